@@ -1,0 +1,58 @@
+namespace SoundBoard.Platform;
+
+/// <summary>
+/// The world's clock. Game time follows the time scale; inside a fixed step the delta is the fixed step length.
+/// </summary>
+public sealed class Time
+{
+    public const long TicksPerSecond = 1_000_000_000;
+
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Seconds of game time of the current step: the fixed step inside a fixed step, else the frame's.</summary>
+    public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>The frame's real time times the time scale.</summary>
+    public float FrameDeltaTime { get; internal set; }
+
+    /// <summary>The frame's real (unscaled) time.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a positive number of seconds.");
+            }
+
+            _fixedDeltaTime = value;
+        }
+    }
+
+    internal long FixedStepTicks => (long)Math.Round(_fixedDeltaTime * (double)TicksPerSecond);
+
+    /// <summary>Multiplies all game time. 0 stands game time still; negative values are taken as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    /// <summary>Game time since the world started, in seconds.</summary>
+    public double GameTime { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+
+    public long FixedStepCount { get; internal set; }
+
+    /// <summary>Game time of the fixed steps run so far (whole ticks, so it never drifts).</summary>
+    public double FixedTime => FixedStepCount * (double)_fixedDeltaTime;
+
+    public bool InFixedStep { get; internal set; }
+}

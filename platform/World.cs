@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace SoundBoard.Platform;
+
+/// <summary>Everything a world is made from; tests swap in scripted and recording services.</summary>
+public sealed class WorldOptions
+{
+    public ProjectSettings Settings { get; init; } = new();
+
+    public ISceneSource? SceneSource { get; init; }
+
+    public Content? Content { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>Folder of the preferences file; null keeps preferences in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    public int? Seed { get; init; }
+
+    public Rng? Random { get; init; }
+
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// A running game: its clock, objects, scenes, input, preferences, random source, log and services.
+/// Nothing is process-wide, so several worlds can run side by side. Everything runs on one thread.
+/// </summary>
+public sealed class World
+{
+    private readonly Dictionary<Type, object> _services = [];
+    private long _creationCounter;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Settings = options.Settings;
+        Log = options.Log ?? new Log();
+        Time = new Time { FixedDeltaTime = Settings.FixedTimestep };
+        Objects = new ObjectRegistry(this);
+        Routines = new Routines(this);
+        DelayedCalls = new DelayedCalls(this);
+        Input = new Input(options.Input);
+        AudioDevice = options.Audio ?? new SilentAudioDevice();
+        Random = options.Random ?? new Rng(options.Seed);
+        Preferences = options.DataFolder is null ? new Preferences(Log) : new Preferences(Log, options.DataFolder);
+        Content = options.Content ?? new Content(null);
+        Scenes = new SceneManager(this, Settings.Build, options.SceneSource);
+        Loop = new FrameLoop(this);
+        if (!AudioDevice.IsAvailable)
+        {
+            Log.Warning("No audio device: the game runs silent.");
+        }
+    }
+
+    public ProjectSettings Settings { get; }
+
+    public Log Log { get; }
+
+    public Time Time { get; }
+
+    public Input Input { get; }
+
+    public IAudioDevice AudioDevice { get; }
+
+    public Rng Random { get; }
+
+    public Preferences Preferences { get; }
+
+    public Content Content { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Screen Screen { get; } = new();
+
+    public FrameLoop Loop { get; }
+
+    public Routines Routines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    internal ObjectRegistry Objects { get; }
+
+    /// <summary>Live objects, in the order they were made.</summary>
+    public IEnumerable<SceneObject> LiveObjects => Objects.Live;
+
+    public int LiveObjectCount => Objects.LiveCount;
+
+    public bool HasQuit { get; private set; }
+
+    internal long NextCreationIndex() => _creationCounter++;
+
+    /// <summary>A service of the world by type (the advertising service, the UI system...).</summary>
+    public T? GetService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Loads the build's scene at once (the first scene); its loaded event fires too.</summary>
+    public bool LoadFirstScene(int buildIndex = 0)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Build.Count)
+        {
+            Log.Error($"Scene index {buildIndex} is not in the build; nothing was loaded.");
+            return false;
+        }
+
+        return Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Runs one frame with the given real frame time in seconds.</summary>
+    public void Step(float realDeltaSeconds) => Loop.Step(realDeltaSeconds);
+
+    /// <summary>Runs frames of equal length for at least the given real time.</summary>
+    public void StepFor(float seconds, float frame = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling((seconds / frame) - 1e-4);
+        for (int i = 0; i < frames; i++)
+        {
+            Step(frame);
+        }
+    }
+
+    /// <summary>Makes a new live object at the root of the active scene (or under a parent).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        SceneObject obj = CreateDormant(name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        else
+        {
+            obj.OwnScene = Scenes.ActiveScene;
+        }
+
+        if (parent is null || parent.SceneObject.IsLive)
+        {
+            Objects.BringToLife(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Makes an object that is not yet live: for scene loaders and templates.</summary>
+    public SceneObject CreateDormant(string name) => new(this, name);
+
+    /// <summary>Brings a dormant root to life in the active scene (Awake and OnEnable).</summary>
+    public void BringToLife(SceneObject root)
+    {
+        if (root.Transform.Parent is null && root.OwnScene is null)
+        {
+            root.OwnScene = Scenes.ActiveScene;
+        }
+
+        Objects.BringToLife(root);
+    }
+
+    /// <summary>Copies a template or a live object at a world position and rotation; the copy is live at once.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        SceneObject copy = Copier.Copy(this, original);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        else
+        {
+            copy.OwnScene = Scenes.ActiveScene;
+        }
+
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        if (parent is null || parent.SceneObject.IsLive)
+        {
+            Objects.BringToLife(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Copies keeping the original's local pose, under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        SceneObject copy = Copier.Copy(this, original);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        else
+        {
+            copy.OwnScene = Scenes.ActiveScene;
+        }
+
+        if (parent is null || parent.SceneObject.IsLive)
+        {
+            Objects.BringToLife(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its children at once; an absent object is ignored.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!obj.IsLive)
+        {
+            MarkDestroyed(obj);
+            obj.Transform.DetachForDestroy();
+            return;
+        }
+
+        Objects.Destroy(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (Component c in obj.Components)
+        {
+            c.IsDestroyed = true;
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            MarkDestroyed(child.SceneObject);
+        }
+    }
+
+    /// <summary>The first active object with this name, in order of making.</summary>
+    public SceneObject? Find(string name) => Objects.FindActive(name);
+
+    /// <summary>An enabled component of type T on an active object.</summary>
+    public T? FindComponent<T>()
+        where T : class => Objects.FindActiveComponent<T>();
+
+    public void FindComponents<T>(List<T> results)
+        where T : class => Objects.FindActiveComponents(results);
+
+    /// <summary>The enabled camera on the first active object tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (SceneObject o in Objects.Live)
+            {
+                if (o.Tag == Camera.MainCameraTag && o.ActiveInHierarchy)
+                {
+                    Camera? c = o.GetComponent<Camera>();
+                    if (c is { Enabled: true })
+                    {
+                        return c;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Ends the game: OnApplicationQuit for everyone, then preferences are written.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
+        Objects.CallQuit();
+        Preferences.Flush();
+    }
+}
