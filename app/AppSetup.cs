@@ -1,0 +1,12 @@
+using SoundBoard.Platform;
+
+namespace SoundBoard.App;
+
+/// <summary>Installs the game's own world services (advertising and the like) before the first scene loads.</summary>
+public static class AppSetup
+{
+    public static void Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+    }
+}
