@@ -8,5 +8,9 @@ public static class AppSetup
     public static void Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (world.GetService<IAdvertising>() is null)
+        {
+            SimulatedAdvertising.Install(world, [Names.AdvertPlacementId], [Names.BannerPlacementId]);
+        }
     }
 }

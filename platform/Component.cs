@@ -34,6 +34,9 @@ public abstract class Component
     internal bool StartPending;
     internal bool EnabledCalled;
 
+    // Head of this component's chain of running routines in the world's routine slots; -1 when none.
+    internal int FirstRoutine = -1;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
 
     public Transform Transform => SceneObject.Transform;

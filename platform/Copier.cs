@@ -14,73 +14,64 @@ internal static class Copier
 {
     private static readonly ConcurrentDictionary<Type, TypeCopier> s_copiers = new();
 
+    private static readonly MethodInfo s_remapOne = typeof(CopyMap).GetMethod(nameof(CopyMap.Remap))!;
+    private static readonly MethodInfo s_remapList = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapList))!;
+    private static readonly MethodInfo s_remapArray = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapArray))!;
+
     private sealed class TypeCopier
     {
         public required Func<Component> Create { get; init; }
 
         public required Action<Component, Component> CopyFields { get; init; }
 
-        /// <summary>Public fields that may point inside the tree (objects, components, transforms).</summary>
-        public required FieldInfo[] ReferenceFields { get; init; }
+        /// <summary>Points the copy's fields that name objects of the copied tree at their copies; null when none can.</summary>
+        public required Action<Component, CopyMap>? Remap { get; init; }
     }
 
     public static SceneObject Copy(World world, SceneObject original)
     {
-        Dictionary<object, object>? map = null;
+        CopyMap? map = NeedsMap(original) ? new CopyMap() : null;
         List<Component>? withRefs = null;
-        SceneObject copy = CopyNode(world, original, ref map, ref withRefs);
+        SceneObject copy = CopyNode(world, original, map, ref withRefs);
         if (withRefs is not null)
         {
             foreach (Component c in withRefs)
             {
-                foreach (FieldInfo f in Get(c.GetType()).ReferenceFields)
-                {
-                    object? value = f.GetValue(c);
-                    if (value is not null && map!.TryGetValue(value, out object? mapped))
-                    {
-                        f.SetValue(c, mapped);
-                    }
-                }
+                Get(c.GetType()).Remap!(c, map!);
             }
         }
 
         return copy;
     }
 
-    private static SceneObject CopyNode(World world, SceneObject src, ref Dictionary<object, object>? map, ref List<Component>? withRefs)
+    private static SceneObject CopyNode(World world, SceneObject src, CopyMap? map, ref List<Component>? withRefs)
     {
         var dst = new SceneObject(world, src.Name) { Tag = src.Tag };
         dst.SetActiveRaw(src.ActiveSelf);
         dst.Transform.CopyPoseFrom(src.Transform);
-        bool tracks = map is not null || NeedsMap(src);
-        if (tracks)
-        {
-            map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
-        }
+        map?.Add(src, dst);
+        map?.Add(src.Transform, dst.Transform);
 
-        foreach (Component c in src.Components)
+        IReadOnlyList<Component> components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             TypeCopier tc = Get(c.GetType());
             Component n = tc.Create();
             tc.CopyFields(c, n);
             n.SetEnabledRaw(c.Enabled);
             dst.AttachRaw(n);
-            if (map is not null)
-            {
-                map[c] = n;
-            }
-
-            if (tc.ReferenceFields.Length > 0)
+            map?.Add(c, n);
+            if (tc.Remap is not null)
             {
                 (withRefs ??= []).Add(n);
             }
         }
 
-        foreach (Transform child in src.Transform.Children)
+        IReadOnlyList<Transform> children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            SceneObject childCopy = CopyNode(world, child.SceneObject, ref map, ref withRefs);
+            SceneObject childCopy = CopyNode(world, children[i].SceneObject, map, ref withRefs);
             dst.Transform.AddChildRaw(childCopy.Transform);
         }
 
@@ -95,9 +86,10 @@ internal static class Copier
             return true;
         }
 
-        foreach (Component c in src.Components)
+        IReadOnlyList<Component> components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (Get(c.GetType()).ReferenceFields.Length > 0)
+            if (Get(components[i].GetType()).Remap is not null)
             {
                 return true;
             }
@@ -116,27 +108,65 @@ internal static class Copier
 
         ParameterExpression src = Expression.Parameter(typeof(Component), "src");
         ParameterExpression dst = Expression.Parameter(typeof(Component), "dst");
+        ParameterExpression mapParam = Expression.Parameter(typeof(CopyMap), "map");
         ParameterExpression s = Expression.Variable(type, "s");
         ParameterExpression d = Expression.Variable(type, "d");
-        var body = new List<Expression>
-        {
-            Expression.Assign(s, Expression.Convert(src, type)),
-            Expression.Assign(d, Expression.Convert(dst, type)),
-        };
-        var refs = new List<FieldInfo>();
+        var copyBody = new List<Expression>();
+        var remapBody = new List<Expression>();
         foreach (FieldInfo f in DesignerFields(type))
         {
-            body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
-            if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Transform))
+            Type ft = f.FieldType;
+            MemberExpression from = Expression.Field(s, f);
+            MemberExpression to = Expression.Field(d, f);
+            Type? element = ElementType(ft);
+            if (element is not null)
             {
-                refs.Add(f);
+                // Lists and arrays are the copy's own, as in the scene data; their elements are shared.
+                Expression clone = ft.IsArray
+                    ? Expression.Convert(Expression.Call(from, typeof(Array).GetMethod(nameof(Array.Clone))!), ft)
+                    : Expression.New(ft.GetConstructor([typeof(IEnumerable<>).MakeGenericType(element)])!, from);
+                copyBody.Add(Expression.Assign(to, Expression.Condition(
+                    Expression.ReferenceEqual(from, Expression.Constant(null, ft)), Expression.Constant(null, ft), clone)));
+                if (IsTreeReference(element))
+                {
+                    MethodInfo m = (ft.IsArray ? s_remapArray : s_remapList).MakeGenericMethod(element);
+                    remapBody.Add(Expression.Call(mapParam, m, to));
+                }
+            }
+            else
+            {
+                copyBody.Add(Expression.Assign(to, from));
+                if (IsTreeReference(ft))
+                {
+                    remapBody.Add(Expression.Assign(to, Expression.Call(mapParam, s_remapOne.MakeGenericMethod(ft), to)));
+                }
             }
         }
 
-        Action<Component, Component> copy = body.Count == 2
+        Action<Component, Component> copy = copyBody.Count == 0
             ? static (_, _) => { }
-            : Expression.Lambda<Action<Component, Component>>(Expression.Block([s, d], body), src, dst).Compile();
-        return new TypeCopier { Create = create, CopyFields = copy, ReferenceFields = [.. refs] };
+            : Expression.Lambda<Action<Component, Component>>(
+                Expression.Block([s, d], [Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)), .. copyBody]),
+                src, dst).Compile();
+        Action<Component, CopyMap>? remap = remapBody.Count == 0
+            ? null
+            : Expression.Lambda<Action<Component, CopyMap>>(
+                Expression.Block([d], [Expression.Assign(d, Expression.Convert(dst, type)), .. remapBody]),
+                dst, mapParam).Compile();
+        return new TypeCopier { Create = create, CopyFields = copy, Remap = remap };
+    }
+
+    private static bool IsTreeReference(Type t) =>
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform);
+
+    private static Type? ElementType(Type t)
+    {
+        if (t.IsArray && t.GetArrayRank() == 1)
+        {
+            return t.GetElementType();
+        }
+
+        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
     }
 
     /// <summary>The designer fields of a component type: its public, writable instance fields.</summary>
@@ -148,6 +178,45 @@ internal static class Copier
             {
                 yield return f;
             }
+        }
+    }
+}
+
+/// <summary>Originals of one copied tree and their copies; references to anything else stay as they are.</summary>
+internal sealed class CopyMap
+{
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+
+    public void Add(object original, object copy) => _map[original] = copy;
+
+    public T? Remap<T>(T? value)
+        where T : class => value is not null && _map.TryGetValue(value, out object? copy) ? (T)copy : value;
+
+    public void RemapList<T>(List<T>? list)
+        where T : class
+    {
+        if (list is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i] = Remap(list[i])!;
+        }
+    }
+
+    public void RemapArray<T>(T[]? array)
+        where T : class
+    {
+        if (array is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < array.Length; i++)
+        {
+            array[i] = Remap(array[i])!;
         }
     }
 }

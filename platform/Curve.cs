@@ -46,7 +46,8 @@ public sealed class Curve
             return 0f;
         }
 
-        if (n == 1 || time <= k[0].Time)
+        // NaN compares false everywhere: give it the first key rather than a NaN.
+        if (n == 1 || time <= k[0].Time || float.IsNaN(time))
         {
             return k[0].Value;
         }

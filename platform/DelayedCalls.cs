@@ -23,33 +23,57 @@ public sealed class DelayedCalls
 
     public int PendingCount => _pending.Count;
 
-    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, double DueAt, long Order);
+    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame);
+
+    // A call may run this much game time early: float frame times must not cost a whole frame.
+    private const long DueTolerance = Time.TicksPerSecond / 1_000_000;
 
     private long _order;
 
-    /// <summary>Schedules a call; an unknown name or a method with arguments is refused with an error line.</summary>
+    /// <summary>
+    /// Schedules a call <paramref name="seconds"/> of game time from now (at the earliest in the next frame);
+    /// an unknown name or a method with arguments is refused with an error line.
+    /// </summary>
     public bool Schedule(Component target, string methodName, float seconds)
     {
-        Action<Component>? call = Resolve(target.GetType(), methodName);
+        ArgumentNullException.ThrowIfNull(target);
+        Action<Component>? call = methodName is null ? null : Resolve(target.GetType(), methodName);
         if (call is null)
         {
             _world.Log.Error($"Invoke: {target.GetType().Name} has no method '{methodName}' without arguments; nothing was scheduled.");
             return false;
         }
 
-        float delay = float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
-        _pending.Add(new Entry(target, methodName, call, _world.Time.GameTime + delay, _order++));
+        long due = _world.Time.GameTicks + Time.ToTicks(seconds);
+        _pending.Add(new Entry(target, methodName!, call, due, _order++, _world.Time.FrameCount));
         return true;
     }
 
-    public void Cancel(Component target, string methodName) =>
-        _pending.RemoveAll(e => ReferenceEquals(e.Target, target) && e.Name == methodName);
+    public void Cancel(Component target, string methodName)
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (Matches(_pending[i], target, methodName))
+            {
+                _pending.RemoveAt(i);
+            }
+        }
+
+        // A call due in the batch that is running now is cancelled too.
+        for (int i = _dueIndex; i < _due.Count; i++)
+        {
+            if (Matches(_due[i], target, methodName))
+            {
+                _due[i] = _due[i] with { Target = null! };
+            }
+        }
+    }
 
     public bool IsPending(Component target, string methodName)
     {
         foreach (Entry e in _pending)
         {
-            if (ReferenceEquals(e.Target, target) && e.Name == methodName)
+            if (Matches(e, target, methodName) && e.Target.IsAlive())
             {
                 return true;
             }
@@ -58,20 +82,34 @@ public sealed class DelayedCalls
         return false;
     }
 
-    /// <summary>Runs the calls that are due, in the order of their due time, then of scheduling.</summary>
+    private static bool Matches(in Entry e, Component target, string methodName) =>
+        ReferenceEquals(e.Target, target) && string.Equals(e.Name, methodName, StringComparison.Ordinal);
+
+    private int _dueIndex;
+
+    /// <summary>
+    /// Runs the calls that are due, in the order of their due time, then of scheduling. Game time must have
+    /// moved in this frame: at time scale 0 nothing runs.
+    /// </summary>
     internal void RunDue()
     {
-        if (_pending.Count == 0)
+        if (_pending.Count == 0 || _world.Time.FrameDeltaTicks <= 0)
         {
             return;
         }
 
-        double now = _world.Time.GameTime;
+        long now = _world.Time.GameTicks;
+        long frame = _world.Time.FrameCount;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            if (_pending[i].DueAt <= now)
+            Entry e = _pending[i];
+            if ((e.DueAt <= now + DueTolerance && e.Frame != frame) || !e.Target.IsAlive())
             {
-                _due.Add(_pending[i]);
+                if (e.Target.IsAlive())
+                {
+                    _due.Add(e);
+                }
+
                 _pending.RemoveAt(i);
             }
         }
@@ -82,15 +120,22 @@ public sealed class DelayedCalls
         }
 
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
-        foreach (Entry e in _due)
+        try
         {
-            if (e.Target.IsAlive())
+            for (_dueIndex = 0; _dueIndex < _due.Count; _dueIndex++)
             {
-                _world.Objects.Call(e.Target, e.Call, e.Name);
+                Entry e = _due[_dueIndex];
+                if (e.Target.IsAlive())
+                {
+                    _world.Objects.Call(e.Target, e.Call, e.Name);
+                }
             }
         }
-
-        _due.Clear();
+        finally
+        {
+            _due.Clear();
+            _dueIndex = 0;
+        }
     }
 
     internal static Action<Component>? Resolve(Type type, string name) =>

@@ -46,20 +46,34 @@ public sealed class FrameLoop
         Time time = w.Time;
         float real = float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f ? 0f : realDeltaSeconds;
 
+        // Game time of the frame in whole ticks: the fixed steps and the game clock both count these.
+        long frameTicks = Time.ToTicks(real * (double)time.TimeScale);
+
         // 1. Input.
         w.Input.Poll();
-        BeforeFrame?.Invoke(real);
+        if (BeforeFrame is not null)
+        {
+            try
+            {
+                BeforeFrame(real);
+            }
+            catch (Exception e)
+            {
+                w.Log.Error($"A before-frame handler failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
 
         // 2. Fixed steps, counted in whole ticks so they never drift.
         long stepTicks = time.FixedStepTicks;
-        _accumulatorTicks += (long)Math.Round(real * (double)time.TimeScale * Time.TicksPerSecond);
+        _accumulatorTicks += frameTicks;
         int steps = 0;
         int max = Math.Max(1, w.Settings.MaxFixedStepsPerFrame);
         while (_accumulatorTicks >= stepTicks)
         {
             if (steps == max)
             {
-                // Fell far behind: keep at most a part step rather than spiralling.
+                // Fell far behind: keep only the part step rather than spiralling.
+                DroppedFixedSteps += _accumulatorTicks / stepTicks;
                 _accumulatorTicks %= stepTicks;
                 break;
             }
@@ -70,6 +84,7 @@ public sealed class FrameLoop
             try
             {
                 time.FixedStepCount++;
+                w.Routines.BeginFixedStep();
                 w.Objects.RunPendingStarts();
                 w.Objects.FixedUpdaters.ForEach(_callFixed);
                 w.Routines.ResumeFixed();
@@ -83,8 +98,10 @@ public sealed class FrameLoop
         // 3. Frame update.
         time.UnscaledDeltaTime = real;
         time.FrameDeltaTime = real * time.TimeScale;
-        time.GameTime += time.FrameDeltaTime;
+        time.FrameDeltaTicks = frameTicks;
+        time.GameTicks += frameTicks;
         time.UnscaledTime += real;
+        w.Routines.BeginFrame();
         w.Objects.RunPendingStarts();
         w.Objects.Updaters.ForEach(_callUpdate);
         w.Routines.ResumeFrame();
@@ -101,4 +118,7 @@ public sealed class FrameLoop
         w.AudioDevice.Update();
         time.FrameCount++;
     }
+
+    /// <summary>Fixed steps dropped from backlogs so far (frames that fell far behind).</summary>
+    public long DroppedFixedSteps { get; private set; }
 }

@@ -152,8 +152,17 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputFrame frame)
     {
-        frame.HeldKeys.UnionWith(_held);
-        frame.PressedKeys.UnionWith(_pressed);
+        // Walk the sets directly: UnionWith would box their enumerators every frame.
+        foreach (KeyCode k in _held)
+        {
+            frame.HeldKeys.Add(k);
+        }
+
+        foreach (KeyCode k in _pressed)
+        {
+            frame.PressedKeys.Add(k);
+        }
+
         frame.Pointer = _pointer;
         frame.PointerHeld = _pointerHeld;
         frame.PointerPressed = _pointerPressed;

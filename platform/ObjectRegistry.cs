@@ -268,30 +268,53 @@ internal sealed class ObjectRegistry
         }
 
         obj.Transform.DetachForDestroy();
-        foreach (SceneObject o in doomed)
+
+        // Routines end now, not when next looked at; those waiting for them go on once the destroy is done.
+        Routines routines = _world.Routines;
+        routines.HoldReleases();
+        try
         {
-            foreach (Component c in o.Components)
+            foreach (SceneObject o in doomed)
             {
-                if (c.EnabledCalled)
+                foreach (Component c in o.Components)
                 {
-                    c.EnabledCalled = false;
-                    RemoveFromHooks(c);
-                    Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+                    routines.StopAllOf(c);
                 }
-
-                if (c.Awoken)
-                {
-                    Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
-                }
-
-                c.IsDestroyed = true;
             }
 
-            if (_liveIndex.Remove(o, out int index))
+            foreach (SceneObject o in doomed)
             {
-                _live[index] = null;
-                _liveHoles++;
+                for (int i = 0; i < o.Components.Count; i++)
+                {
+                    Component c = o.Components[i];
+                    if (c.EnabledCalled)
+                    {
+                        c.EnabledCalled = false;
+                        RemoveFromHooks(c);
+                        Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+                    }
+
+                    if (c.Awoken)
+                    {
+                        Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                    }
+
+                    c.IsDestroyed = true;
+
+                    // A routine started by a hook above on its own dying object is refused; be sure anyway.
+                    routines.StopAllOf(c);
+                }
+
+                if (_liveIndex.Remove(o, out int index))
+                {
+                    _live[index] = null;
+                    _liveHoles++;
+                }
             }
+        }
+        finally
+        {
+            routines.LetReleasesGo();
         }
 
         if (_liveHoles > 1024 && _liveHoles > _live.Count / 2)
@@ -328,6 +351,11 @@ internal sealed class ObjectRegistry
         _live.RemoveRange(w, _live.Count - w);
         _liveHoles = 0;
     }
+
+    /// <summary>Slots of the live list (some empty); with <see cref="At"/> for walks that must not allocate.</summary>
+    public int SlotCount => _live.Count;
+
+    public SceneObject? At(int slot) => _live[slot] is { IsDestroyed: false } o ? o : null;
 
     public SceneObject? FindActive(string name)
     {

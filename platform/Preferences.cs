@@ -112,10 +112,11 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _values.Clear();
-            string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            string aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                // Never over an earlier set-aside file: each may be the only copy of someone's settings.
+                File.Move(path, aside, overwrite: false);
                 _log.Warning($"Preferences file '{path}' could not be read ({e.Message}); it was set aside as '{aside}' and defaults are used.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -123,6 +124,18 @@ public sealed class Preferences
                 _log.Warning($"Preferences file '{path}' could not be read ({e.Message}) nor set aside ({moveError.Message}); defaults are used.");
             }
         }
+    }
+
+    private static string AsideName(string path)
+    {
+        string stem = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string name = stem;
+        for (int i = 2; File.Exists(name) || Directory.Exists(name); i++)
+        {
+            name = $"{stem}-{i}";
+        }
+
+        return name;
     }
 
     private static void TryDelete(string path)

@@ -33,7 +33,11 @@ public sealed class Time
         }
     }
 
-    internal long FixedStepTicks => (long)Math.Round(_fixedDeltaTime * (double)TicksPerSecond);
+    internal long FixedStepTicks => ToTicks(_fixedDeltaTime);
+
+    /// <summary>Seconds as whole ticks, rounded to the nearest; negative and NaN give 0.</summary>
+    public static long ToTicks(double seconds) =>
+        double.IsNaN(seconds) || seconds <= 0d ? 0L : seconds >= long.MaxValue / (double)TicksPerSecond ? long.MaxValue / 4 : (long)Math.Round(seconds * TicksPerSecond);
 
     /// <summary>Multiplies all game time. 0 stands game time still; negative values are taken as 0.</summary>
     public float TimeScale
@@ -43,7 +47,13 @@ public sealed class Time
     }
 
     /// <summary>Game time since the world started, in seconds.</summary>
-    public double GameTime { get; internal set; }
+    public double GameTime => GameTicks / (double)TicksPerSecond;
+
+    /// <summary>Game time since the world started, in whole ticks: waits and delayed calls are due by it.</summary>
+    public long GameTicks { get; internal set; }
+
+    /// <summary>Game time of the current frame, in whole ticks (0 while the time scale is 0).</summary>
+    public long FrameDeltaTicks { get; internal set; }
 
     public double UnscaledTime { get; internal set; }
 

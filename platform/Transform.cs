@@ -80,8 +80,10 @@ public sealed class Transform
                 return;
             }
 
-            Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv);
-            _localPosition = Vector3.Transform(value, inv);
+            if (Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv))
+            {
+                _localPosition = Vector3.Transform(value, inv);
+            }
         }
     }
 
@@ -110,21 +112,11 @@ public sealed class Transform
         set => Rotation = FromEuler(value);
     }
 
-    /// <summary>The scale as seen in the world, ignoring any skew from rotated parents.</summary>
-    public Vector3 LossyScale
-    {
-        get
-        {
-            Vector3 s = _localScale;
-            for (Transform? p = Parent; p is not null; p = p.Parent)
-            {
-                s *= p._localScale;
-            }
-
-            return s;
-        }
-    }
-
+    /// <summary>
+    /// The scale as seen in the world: the world matrix's axes measured along the world rotation's axes. Exact
+    /// unless a rotated child of a non-uniformly scaled parent is skewed, where it is the closest fit.
+    /// </summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : ScaleAlong(LocalToWorld, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -150,14 +142,12 @@ public sealed class Transform
             }
         }
 
-        Vector3 worldPos = default;
+        Matrix4x4 world = default;
         Quaternion worldRot = default;
-        Vector3 worldScale = default;
         if (keepWorldPose)
         {
-            worldPos = Position;
+            world = LocalToWorld;
             worldRot = Rotation;
-            worldScale = LossyScale;
         }
 
         Parent?._children.Remove(this);
@@ -167,11 +157,36 @@ public sealed class Transform
 
         if (keepWorldPose)
         {
-            Position = worldPos;
+            // The rotation is kept exactly; position and scale come from the old world matrix seen from the new
+            // parent, so a rotated, non-uniformly scaled parent keeps the child's axes as long as no skew is needed.
             Rotation = worldRot;
-            Vector3 ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            if (parent is null)
+            {
+                _localPosition = world.Translation;
+                _localScale = ScaleAlong(world, worldRot);
+            }
+            else if (Matrix4x4.Invert(parent.LocalToWorld, out Matrix4x4 inverse))
+            {
+                Matrix4x4 local = world * inverse;
+                _localPosition = local.Translation;
+                _localScale = ScaleAlong(local, _localRotation);
+            }
+            else
+            {
+                // A parent scaled to nothing has no inverse: keep what can be kept.
+                _localPosition = Vector3.Zero;
+            }
         }
+    }
+
+    // The length of each of the matrix's axes along the same axis of the rotation (signed, so mirrors survive).
+    private static Vector3 ScaleAlong(in Matrix4x4 m, Quaternion rotation)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            (m.M11 * r.M11) + (m.M12 * r.M12) + (m.M13 * r.M13),
+            (m.M21 * r.M21) + (m.M22 * r.M22) + (m.M23 * r.M23),
+            (m.M31 * r.M31) + (m.M32 * r.M32) + (m.M33 * r.M33));
     }
 
     public Transform? Find(string path)
@@ -219,8 +234,6 @@ public sealed class Transform
         _children.Add(child);
     }
 
-    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
-
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRad = MathF.PI / 180f;
@@ -237,18 +250,20 @@ public sealed class Transform
     {
         Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
 
-        // Row-vector matrix of R = Rz * Rx * Ry applied to rows.
-        float sx = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sx);
+        // Row-vector matrix of R = Rz * Rx * Ry: M32 = -sin x, (M31, M33) = cos x (sin y, cos y),
+        // (M12, M22) = cos x (sin z, cos z).
+        float cx = MathF.Sqrt((m.M12 * m.M12) + (m.M22 * m.M22));
+        float x = MathF.Atan2(-m.M32, cx);
         float y;
         float z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (cx > 1e-6f)
         {
             y = MathF.Atan2(m.M31, m.M33);
             z = MathF.Atan2(m.M12, m.M22);
         }
         else
         {
+            // Looking straight up or down: y and z turn about the same axis, so give it all to y.
             y = MathF.Atan2(-m.M13, m.M11);
             z = 0f;
         }

@@ -251,9 +251,9 @@ public sealed class World
     {
         get
         {
-            foreach (SceneObject o in Objects.Live)
+            for (int i = 0; i < Objects.SlotCount; i++)
             {
-                if (o.Tag == Camera.MainCameraTag && o.ActiveInHierarchy)
+                if (Objects.At(i) is { } o && o.Tag == Camera.MainCameraTag && o.ActiveInHierarchy)
                 {
                     Camera? c = o.GetComponent<Camera>();
                     if (c is { Enabled: true })

@@ -1,0 +1,51 @@
+namespace SoundBoard.App;
+
+/// <summary>
+/// Every fixed text of the board in one place: object names looked up at start, preference keys, animation
+/// triggers, log lines and the advertising identifiers. Scene files use the same object names.
+/// </summary>
+public static class Names
+{
+    // Scene objects found by name (active objects only).
+    public const string SystemObjectName = "System";
+    public const string SettingsPanelName = "SettingsPanel";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string CharacterObjectName = "Character";
+
+    // Preference keys.
+    public const string PressCountKey = "press_count";
+    public const string AdvertToggleKey = "advert_toggle";
+    public const string BackgroundChoiceKey = "background_choice";
+    public const string LookKey = "character_look";
+
+    // The app's identifiers at the advertising service. They are public, so they live in code.
+    public const string GameId = "5093417";
+    public const string BannerPlacementId = "board_banner";
+    public const string AdvertPlacementId = "board_fullscreen";
+
+    // Animation triggers, one per button code.
+    public const string Trigger0 = "hop";
+    public const string Trigger1 = "spin";
+    public const string Trigger2 = "squash";
+    public const string Trigger3 = "shake";
+    public const string Trigger4 = "wave";
+
+    // Log lines, one per button code.
+    public const string PressLog0 = "Sound button 0: a hop and a honk.";
+    public const string PressLog1 = "Sound button 1: a spin and a boing.";
+    public const string PressLog2 = "Sound button 2: a squash and a splat.";
+    public const string PressLog3 = "Sound button 3: a shake and a brrr.";
+    public const string PressLog4 = "Sound button 4: a wave and a yoo-hoo.";
+
+    /// <summary>The trigger of each button code, by code.</summary>
+    public static readonly IReadOnlyList<string> Triggers = [Trigger0, Trigger1, Trigger2, Trigger3, Trigger4];
+
+    /// <summary>The log line of each button code, by code.</summary>
+    public static readonly IReadOnlyList<string> PressLogTexts = [PressLog0, PressLog1, PressLog2, PressLog3, PressLog4];
+
+    /// <summary>The number of looks each character has (sprites char{B}_look0 .. look3).</summary>
+    public const int LookCount = 4;
+
+    /// <summary>The number of background choices: eleven colours, random grey, random colour.</summary>
+    public const int BackgroundChoiceCount = 13;
+}

@@ -1,0 +1,35 @@
+using SoundBoard.Platform;
+
+namespace SoundBoard.App;
+
+/// <summary>The click of a settings button. Each click also counts towards the next advert of the sound button.</summary>
+[RequireComponent(typeof(AudioSource))]
+public sealed class OtherSound : Component
+{
+#pragma warning disable IDE1006 // names as the board's documents give them
+    private AudioSource? Audio;
+#pragma warning restore IDE1006
+
+    [Help("The click.")]
+    public AudioClip? Sound;
+
+    protected internal override void Start()
+    {
+        Audio = GetComponent<AudioSource>();
+        if (Audio is null)
+        {
+            Log.Error($"OtherSound on '{Name}': no AudioSource on the object; clicks are silent.");
+        }
+    }
+
+    /// <summary>A button's handler: the click, and one more on the press counter.</summary>
+    public void PlaySound()
+    {
+        if (Audio.IsAlive())
+        {
+            Audio!.PlayOneShot(Sound, 1f);
+        }
+
+        Preferences.SetInt(Names.PressCountKey, Preferences.GetInt(Names.PressCountKey, 0) + 1);
+    }
+}

@@ -1,0 +1,28 @@
+using SoundBoard.Platform;
+
+namespace SoundBoard.App;
+
+/// <summary>
+/// Time-scale keys, read as held every frame: Q stops game time, W slows it to three tenths, E restores it.
+/// When several are held the later test wins (E over W over Q); with none held the scale stays.
+/// </summary>
+public sealed class T : Component
+{
+    protected internal override void Update()
+    {
+        if (Input.GetKey(KeyCode.Q))
+        {
+            World.Time.TimeScale = 0f;
+        }
+
+        if (Input.GetKey(KeyCode.W))
+        {
+            World.Time.TimeScale = 0.3f;
+        }
+
+        if (Input.GetKey(KeyCode.E))
+        {
+            World.Time.TimeScale = 1f;
+        }
+    }
+}

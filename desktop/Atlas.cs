@@ -1,0 +1,182 @@
+using Raylib_cs;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Desktop;
+
+/// <summary>
+/// Every sprite image of the game packed into one texture with a block of white, so sprites, tiles and UI
+/// images all go out in one batch (a texture switch between quads ends a batch and costs dearly).
+/// Each image keeps a 2-pixel border of its own edge pixels so filtering never picks up a neighbour.
+/// </summary>
+public sealed class Atlas : IDisposable
+{
+    private const int Border = 2;
+    private const int WhiteSize = 8;
+    private readonly Dictionary<string, Rectangle> _places = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, Rectangle> _bySprite = new(ReferenceEqualityComparer.Instance);
+
+    private Atlas(Texture2D texture)
+    {
+        Texture = texture;
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>Texel rectangle of plain white (its centre, away from the border).</summary>
+    public Rectangle White { get; private set; }
+
+    public int ImageCount => _places.Count;
+
+    /// <summary>Packs the given PNG files; images that cannot be read are left out (the content check reports them).</summary>
+    public static unsafe Atlas Build(IReadOnlyList<string> pngFiles, Log log)
+    {
+        var images = new List<(string Path, Image Image)>();
+        foreach (string file in pngFiles)
+        {
+            Image img = Raylib.LoadImage(file);
+            if (!Raylib.IsImageValid(img))
+            {
+                log.Error($"Image {file} could not be read; it is left out of the atlas.");
+                continue;
+            }
+
+            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            images.Add((file, img));
+        }
+
+        // Tallest first on shelves: simple and tight enough for a few dozen images.
+        var order = new List<int>(images.Count + 1);
+        for (int i = 0; i < images.Count; i++)
+        {
+            order.Add(i);
+        }
+
+        order.Sort((a, b) => images[b].Image.Height.CompareTo(images[a].Image.Height));
+
+        int size = 1024;
+        (int X, int Y)[] spots;
+        const int maxSize = 8192;
+        while (!TryPack(images, order, size, out spots))
+        {
+            if (size >= maxSize)
+            {
+                throw new InvalidOperationException($"The sprite images do not fit in one {maxSize} px texture.");
+            }
+
+            size *= 2;
+        }
+
+        Image atlas = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        uint* dst = (uint*)atlas.Data;
+
+        // White block in the top-left corner.
+        for (int y = 0; y < WhiteSize; y++)
+        {
+            for (int x = 0; x < WhiteSize; x++)
+            {
+                dst[(y * size) + x] = 0xFFFFFFFFu;
+            }
+        }
+
+        var places = new List<(string, Rectangle)>();
+        for (int i = 0; i < images.Count; i++)
+        {
+            Image img = images[i].Image;
+            (int ox, int oy) = spots[i];
+            uint* src = (uint*)img.Data;
+            int w = img.Width;
+            int h = img.Height;
+            for (int y = -Border; y < h + Border; y++)
+            {
+                int sy = Math.Clamp(y, 0, h - 1);
+                uint* row = dst + ((oy + y) * size) + ox;
+                uint* srow = src + (sy * w);
+                for (int x = -Border; x < w + Border; x++)
+                {
+                    row[x] = srow[Math.Clamp(x, 0, w - 1)];
+                }
+            }
+
+            places.Add((images[i].Path, new Rectangle(ox, oy, w, h)));
+            Raylib.UnloadImage(img);
+        }
+
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var built = new Atlas(texture) { White = new Rectangle(WhiteSize / 2f - 1f, WhiteSize / 2f - 1f, 2f, 2f) };
+        foreach ((string path, Rectangle r) in places)
+        {
+            built._places[Path.GetFullPath(path)] = r;
+        }
+
+        return built;
+    }
+
+    /// <summary>Texel rectangle of a sprite; the white block for the built-in white and for unknown images.</summary>
+    public Rectangle SourceOf(Sprite? sprite)
+    {
+        if (sprite?.TexturePath is null)
+        {
+            return White;
+        }
+
+        if (_bySprite.TryGetValue(sprite, out Rectangle known))
+        {
+            return known;
+        }
+
+        Rectangle r = _places.TryGetValue(Path.GetFullPath(sprite.TexturePath), out Rectangle place)
+            ? new Rectangle(place.X + sprite.X, place.Y + sprite.Y, sprite.Width, sprite.Height)
+            : White;
+        _bySprite[sprite] = r;
+        return r;
+    }
+
+    public bool Contains(string path) => _places.ContainsKey(Path.GetFullPath(path));
+
+    public void Dispose()
+    {
+        if (Texture.Id != 0)
+        {
+            Raylib.UnloadTexture(Texture);
+        }
+    }
+
+    private static bool TryPack(List<(string Path, Image Image)> images, List<int> order, int size, out (int X, int Y)[] spots)
+    {
+        spots = new (int, int)[images.Count];
+
+        // The white block takes the start of the first shelf.
+        int x = WhiteSize + Border;
+        int y = Border;
+        int shelf = WhiteSize;
+        foreach (int i in order)
+        {
+            int w = images[i].Image.Width + (2 * Border);
+            int h = images[i].Image.Height + (2 * Border);
+            if (w > size || h > size)
+            {
+                return false;
+            }
+
+            if (x + w > size)
+            {
+                x = 0;
+                y += shelf + Border;
+                shelf = 0;
+            }
+
+            if (y + h > size)
+            {
+                return false;
+            }
+
+            spots[i] = (x + Border, y + Border);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,180 @@
+using Raylib_cs;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Desktop;
+
+/// <summary>
+/// Sound output through the window library. Each clip is loaded once; every one-shot plays on its own alias
+/// of it (shared samples, own pitch), so plays overlap and a pitch change reaches one voice only. Finished
+/// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases.
+/// Without a device every play is silent and nothing is loaded.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly List<Voice> _voices = [];
+    private readonly Log _log;
+    private int _nextId;
+    private bool _disposed;
+
+    private struct Voice
+    {
+        public int Id;
+        public Sound Alias;
+    }
+
+    public RaylibAudioDevice(Log log, bool available)
+    {
+        _log = log;
+        IsAvailable = available;
+    }
+
+    /// <summary>Opens the default sound device; an absent one gives a silent device.</summary>
+    public static RaylibAudioDevice Open(Log log)
+    {
+        Raylib.InitAudioDevice();
+        return new RaylibAudioDevice(log, Raylib.IsAudioDeviceReady());
+    }
+
+    public bool IsAvailable { get; }
+
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Loads a clip ahead of its first play, so the first press does not stall on file reading.</summary>
+    public void Preload(AudioClip clip)
+    {
+        _ = TryGetSound(clip, out _);
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch)
+    {
+        if (!IsAvailable || _disposed || !TryGetSound(clip, out Sound sound))
+        {
+            return 0;
+        }
+
+        Sound alias = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        if (pitch > 0f)
+        {
+            Raylib.SetSoundPitch(alias, pitch);
+        }
+
+        Raylib.PlaySound(alias);
+        int id = ++_nextId;
+        _voices.Add(new Voice { Id = id, Alias = alias });
+        return id;
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        int i = IndexOf(voice);
+        if (i >= 0 && pitch > 0f)
+        {
+            Raylib.SetSoundPitch(_voices[i].Alias, pitch);
+        }
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        int i = IndexOf(voice);
+        return i >= 0 && Raylib.IsSoundPlaying(_voices[i].Alias);
+    }
+
+    public void Stop(int voice)
+    {
+        int i = IndexOf(voice);
+        if (i >= 0)
+        {
+            Raylib.StopSound(_voices[i].Alias);
+        }
+    }
+
+    public void Update()
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsSoundPlaying(_voices[i].Alias))
+            {
+                Raylib.UnloadSoundAlias(_voices[i].Alias);
+                _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Frees aliases, then clips, then closes the device: the only safe order.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (Voice v in _voices)
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+
+        _voices.Clear();
+        foreach (Sound s in _sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        _sounds.Clear();
+        if (IsAvailable)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private int IndexOf(int voice)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Id == voice)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        string? path = clip.Path;
+        if (path is null || !IsAvailable)
+        {
+            sound = default;
+            return false;
+        }
+
+        if (_sounds.TryGetValue(path, out sound))
+        {
+            return true;
+        }
+
+        if (_failed.Contains(path))
+        {
+            return false;
+        }
+
+        sound = Raylib.LoadSound(path);
+
+        // An alias of an invalid sound takes the process down; refuse it here.
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _failed.Add(path);
+            _log.Error($"Sound '{clip.Name}' could not be loaded from {path}; it stays silent.");
+            sound = default;
+            return false;
+        }
+
+        _sounds[path] = sound;
+        return true;
+    }
+}

@@ -1,0 +1,22 @@
+namespace SoundBoard.Platform.UI;
+
+/// <summary>
+/// The root of a screen-space UI: its descendants are laid out against the reference resolution of the
+/// settings, over the whole 9:16 view. Canvases sort with the sprites by sorting layer, then
+/// <see cref="sortingOrder"/>, then order of making. A canvas under another canvas adds nothing: its content
+/// belongs to the outer one.
+/// <para>An enabled canvas installs its world's <see cref="UISystem"/> if nobody has, so UI in a scene always
+/// lays out and answers the pointer.</para>
+/// </summary>
+public sealed class Canvas : Component
+{
+    public string sortingLayerName = "UI";
+
+    public int sortingOrder;
+
+    public int SortingLayerIndex => World.Settings.SortingLayerIndex(sortingLayerName);
+
+    protected internal override void OnEnable() => UISystem.Install(World).AddCanvas(this);
+
+    protected internal override void OnDisable() => World.GetService<UISystem>()?.RemoveCanvas(this);
+}

@@ -1,0 +1,21 @@
+namespace SoundBoard.Platform.UI;
+
+/// <summary>
+/// A line (or lines) of text in the bundled font, placed in its rect. <see cref="fontSize"/> is in reference
+/// pixels and follows the element's scale. Text does not catch the pointer unless asked to, so a label over a
+/// button never eats its clicks.
+/// </summary>
+public sealed class Text : Component
+{
+    public string text = "";
+
+    [Range(1f, 1000f)]
+    public float fontSize = 48f;
+
+    public Color color = Color.Black;
+
+    public TextAlign alignment = TextAlign.Center;
+
+    [Help("Whether the text catches the pointer, so elements under it get no hover or click.")]
+    public bool raycastTarget;
+}

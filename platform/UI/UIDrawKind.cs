@@ -1,0 +1,7 @@
+namespace SoundBoard.Platform.UI;
+
+public enum UIDrawKind
+{
+    Image,
+    Text,
+}

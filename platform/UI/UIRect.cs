@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace SoundBoard.Platform.UI;
+
+/// <summary>
+/// Where a UI element sits inside its parent's rect, in reference pixels with y up. The anchors mark two points
+/// of the parent rect (0..1); <see cref="sizeDelta"/> is how much bigger the element is than the span between
+/// them, and <see cref="anchoredPosition"/> moves its <see cref="pivot"/> away from the matching point between
+/// the anchors. Equal anchors give a fixed-size element; anchors 0 and 1 stretch it with the parent.
+/// The object's transform scale (x, y) grows the element and its children about the pivot; its position and
+/// rotation are not used by the UI.
+/// </summary>
+public sealed class UIRect : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+
+    public Vector2 pivot = new(0.5f, 0.5f);
+
+    public Vector2 anchoredPosition;
+
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    /// <summary>This element's rect inside <paramref name="parent"/>, before any scale.</summary>
+    public RectF LayOut(RectF parent)
+    {
+        Vector2 origin = parent.Min;
+        Vector2 size = parent.Size;
+        Vector2 lo = origin + (anchorMin * size);
+        Vector2 hi = origin + (anchorMax * size);
+        Vector2 own = hi - lo + sizeDelta;
+        Vector2 pivotPoint = lo + ((hi - lo) * pivot) + anchoredPosition;
+        Vector2 min = pivotPoint - (own * pivot);
+        return new RectF(min.X, min.Y, own.X, own.Y);
+    }
+
+    /// <summary>Stretches the element over its parent, inset by the given margins (reference px).</summary>
+    public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+    }
+}

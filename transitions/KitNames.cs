@@ -1,0 +1,28 @@
+namespace SoundBoard.Transitions;
+
+/// <summary>The kit's fixed log texts, one per failure, so each can be told apart in a log and in tests.</summary>
+public static class KitNames
+{
+    // Setup.
+    public const string SetupNoCamera = "Transition setup: no camera was given, so no transition was built.";
+    public const string SetupBadCameraFormat =
+        "Transition setup: the camera's orthographic size ({0}) and aspect ratio ({1}) must both be positive; no transition was built.";
+    public const string SetupNegativeWidthFormat = "Transition setup: the width in blocks ({0}) cannot be negative; no transition was built.";
+    public const string SetupNoBlockTemplate = "Transition setup: no block template was given, so no transition was built.";
+    public const string SetupNoOrderTemplate = "Transition setup: no order template was given, so no transition was built.";
+    public const string SetupBlockTemplateWithoutBlockFormat =
+        "Transition setup: the block template '{0}' has no TransitionBlock component; no transition was built.";
+    public const string SetupBlockTemplateWithoutRendererFormat =
+        "Transition setup: the block template '{0}' has no SpriteRenderer to draw the block; no transition was built.";
+    public const string SetupOrderTemplateWithoutOrderFormat =
+        "Transition setup: the order template '{0}' has no TransitionOrder component; no transition was built.";
+
+    // Controller.
+    public const string NoController = "No Transitioner is active in the loaded scenes; transition requests cannot be served.";
+    public const string NoBlockTemplate = "Transitioner: no block template (_transitionBlockPrefab) is set, so no transition can be built.";
+    public const string NoOrderTemplate = "Transitioner: no order template (_transitionOrderPrefab) is set, so no transition can be built.";
+    public const string NoCamera = "Transitioner: no transition camera is set and the scene has no main camera, so no transition can be built.";
+    public const string SetupMadeNothing = "Transitioner: the transition setup made no transition object.";
+    public const string ListenerFailedFormat = "Transitioner: a transition-complete listener failed: {0}: {1}";
+    public const string CannotStartFormat = "Transitioner: the {0} transition cannot be started: it could not be built.";
+}

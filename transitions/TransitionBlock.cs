@@ -1,0 +1,241 @@
+using System.Numerics;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Transitions;
+
+/// <summary>
+/// One tile of a transition grid. Once released with <see cref="Play"/> it animates its scale, position,
+/// rotation about z and sprite alpha along the six curves over <see cref="_animationTime"/> seconds of game
+/// time: forward from curve time 0 to 1 for <see cref="TransitionType.Out"/>, backward from 1 to 0 for
+/// <see cref="TransitionType.In"/>, ending exactly on the last curve time either way. Curve time 1 is the
+/// covering pose (full base size, in its cell, whole turns, fully visible).
+/// </summary>
+[RequireComponent(typeof(SpriteRenderer))]
+public sealed class TransitionBlock : Component
+{
+    // Nothing has been written yet: the first application of every enabled channel always writes.
+    private const float NothingWritten = float.MaxValue;
+
+    [Help("Multiplier of the block's base x scale over the animation. End it at 1.0 so the block fills its cell.")]
+    public Curve _xScaleOverTime = Curve.Constant(1f);
+
+    [Help("Multiplier of the block's base y scale over the animation. End it at 1.0 so the block fills its cell.")]
+    public Curve _yScaleOverTime = Curve.Constant(1f);
+
+    [Help("Offset of the block's x position, in block widths (1.0 moves it one block). End it at 0.0 so the block sits in its cell.")]
+    public Curve _xPositionOverTime = Curve.Constant(0f);
+
+    [Help("Offset of the block's y position, in block heights (1.0 moves it one block). End it at 0.0 so the block sits in its cell.")]
+    public Curve _yPositionOverTime = Curve.Constant(0f);
+
+    [Help("Rotation of the block about the view axis, in turns (1.0 is 360 degrees). End it at a whole number so the block sits square.")]
+    public Curve _rotationOverTime = Curve.Constant(0f);
+
+    [Help("Alpha of the block's sprite, 0.0 transparent to 1.0 fully visible. End it at 1.0 so the block hides what is behind it.")]
+    public Curve _alphaOverTime = Curve.Constant(1f);
+
+    [Hidden]
+    public float _animationTime;
+
+    [Hidden]
+    public TransitionType _transitionType = TransitionType.In;
+
+    [Hidden]
+    public int _skipEveryXBlockUpdates;
+
+    [Hidden]
+    public bool _useScale = true;
+
+    [Hidden]
+    public bool _usePosition = true;
+
+    [Hidden]
+    public bool _useRotation = true;
+
+    [Hidden]
+    public bool _useAlpha = true;
+
+    private Transform? _transform;
+    private SpriteRenderer? _renderer;
+    private Vector3 _baseScale;
+    private Vector3 _basePosition;
+    private float _baseRotation;
+    private float _lastScaleX;
+    private float _lastScaleY;
+    private float _lastPositionX;
+    private float _lastPositionY;
+    private float _lastRotation;
+    private float _lastAlpha;
+    private bool _hasStarted;
+
+    /// <summary>Starts the animation; its first step runs inside this call.</summary>
+    public void Play()
+    {
+        // Released before the engine's first start (only code that bypasses the order can do that):
+        // capture the base pose first so the animation has something to work from.
+        if (!_hasStarted)
+        {
+            FirstStart();
+        }
+
+        if (_skipEveryXBlockUpdates == 1)
+        {
+            StartRoutine(Animate());
+        }
+        else
+        {
+            StartRoutine(AnimateWithSkips());
+        }
+    }
+
+    // Runs before the block's first step: references and base pose, then the start pose, so an In grid
+    // covers the screen from its first frame.
+    protected override void Start()
+    {
+        if (!_hasStarted)
+        {
+            FirstStart();
+        }
+    }
+
+    private void FirstStart()
+    {
+        _hasStarted = true;
+        _transform = Transform;
+        _renderer = GetComponent<SpriteRenderer>();
+        _baseScale = _transform.LocalScale;
+        _basePosition = _transform.LocalPosition;
+        _baseRotation = _transform.LocalEulerAngles.Z;
+        _lastScaleX = NothingWritten;
+        _lastScaleY = NothingWritten;
+        _lastPositionX = NothingWritten;
+        _lastPositionY = NothingWritten;
+        _lastRotation = NothingWritten;
+        _lastAlpha = NothingWritten;
+        ApplyPose(_transitionType == TransitionType.In ? 1f : 0f);
+    }
+
+    internal void ApplyPose(float t)
+    {
+        if (_useScale)
+        {
+            ApplyScale(t);
+        }
+
+        if (_usePosition)
+        {
+            ApplyPosition(t);
+        }
+
+        if (_useRotation)
+        {
+            ApplyRotation(t);
+        }
+
+        if (_useAlpha)
+        {
+            ApplyAlpha(t);
+        }
+    }
+
+    internal void ApplyScale(float t)
+    {
+        float sx = _baseScale.X * _xScaleOverTime.Evaluate(t);
+        float sy = _baseScale.Y * _yScaleOverTime.Evaluate(t);
+        if (IsUnchanged(sx, _lastScaleX) && IsUnchanged(sy, _lastScaleY))
+        {
+            return;
+        }
+
+        _transform!.LocalScale = new Vector3(sx, sy, _baseScale.Z);
+        _lastScaleX = sx;
+        _lastScaleY = sy;
+    }
+
+    internal void ApplyPosition(float t)
+    {
+        // Offsets are in base block sizes, not in the animated scale.
+        float px = _basePosition.X + (_xPositionOverTime.Evaluate(t) * _baseScale.X);
+        float py = _basePosition.Y + (_yPositionOverTime.Evaluate(t) * _baseScale.Y);
+        if (IsUnchanged(px, _lastPositionX) && IsUnchanged(py, _lastPositionY))
+        {
+            return;
+        }
+
+        _transform!.LocalPosition = new Vector3(px, py, _basePosition.Z);
+        _lastPositionX = px;
+        _lastPositionY = py;
+    }
+
+    internal void ApplyRotation(float t)
+    {
+        float r = _baseRotation + (_rotationOverTime.Evaluate(t) * 360f);
+        if (IsUnchanged(r, _lastRotation))
+        {
+            return;
+        }
+
+        _transform!.LocalEulerAngles = new Vector3(0f, 0f, r);
+        _lastRotation = r;
+    }
+
+    internal void ApplyAlpha(float t)
+    {
+        float a = _alphaOverTime.Evaluate(t);
+        if (IsUnchanged(a, _lastAlpha))
+        {
+            return;
+        }
+
+        Color c = _renderer!.color;
+        _renderer.color = new Color(c.R, c.G, c.B, a);
+        _lastAlpha = a;
+    }
+
+    internal static bool IsUnchanged(float a, float b) => MathF.Abs(a - b) < float.Epsilon;
+
+    private float CurveTime(float elapsed)
+    {
+        float p = elapsed / _animationTime;
+        return _transitionType == TransitionType.Out ? p : 1f - p;
+    }
+
+    private float FinalCurveTime => _transitionType == TransitionType.Out ? 1f : 0f;
+
+    private IEnumerator<Wait> Animate()
+    {
+        float e = 0f;
+        while (e < _animationTime)
+        {
+            ApplyPose(CurveTime(e));
+            e += World.Time.DeltaTime;
+            yield return Wait.FixedStep;
+        }
+
+        ApplyPose(FinalCurveTime);
+    }
+
+    private IEnumerator<Wait> AnimateWithSkips()
+    {
+        int x = _skipEveryXBlockUpdates;
+        float e = 0f;
+        int counter = World.Random.Range(0, x);
+        while (e < _animationTime)
+        {
+            if (counter < x)
+            {
+                ApplyPose(CurveTime(e));
+                counter++;
+            }
+            else
+            {
+                counter = 1;
+            }
+
+            e += World.Time.DeltaTime;
+            yield return Wait.FixedStep;
+        }
+
+        ApplyPose(FinalCurveTime);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Transitions;
+
+/// <summary>
+/// Base of the transition orders. It lays a grid of block copies out around its own object's origin, has the
+/// concrete order cut the grid into a queue of groups, and releases the groups one after another, spread evenly
+/// over a progress value that the controller raises from 0 to 1.
+/// <para>Grid convention, relied on by every order: columns count from 0 at the left, rows from 0 at the
+/// bottom, as seen through the camera. The grid is stored [row][column]; cells are written (column, row).
+/// Sizes are odd when the setup makes the grid, so the centre block stands on the origin.</para>
+/// <para>Lifecycle: made (a copy of the order template) → <see cref="Initialise"/> (grid and queue built) →
+/// <see cref="ReleaseUpTo"/> calls move groups from the queue into play → the queue is drained → the controller
+/// destroys the object and every block with it. Every frame from the first one after <c>Initialise</c>, the grid
+/// follows the zoom of an orthographic camera.</para>
+/// </summary>
+public abstract class TransitionOrder : Component
+{
+    /// <summary>Logged when building the groups queued none.</summary>
+    public const string EmptyOrderWarning =
+        "The transition order queued no groups (the grid has no blocks, or the order's settings select no cell): no block will move.";
+
+    protected int _widthInBlocks;
+    protected int _heightInBlocks;
+    protected float _blockSize;
+    protected TransitionBlock[][] _blocks = [];
+    protected TransitionType _transitionType;
+    protected int _centreColumn;
+    protected int _centreRow;
+
+    private Queue<List<TransitionBlock>> _groups = new();
+    private float _progressStep;
+    private float _nextThreshold;
+    private Transform? _root;
+    private float _startOrthographicSize;
+    private Camera? _camera;
+
+    // The threshold is derived from this count, never by adding the step again and again, so rounding
+    // cannot lift it to 1 while groups remain.
+    private int _releasedGroups;
+
+    /// <summary>
+    /// Lays out the grid of <paramref name="widthInBlocks"/> × <paramref name="heightInBlocks"/> copies of
+    /// <paramref name="blockTemplate"/> (which must carry a <see cref="TransitionBlock"/>) and builds the queue.
+    /// Called once, while this object stands at the world origin with no rotation.
+    /// </summary>
+    public void Initialise(int widthInBlocks, int heightInBlocks, float blockSize, TransitionType type, SceneObject blockTemplate, Camera camera)
+    {
+        _transitionType = type;
+        _widthInBlocks = widthInBlocks;
+        _heightInBlocks = heightInBlocks;
+        _blockSize = blockSize;
+        _camera = camera;
+        _root = Transform;
+
+        _centreColumn = widthInBlocks / 2;
+        _centreRow = heightInBlocks / 2;
+
+        int rows = Math.Max(0, heightInBlocks);
+        int columns = Math.Max(0, widthInBlocks);
+        _blocks = new TransitionBlock[rows][];
+        for (int r = 0; r < rows; r++)
+        {
+            _blocks[r] = new TransitionBlock[columns];
+        }
+
+        float half = blockSize * 0.5f;
+        float xOrigin = half - (widthInBlocks * half);
+        float yOrigin = half - (heightInBlocks * half);
+
+        // Bottom row first, each row from left to right.
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                _blocks[r][c] = CreateBlock(r, c, xOrigin, yOrigin, blockTemplate);
+            }
+        }
+
+        _groups = new Queue<List<TransitionBlock>>();
+        _releasedGroups = 0;
+        BuildGroups();
+
+        int count = _groups.Count;
+        if (count > 0)
+        {
+            _progressStep = 1f / count;
+            _nextThreshold = _progressStep * 0.5f;
+            if (camera.orthographic)
+            {
+                _startOrthographicSize = camera.orthographicSize;
+            }
+        }
+        else
+        {
+            Log.Warning(EmptyOrderWarning);
+        }
+    }
+
+    /// <summary>Fills the queue with <see cref="Enqueue"/> and <see cref="EnqueueSingle"/>; called once by <see cref="Initialise"/>.</summary>
+    public abstract void BuildGroups();
+
+    /// <summary>
+    /// Starts every queued group whose threshold <paramref name="progress"/> has reached, in queue order. Group k
+    /// (from 0) of N starts at progress (k + ½) / N; progress 1 starts all that remain. A lower or NaN progress
+    /// starts nothing, and a started group never starts again.
+    /// </summary>
+    public void ReleaseUpTo(float progress)
+    {
+        while (progress >= _nextThreshold && _nextThreshold < 1f && _groups.Count > 0)
+        {
+            List<TransitionBlock> group = _groups.Dequeue();
+            int released = ++_releasedGroups;
+            _nextThreshold = (released + 0.5f) * _progressStep;
+            PlayGroup(group);
+        }
+    }
+
+    /// <summary>Appends the group to the queue; an empty group is dropped.</summary>
+    protected void Enqueue(List<TransitionBlock> group)
+    {
+        if (group.Count > 0)
+        {
+            _groups.Enqueue(group);
+        }
+    }
+
+    /// <summary>Queues a group holding only <paramref name="block"/>.</summary>
+    protected void EnqueueSingle(TransitionBlock block) => Enqueue([block]);
+
+    protected bool IsInsideGrid(int column, int row) =>
+        column >= 0 && column < _widthInBlocks && row >= 0 && row < _heightInBlocks;
+
+    // Per frame, after every Update, so a zoom made this frame is matched before drawing.
+    protected override void LateUpdate() => FollowOrthographicSize();
+
+    private TransitionBlock CreateBlock(int row, int column, float xOrigin, float yOrigin, SceneObject blockTemplate)
+    {
+        var position = new Vector3((_blockSize * column) + xOrigin, (_blockSize * row) + yOrigin, 0f);
+        SceneObject copy = World.Instantiate(blockTemplate, position, Quaternion.Identity);
+
+        // Blocks are flat.
+        copy.Transform.LocalScale = new Vector3(_blockSize, _blockSize, 0f);
+        copy.Transform.SetParent(_root, keepWorldPose: true);
+        return copy.GetComponent<TransitionBlock>()!;
+    }
+
+    private static void PlayGroup(List<TransitionBlock> group)
+    {
+        for (int i = 0; i < group.Count; i++)
+        {
+            TransitionBlock block = group[i];
+
+            // A block destroyed by other code has nothing left to animate.
+            if (block.IsAlive())
+            {
+                block.Play();
+            }
+        }
+    }
+
+    private void FollowOrthographicSize()
+    {
+        Camera? camera = _camera;
+        if (_root is null || camera is null || !camera.IsAlive() || !camera.orthographic)
+        {
+            return;
+        }
+
+        // No size was taken at Initialise (an empty order, or a camera that was perspective then): the quotient
+        // would be infinite or NaN, so the grid keeps the scale it has.
+        if (!(_startOrthographicSize > 0f))
+        {
+            return;
+        }
+
+        float r = camera.orthographicSize / _startOrthographicSize;
+        _root.LocalScale = new Vector3(r, r, r);
+    }
+
+    internal IReadOnlyList<IReadOnlyList<TransitionBlock>> QueuedGroupsForTests
+    {
+        get
+        {
+            var groups = new List<IReadOnlyList<TransitionBlock>>(_groups.Count);
+            foreach (List<TransitionBlock> group in _groups)
+            {
+                groups.Add(group);
+            }
+
+            return groups;
+        }
+    }
+
+    internal TransitionBlock BlockAtForTests(int column, int row) => _blocks[row][column];
+
+    internal float NextThresholdForTests => _nextThreshold;
+
+    internal float ProgressStepForTests => _progressStep;
+}

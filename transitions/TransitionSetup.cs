@@ -1,0 +1,220 @@
+using System.Numerics;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Transitions;
+
+/// <summary>
+/// Builds one transition object for a camera: a copy of the order template holding a grid of block copies a
+/// little larger than the view, parented to the camera and placed just inside its near plane. Both grid sizes
+/// are odd, so the grid has a centre block on the view axis. The setup keeps nothing between calls but the last
+/// camera; a failed call leaves no copies behind.
+/// </summary>
+public sealed class TransitionSetup : Component
+{
+    /// <summary>Sorting order of every block: the largest the renderer takes, so blocks draw over all else.</summary>
+    public const int SortingOrderInFront = 32767;
+
+    /// <summary>Keeps the grid just inside the view volume rather than on the near plane itself.</summary>
+    public const float NearPlaneOffset = 1e-5f;
+
+    // The grid is this many view widths wide and at least this many view heights tall, so no edge shows.
+    private const float ViewMargin = 1.1f;
+
+    private const float DegreesToRadians = 0.017453292f;
+
+    private Camera? _camera;
+
+    /// <summary>
+    /// Builds the transition object, or returns null after logging a warning. The blocks take the direction, the
+    /// animation time, the skip setting, the colour and (when given) the sprite; their channels switch on only
+    /// for curves that change.
+    /// </summary>
+    public SceneObject? CreateTransition(
+        TransitionType type,
+        int widthInBlocks,
+        float animationTime,
+        Sprite? sprite,
+        Color color,
+        SceneObject? blockTemplate,
+        SceneObject? orderTemplate,
+        int skipEveryXBlockUpdates,
+        Camera? camera)
+    {
+        _camera = camera;
+        if (!CanBuild(widthInBlocks, blockTemplate, orderTemplate))
+        {
+            return null;
+        }
+
+        int columns = MakeOdd(widthInBlocks);
+        float blockSize = BlockSizeForWidth(columns);
+        int rows = RowCountForBlockSize(blockSize);
+        SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate!, skipEveryXBlockUpdates);
+
+        // Made even when the block template failed, so one call reports every bad template.
+        SceneObject? orderObject = MakeOrderObject(orderTemplate!);
+        if (templateCopy is null || orderObject is null)
+        {
+            // Nothing refers to a half-made pair: take both copies out of the scene.
+            World.Destroy(templateCopy);
+            World.Destroy(orderObject);
+            return null;
+        }
+
+        // Laid out while the order object still stands at the origin with no rotation.
+        orderObject.GetComponent<TransitionOrder>()!.Initialise(columns, rows, blockSize, type, templateCopy, _camera!);
+        World.Destroy(templateCopy);
+        PlaceInFrontOfCamera(orderObject.Transform, blockSize * columns);
+        return orderObject;
+    }
+
+    /// <summary>An even number goes up by one; an odd one stays.</summary>
+    internal static int MakeOdd(int n) => n + (~n & 1);
+
+    /// <summary>True when the curve changes: more than two keys, or two keys of different values.</summary>
+    internal static bool IsCurveUsed(Curve? curve)
+    {
+        if (curve is null || curve.Length < 2)
+        {
+            return false;
+        }
+
+        if (curve.Length > 2)
+        {
+            return true;
+        }
+
+        // Tangents are not looked at: a two-key curve with equal values counts as constant.
+        return curve[0].Value != curve[1].Value;
+    }
+
+    // The checks that keep the sizing finite and the copies possible. Each failure has its own text.
+    private bool CanBuild(int widthInBlocks, SceneObject? blockTemplate, SceneObject? orderTemplate)
+    {
+        if (!_camera.IsAlive())
+        {
+            Log.Warning(KitNames.SetupNoCamera);
+            return false;
+        }
+
+        float o = _camera!.orthographicSize;
+        float a = _camera.aspect;
+        if (!(o > 0f) || !(a > 0f) || float.IsInfinity(o) || float.IsInfinity(a))
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBadCameraFormat, o, a));
+            return false;
+        }
+
+        if (widthInBlocks < 0)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupNegativeWidthFormat, widthInBlocks));
+            return false;
+        }
+
+        if (!blockTemplate.IsAlive())
+        {
+            Log.Warning(KitNames.SetupNoBlockTemplate);
+            return false;
+        }
+
+        if (!orderTemplate.IsAlive())
+        {
+            Log.Warning(KitNames.SetupNoOrderTemplate);
+            return false;
+        }
+
+        return true;
+    }
+
+    private float BlockSizeForWidth(int columns)
+    {
+        float o = _camera!.orthographicSize;
+        float a = _camera.aspect;
+        return ((o + o) * a * ViewMargin) / columns;
+    }
+
+    private int RowCountForBlockSize(float blockSize)
+    {
+        float o = _camera!.orthographicSize;
+        return MakeOdd((int)MathF.Ceiling(((o + o) * ViewMargin) / blockSize));
+    }
+
+    private SceneObject? MakeBlockTemplate(TransitionType type, float animationTime, Sprite? sprite, Color color, SceneObject blockTemplate, int skip)
+    {
+        SceneObject copy = World.Instantiate(blockTemplate, Transform.Position, Quaternion.Identity);
+        ParentToSetupParent(copy.Transform);
+        TransitionBlock? block = copy.GetComponent<TransitionBlock>();
+        if (block is null)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutBlockFormat, blockTemplate.Name));
+            World.Destroy(copy);
+            return null;
+        }
+
+        block._animationTime = animationTime;
+        block._transitionType = type;
+        block._skipEveryXBlockUpdates = skip;
+
+        // Constant curves cost nothing per step: their channels are not even evaluated.
+        block._useScale = IsCurveUsed(block._xScaleOverTime) || IsCurveUsed(block._yScaleOverTime);
+        block._usePosition = IsCurveUsed(block._xPositionOverTime) || IsCurveUsed(block._yPositionOverTime);
+        block._useRotation = IsCurveUsed(block._rotationOverTime);
+        block._useAlpha = IsCurveUsed(block._alphaOverTime);
+
+        SpriteRenderer? renderer = copy.GetComponent<SpriteRenderer>();
+        if (renderer is null)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutRendererFormat, blockTemplate.Name));
+            World.Destroy(copy);
+            return null;
+        }
+
+        renderer.sortingLayerName = World.Settings.LastSortingLayer;
+        renderer.sortingOrder = SortingOrderInFront;
+        renderer.color = color;
+        if (sprite is not null)
+        {
+            renderer.sprite = sprite;
+        }
+
+        return copy;
+    }
+
+    private SceneObject? MakeOrderObject(SceneObject orderTemplate)
+    {
+        SceneObject copy = World.Instantiate(orderTemplate, Vector3.Zero, Quaternion.Identity);
+        if (copy.GetComponent<TransitionOrder>() is null)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupOrderTemplateWithoutOrderFormat, orderTemplate.Name));
+            World.Destroy(copy);
+            return null;
+        }
+
+        return copy;
+    }
+
+    private void ParentToSetupParent(Transform t) => t.SetParent(Transform.Parent, keepWorldPose: true);
+
+    private void PlaceInFrontOfCamera(Transform t, float gridWidth)
+    {
+        Transform c = _camera!.Transform;
+        t.SetParent(c, keepWorldPose: true);
+        t.Position = c.Position + (c.Forward * (_camera.nearClipPlane + NearPlaneOffset));
+        t.Rotation = c.Rotation;
+        t.LocalScale = PerspectiveScale(gridWidth);
+    }
+
+    private Vector3 PerspectiveScale(float gridWidth)
+    {
+        Camera cam = _camera!;
+        if (cam.orthographic)
+        {
+            // An orthographic grid keeps its world size; the order follows zooming itself.
+            return Vector3.One;
+        }
+
+        float d = cam.nearClipPlane + NearPlaneOffset;
+        float s = ((d + d) * MathF.Tan(cam.fieldOfView * 0.5f * DegreesToRadians) * cam.aspect * ViewMargin) / gridWidth;
+        return new Vector3(s, s, 1f);
+    }
+}

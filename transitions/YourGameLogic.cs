@@ -1,0 +1,50 @@
+using SoundBoard.Platform;
+
+namespace SoundBoard.Transitions;
+
+/// <summary>
+/// Drives the transition controller from the keyboard the way a game's own code would: a scene switch, the
+/// finish of a reveal that waits for permission, a cover and a reveal. At most one request per frame: the first
+/// key of that list that went down wins and the others of that frame are dropped.
+/// </summary>
+public sealed class YourGameLogic : Component
+{
+    /// <summary>The second demo scene; its own driver points back at the first.</summary>
+    public const string DefaultLevel = "kit_demo_2";
+
+    [Help("Scene of the build that the scene-switch key asks for.")]
+    public string levelToLoad = DefaultLevel;
+
+    [Help("Covers the screen and loads levelToLoad behind the cover.")]
+    public KeyCode _transitionOutKey = KeyCode.T;
+
+    [Help("Lets a reveal that waits for permission go on.")]
+    public KeyCode _transitionInKey = KeyCode.Y;
+
+    [Help("Covers the screen without a scene switch.")]
+    public KeyCode _transitionOutNoSceneSwitchKey = KeyCode.G;
+
+    [Help("Uncovers the screen without a scene switch.")]
+    public KeyCode _transitionInNoSceneSwitchKey = KeyCode.H;
+
+    protected override void Update()
+    {
+        Input input = World.Input;
+        if (input.GetKeyDown(_transitionOutKey))
+        {
+            Transitioner.Instance(World)?.TransitionToScene(levelToLoad, queueIfBusy: false);
+        }
+        else if (input.GetKeyDown(_transitionInKey))
+        {
+            Transitioner.Instance(World)?.FinishTransition();
+        }
+        else if (input.GetKeyDown(_transitionOutNoSceneSwitchKey))
+        {
+            Transitioner.Instance(World)?.TransitionOutNoSceneSwitch();
+        }
+        else if (input.GetKeyDown(_transitionInNoSceneSwitchKey))
+        {
+            Transitioner.Instance(World)?.TransitionInNoSceneSwitch();
+        }
+    }
+}
