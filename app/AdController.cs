@@ -23,7 +23,7 @@ public sealed class AdController : Component, IAdvertisingListener
 
     private IAdvertising? _ads;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _ads = World.GetService<IAdvertising>();
         if (_ads is null)
@@ -36,7 +36,7 @@ public sealed class AdController : Component, IAdvertisingListener
         _ads.Initialize(GameId, IsTest);
     }
 
-    protected internal override void OnDestroy() => _ads?.RemoveListener(this);
+    protected override void OnDestroy() => _ads?.RemoveListener(this);
 
     /// <summary>Shows a full-screen advert on every second call, if one is ready then.</summary>
     public void RequestAdvert()

@@ -16,13 +16,13 @@ public sealed class BackgroundButton : Component
 
     private Image? _image;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _image = GetComponent<Image>();
         Paint();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (choice is 11 or 12)
         {

@@ -20,13 +20,13 @@ public sealed class CharacterLook : Component
     /// <summary>The look being worn (after any fallback).</summary>
     public int CurrentLook { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _renderer = GetComponent<SpriteRenderer>();
         Apply();
     }
 
-    protected internal override void Update() => Apply();
+    protected override void Update() => Apply();
 
     private void Apply()
     {

@@ -51,7 +51,7 @@ public sealed class GameSystem : Component
     /// <summary>1 while the look sub-panel is shown.</summary>
     public int LookMenuOpen => SkinMenu_Open;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         UI_2 = World.Find(Names.SettingsPanelName);
         if (UI_2 is null)
@@ -63,7 +63,7 @@ public sealed class GameSystem : Component
         UI_2.SetActive(false);
     }
 
-    protected internal override void Update() => World.Screen.RequestOrientation(ScreenOrientation.Portrait);
+    protected override void Update() => World.Screen.RequestOrientation(ScreenOrientation.Portrait);
 
     /// <summary>Opens the settings screen: disables the settings button, covers, swaps in <see cref="Time"/> seconds.</summary>
     public void OnSettingButton()

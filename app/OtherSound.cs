@@ -13,7 +13,7 @@ public sealed class OtherSound : Component
     [Help("The click.")]
     public AudioClip? Sound;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Audio = GetComponent<AudioSource>();
         if (Audio is null)

@@ -5,7 +5,7 @@ namespace SoundBoard.App;
 /// <summary>Gives the main camera a random soft background once, at start.</summary>
 public sealed class RandomCameraColor : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         Camera? main = World.MainCamera;
         if (main is null)

@@ -15,7 +15,7 @@ public sealed class SoundChooseButton : Component
     private GameSystem? _gameSystem;
     private AdController? _adController;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _gameSystem = World.Find(Names.SystemObjectName)?.GetComponent<GameSystem>();
         _adController = World.Find(Names.SystemObjectName)?.GetComponent<AdController>();

@@ -56,7 +56,7 @@ public sealed class SoundManager : Component
     /// <summary>The pitch of a voice-effect code; codes outside the table play at 1.</summary>
     public static float PitchFor(int effect) => effect >= 0 && effect < s_pitchByEffect.Length ? s_pitchByEffect[effect] : 1f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var missing = new List<string>();
         SceneObject? character = World.Find(Names.CharacterObjectName);
@@ -98,7 +98,7 @@ public sealed class SoundManager : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GameSystem.IsAlive())
         {

@@ -8,7 +8,7 @@ namespace SoundBoard.App;
 /// </summary>
 public sealed class T : Component
 {
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKey(KeyCode.Q))
         {

@@ -49,7 +49,7 @@ public sealed class camColor : Component
     public static Color FixedColour(int choice) =>
         Color.FromBytes(s_colours[choice, 0], s_colours[choice, 1], s_colours[choice, 2]);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Cam = GetComponent<Camera>();
         if (Cam is null)
@@ -58,7 +58,7 @@ public sealed class camColor : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Three draws every frame, whatever the choice; 255 is exclusive, so a channel tops out at 254.
         int first = Random.Range(0, 255);

@@ -3,6 +3,7 @@ using Raylib_cs;
 using SoundBoard.Platform;
 using SoundBoard.Platform.UI;
 using Camera = SoundBoard.Platform.Camera;
+using Transform = SoundBoard.Platform.Transform;
 using PColor = SoundBoard.Platform.Color;
 using RColor = Raylib_cs.Color;
 

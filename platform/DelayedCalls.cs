@@ -25,9 +25,6 @@ public sealed class DelayedCalls
 
     private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame);
 
-    // A call may run this much game time early: float frame times must not cost a whole frame.
-    private const long DueTolerance = Time.TicksPerSecond / 1_000_000;
-
     private long _order;
 
     /// <summary>
@@ -45,7 +42,7 @@ public sealed class DelayedCalls
         }
 
         long due = _world.Time.GameTicks + Time.ToTicks(seconds);
-        _pending.Add(new Entry(target, methodName!, call, due, _order++, _world.Time.FrameCount));
+        _pending.Add(new Entry(target, methodName!, call, due, _order++, _world.Time.UpdatesBegun));
         return true;
     }
 
@@ -99,11 +96,11 @@ public sealed class DelayedCalls
         }
 
         long now = _world.Time.GameTicks;
-        long frame = _world.Time.FrameCount;
+        long frame = _world.Time.UpdatesBegun;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             Entry e = _pending[i];
-            if ((e.DueAt <= now + DueTolerance && e.Frame != frame) || !e.Target.IsAlive())
+            if ((e.DueAt <= now + Time.RoundingTicks && e.Frame != frame) || !e.Target.IsAlive())
             {
                 if (e.Target.IsAlive())
                 {

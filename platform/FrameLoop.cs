@@ -68,13 +68,13 @@ public sealed class FrameLoop
         _accumulatorTicks += frameTicks;
         int steps = 0;
         int max = Math.Max(1, w.Settings.MaxFixedStepsPerFrame);
-        while (_accumulatorTicks >= stepTicks)
+        while (_accumulatorTicks + Time.RoundingTicks >= stepTicks)
         {
             if (steps == max)
             {
                 // Fell far behind: keep only the part step rather than spiralling.
-                DroppedFixedSteps += _accumulatorTicks / stepTicks;
-                _accumulatorTicks %= stepTicks;
+                DroppedFixedSteps += (_accumulatorTicks + Time.RoundingTicks) / stepTicks;
+                _accumulatorTicks = Math.Max(0L, _accumulatorTicks % stepTicks);
                 break;
             }
 
@@ -101,6 +101,7 @@ public sealed class FrameLoop
         time.FrameDeltaTicks = frameTicks;
         time.GameTicks += frameTicks;
         time.UnscaledTime += real;
+        time.UpdatesBegun++;
         w.Routines.BeginFrame();
         w.Objects.RunPendingStarts();
         w.Objects.Updaters.ForEach(_callUpdate);

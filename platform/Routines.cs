@@ -74,9 +74,6 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
 /// </summary>
 public sealed class Routines
 {
-    // A seconds wait may end this much game time early: float frame times must not cost a whole frame.
-    private const long SecondsTolerance = Time.TicksPerSecond / 1_000_000;
-
     private readonly World _world;
     private readonly Stack<int> _free = new();
     private Slot[] _slots = new Slot[256];
@@ -260,7 +257,7 @@ public sealed class Routines
             bool due = _slots[slot].Kind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.Seconds => timeMoved && now + SecondsTolerance >= _slots[slot].ResumeAt,
+                WaitKind.Seconds => timeMoved && now + Time.RoundingTicks >= _slots[slot].ResumeAt,
                 WaitKind.Until => Test(slot),
                 _ => false,
             };

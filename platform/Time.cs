@@ -7,6 +7,12 @@ public sealed class Time
 {
     public const long TicksPerSecond = 1_000_000_000;
 
+    /// <summary>
+    /// Game time that counts as "reached" this early (a microsecond): frame times are floats, and 0.04f is a
+    /// hair under 0.04 s, which must not cost a fixed step, a wait or a delayed call a whole frame.
+    /// </summary>
+    internal const long RoundingTicks = TicksPerSecond / 1_000_000;
+
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
 
@@ -65,4 +71,7 @@ public sealed class Time
     public double FixedTime => FixedStepCount * (double)_fixedDeltaTime;
 
     public bool InFixedStep { get; internal set; }
+
+    // Counts frame updates begun; what a frame update schedules is looked at from the next one on.
+    internal long UpdatesBegun { get; set; }
 }

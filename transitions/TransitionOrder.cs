@@ -193,6 +193,8 @@ public abstract class TransitionOrder : Component
         }
     }
 
+    internal int QueuedGroupCountForTests => _groups.Count;
+
     internal TransitionBlock BlockAtForTests(int column, int row) => _blocks[row][column];
 
     internal float NextThresholdForTests => _nextThreshold;

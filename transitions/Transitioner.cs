@@ -132,6 +132,9 @@ public class Transitioner : Component
 
     internal bool FinishRequested => _finishRequested;
 
+    /// <summary>Sees every progress value handed to an order, for tools and tests.</summary>
+    internal Action<float>? ProgressObserver { get; set; }
+
     /// <summary>
     /// The world's controller, registering an active one found in the loaded scenes when none is registered;
     /// null (after an error line) when there is none.
@@ -409,10 +412,11 @@ public class Transitioner : Component
     }
 
     // A transition object destroyed under a running routine takes its order with it: the rest is a no-op.
-    private static void Release(TransitionOrder order, float progress)
+    private void Release(TransitionOrder order, float progress)
     {
         if (order.IsAlive())
         {
+            ProgressObserver?.Invoke(progress);
             order.ReleaseUpTo(progress);
         }
     }

@@ -175,7 +175,7 @@ internal static class MediaHeaders
             int read = f.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (read < buffer.Length)
             {
-                problem = "is too short";
+                problem = "is too short to be a PNG image";
                 return false;
             }
         }

@@ -525,7 +525,7 @@ internal sealed class SceneBuilder
                 return false;
             }
 
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
 
@@ -553,7 +553,7 @@ internal sealed class SceneBuilder
 
         if (type == typeof(Color))
         {
-            if (tok.Type != JTokenType.String || !Color.TryParseHex((string)tok, out Color c))
+            if (tok.Type != JTokenType.String || !Color.TryParseHex((string?)tok, out Color c))
             {
                 return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Show(tok)}");
             }
@@ -640,7 +640,7 @@ internal sealed class SceneBuilder
             return false;
         }
 
-        value = type == typeof(int) ? (int)n : n;
+        value = type == typeof(int) ? (object)(int)n : n;
         return true;
     }
 
@@ -753,6 +753,7 @@ internal sealed class SceneBuilder
         }
 
         var frames = new Keyframe[keys.Count];
+        Span<float> f = stackalloc float[4];
         for (int i = 0; i < keys.Count; i++)
         {
             if (keys[i] is not JArray k || k.Count is < 2 or > 4)
@@ -760,7 +761,7 @@ internal sealed class SceneBuilder
                 return Fail(p, keys[i], $"{path}.keys[{i}]", "a key is [time, value] or [time, value, in, out]");
             }
 
-            Span<float> f = stackalloc float[4];
+            f.Clear();
             for (int j = 0; j < k.Count; j++)
             {
                 if (k[j].Type is not (JTokenType.Integer or JTokenType.Float) || (j < 2 && !double.IsFinite((double)k[j])))

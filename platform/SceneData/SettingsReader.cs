@@ -7,8 +7,9 @@ internal static class SettingsReader
 {
     public const string FileName = "settings.json";
 
-    public static ProjectSettings Read(DataFile? file, DataErrors errors)
+    public static ProjectSettings Read(DataFile? file, DataErrors errors, out Dictionary<string, int> buildLines)
     {
+        buildLines = new Dictionary<string, int>(StringComparer.Ordinal);
         var defaults = new ProjectSettings();
         if (file is null)
         {
@@ -40,6 +41,16 @@ internal static class SettingsReader
             {
                 case "build":
                     hasBuild = ReadNames(v, "build", errors, out build);
+                    if (v is JArray entries)
+                    {
+                        foreach (JToken entry in entries)
+                        {
+                            if (entry.Type == JTokenType.String)
+                            {
+                                buildLines.TryAdd((string)entry!, DataErrors.LineOf(entry));
+                            }
+                        }
+                    }
                     break;
                 case "sortingLayers":
                     ReadNames(v, "sortingLayers", errors, out List<string> l);

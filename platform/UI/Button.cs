@@ -32,7 +32,6 @@ public sealed class Button : Component
     internal bool Hovered;
     internal bool PressedDown;
     internal bool Focused;
-    internal int SeenStamp;
 
     /// <summary>The component is enabled, the button interactable and its object live and active.</summary>
     public bool IsClickable => interactable && IsActiveAndEnabled;

@@ -17,8 +17,9 @@ namespace SoundBoard.Platform.UI;
 /// A click is a press and a release over the same clickable button; a release elsewhere cancels. While input is
 /// blocked (an advert) nothing is hovered or pressed, and the frame after a block ends ignores new presses and
 /// keys, so the tap that closed an overlay never lands on the game. Tab (Shift+Tab back) moves keyboard focus
-/// among clickable buttons in draw order; Enter or Space clicks the focused one; a pointer press takes focus
-/// away, so the focus ring shows only while the keyboard is in use.
+/// among the buttons the pointer could click at their centre, in draw order (so a panel over the board keeps
+/// the keyboard from the board too); Enter or Space clicks the focused one; a pointer press takes focus away,
+/// so the focus ring shows only while the keyboard is in use.
 /// </para>
 /// </summary>
 public sealed class UISystem
@@ -28,7 +29,7 @@ public sealed class UISystem
     private readonly List<Canvas> _sorted = [];
     private readonly List<HitTarget> _hits = [];
     private readonly List<Button> _buttons = [];
-    private int _stamp;
+    private readonly List<Vector2> _buttonCentres = [];
     private Button? _hovered;
     private Button? _pressed;
     private Button? _focused;
@@ -299,13 +300,17 @@ public sealed class UISystem
         }
     }
 
+    // Focus belongs to a button the pointer could click too: shown, clickable and not covered at its centre.
     private void DropStaleFocus()
     {
-        if (_focused is not null && (_focused.SeenStamp != _stamp || !_focused.IsClickable))
+        if (_focused is not null && !CanFocus(_buttons.IndexOf(_focused)))
         {
             SetFocus(null);
         }
     }
+
+    private bool CanFocus(int index) =>
+        index >= 0 && _buttons[index].IsClickable && TargetAt(_buttonCentres[index]) == _buttons[index];
 
     private void MoveFocus(int direction)
     {
@@ -319,7 +324,7 @@ public sealed class UISystem
         for (int k = 1; k <= count; k++)
         {
             int index = (((start + (direction * k)) % count) + count) % count;
-            if (_buttons[index].IsClickable)
+            if (CanFocus(index))
             {
                 SetFocus(_buttons[index]);
                 return;
@@ -346,9 +351,9 @@ public sealed class UISystem
     /// <summary>Lays everything out now: the hit targets and the visible buttons in draw order.</summary>
     private void Refresh()
     {
-        _stamp++;
         _hits.Clear();
         _buttons.Clear();
+        _buttonCentres.Clear();
         SortCanvases();
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -483,8 +488,8 @@ public sealed class UISystem
             owner = button;
             if (draws is null)
             {
-                button.SeenStamp = _stamp;
                 _buttons.Add(button);
+                _buttonCentres.Add(drawn.Center);
             }
         }
 

@@ -83,6 +83,28 @@ public sealed class TestWorld : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="count"/> frames that each last exactly one fixed step.</summary>
+    public void FixedSteps(int count = 1) => Frames(count, World.Settings.FixedTimestep);
+
+    /// <summary>Makes a live object carrying a new <typeparamref name="T"/> (Awake and OnEnable run inside the call).</summary>
+    public T Spawn<T>(string name, Transform? parent = null)
+        where T : Component, new() => World.CreateObject(name, parent).AddComponent<T>();
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; the number of frames run, or -1 if it never did.</summary>
+    public int FramesUntil(Func<bool> done, int maxFrames, float frame = 0.02f)
+    {
+        for (int i = 1; i <= maxFrames; i++)
+        {
+            World.Step(frame);
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     public void Dispose()
     {
         try

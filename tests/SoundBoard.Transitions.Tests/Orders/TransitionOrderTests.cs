@@ -104,15 +104,18 @@ public sealed class TransitionOrderTests
     {
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build("Lines BottomLeft Horizontal", 75, 80);
-        Assert.Equal(6000, order.QueuedGroupsForTests.Count);
+        f.Test.Frames(1);
+        Assert.Equal(6000, order.QueuedGroupCountForTests);
 
         // Each progress k / 6000 passes group k - 1's threshold but not group k's.
         for (int k = 0; k < 6000; k++)
         {
             order.ReleaseUpTo(k / 6000f);
-            Assert.Equal(6000 - k, order.QueuedGroupsForTests.Count);
+            Assert.Equal(6000 - k, order.QueuedGroupCountForTests);
         }
 
+        // Taken from the count released, the last threshold carries no rounding from 5,999 additions.
+        Assert.Equal((5999 + 0.5f) * (1f / 6000f), order.NextThresholdForTests);
         TransitionBlock last = order.BlockAtForTests(74, 79);
         Assert.False(OrderFixture.IsPlayed(last));
         order.ReleaseUpTo(1f);
@@ -171,17 +174,15 @@ public sealed class TransitionOrderTests
         Assert.False(OrderFixture.IsPlayed(order.BlockAtForTests(1, 1)));
     }
 
-    [Fact]
-    public void A_grid_without_blocks_warns_for_every_order()
+    [Theory]
+    [MemberData(nameof(OrderCatalogue.Defaults), MemberType = typeof(OrderCatalogue))]
+    public void A_grid_without_blocks_warns_for_every_order(string description)
     {
-        foreach (string description in OrderCatalogue.Defaults)
-        {
-            using var f = OrderFixture.Create();
-            TransitionOrder order = f.Build(description, 0, 0);
+        using var f = OrderFixture.Create();
+        TransitionOrder order = f.Build(description, 0, 0);
 
-            Assert.Empty(order.QueuedGroupsForTests);
-            Assert.True(f.Log.Contains(LogLevel.Warning, TransitionOrder.EmptyOrderWarning), description);
-        }
+        Assert.Empty(order.QueuedGroupsForTests);
+        Assert.True(f.Log.Contains(LogLevel.Warning, TransitionOrder.EmptyOrderWarning));
     }
 
     // The groups that a call has started are gone from the front of the queue, in order, and their blocks play.

@@ -45,7 +45,11 @@ internal abstract class Character
 
     public Canvas Render(int look)
     {
-        var canvas = new Canvas(Size, Size);
+        var canvas = new Canvas(Size, Size)
+        {
+            // Shrink towards the feet so the tallest hat still fits under the top edge.
+            View = (0.9f, Size * 0.05f, Size * 0.1f * 0.98f),
+        };
         var ink = new Ink(canvas, 7f);
         var palette = look == 3 ? Alternate : Base;
         Draw(ink, palette, topper: look != 1);

@@ -11,7 +11,7 @@ internal sealed class Blob : Character
 
     public override HatKind Hat => HatKind.Party;
 
-    public override Anchor HatAnchor => new(262f, 142f, 8f, 1f);
+    public override Anchor HatAnchor => new(262f, 144f, 8f, 1.1f);
 
     public override Anchor BowAnchor => new(352f, 158f, 20f, 0.95f);
 
@@ -62,7 +62,7 @@ internal sealed class Cat : Character
 
     public override HatKind Hat => HatKind.Crown;
 
-    public override Anchor HatAnchor => new(256f, 130f, -4f, 0.95f);
+    public override Anchor HatAnchor => new(256f, 132f, -4f, 1.1f);
 
     public override Anchor BowAnchor => new(370f, 138f, 25f, 0.85f);
 
@@ -129,7 +129,7 @@ internal sealed class Robot : Character
 
     public override HatKind Hat => HatKind.Propeller;
 
-    public override Anchor HatAnchor => new(256f, 134f, 0f, 1f);
+    public override Anchor HatAnchor => new(256f, 136f, 0f, 1.1f);
 
     public override Anchor BowAnchor => new(372f, 140f, 20f, 0.9f);
 
@@ -204,7 +204,7 @@ internal sealed class Cyclops : Character
 
     public override HatKind Hat => HatKind.TopHat;
 
-    public override Anchor HatAnchor => new(262f, 124f, 8f, 0.9f);
+    public override Anchor HatAnchor => new(262f, 126f, 8f, 0.95f);
 
     public override Anchor BowAnchor => new(256f, 108f, 0f, 0.9f);
 
@@ -255,7 +255,7 @@ internal sealed class Bird : Character
 
     public override HatKind Hat => HatKind.Party;
 
-    public override Anchor HatAnchor => new(248f, 140f, -10f, 0.95f);
+    public override Anchor HatAnchor => new(248f, 142f, -10f, 1.1f);
 
     public override Anchor BowAnchor => new(340f, 150f, 20f, 0.9f);
 

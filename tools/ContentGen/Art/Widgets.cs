@@ -26,20 +26,20 @@ internal static class Widgets
         var disabled = look == ButtonLook.Disabled;
         Rgba C(string hex) => disabled ? Rgba.Hex(hex).Grey().Lighten(0.25f) : Rgba.Hex(hex);
 
-        var face = C("ff5577");
-        var side = C("c7304f");
+        var face = C("ff4f73");
+        var side = C("b8284a");
         switch (look)
         {
             case ButtonLook.Hover:
-                face = face.Lighten(0.16f);
-                side = side.Lighten(0.12f);
+                face = face.Lighten(0.1f);
+                side = side.Lighten(0.08f);
                 break;
             case ButtonLook.Pressed:
                 face = face.Darken(0.16f);
                 side = side.Darken(0.12f);
                 break;
         }
-        var depth = look == ButtonLook.Pressed ? 8f : 26f;
+        var depth = look == ButtonLook.Pressed ? 6f : 34f;
         const float cx = 256f;
         const float baseY = 262f;
 
@@ -50,13 +50,13 @@ internal static class Widgets
         ink.Flat(Shape.Circle(cx, baseY + 4f, 196f), Rgba.Hex("2a1d3a"), 0f, 0.45f);
 
         var faceY = baseY - depth + 6f;
-        var sideShape = Shape.Circle(cx, baseY - 2f, 186f).Union(Shape.RoundRect(cx, ((faceY + baseY) * 0.5f) - 2f, 186f, ((baseY - faceY) * 0.5f) + 1f, 0f));
+        var sideShape = Shape.Circle(cx, baseY, 186f).Union(Shape.RoundRect(cx, ((faceY + baseY) * 0.5f) - 2f, 186f, ((baseY - faceY) * 0.5f) + 1f, 0f));
         ink.Part(sideShape, new LinearPaint(cx - 186f, 0f, cx + 186f, 0f, side.Lighten(0.1f), side.Darken(0.15f)));
         var dome = Shape.Circle(cx, faceY, 186f);
         ink.Part(dome, new RadialPaint(cx - 60f, faceY - 70f, 260f, face.Lighten(0.28f), face.Darken(0.12f)));
         if (look == ButtonLook.Hover)
         {
-            canvas.Fill(Shape.Circle(cx, faceY, 186f).Stroke(10f), Rgba.White, 6f, 0.35f);
+            canvas.Fill(Shape.Circle(cx, faceY, 176f).Stroke(6f), Rgba.White, 4f, 0.3f);
         }
         var glossOpacity = look == ButtonLook.Pressed ? 0.3f : 0.55f;
         canvas.Fill(Shape.Ellipse(0f, 0f, 118f, 52f).Place(cx - 44f, faceY - 108f, -12f), Rgba.White, 22f, glossOpacity);

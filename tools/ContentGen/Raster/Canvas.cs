@@ -26,12 +26,20 @@ internal sealed class Canvas
     public int Height { get; }
 
     /// <summary>
+    /// Maps drawing coordinates to canvas pixels (canvas = drawing * Scale + offset), so a whole
+    /// drawing can be fitted with headroom without touching its coordinates.
+    /// </summary>
+    public (float Scale, float OffsetX, float OffsetY) View { get; set; } = (1f, 0f, 0f);
+
+    /// <summary>
     /// Composites the shape over the canvas. Feather (in canvas pixels) widens the edge ramp for
     /// soft shapes such as blush and shadows; zero gives a crisp edge.
     /// </summary>
     public void Fill(Shape shape, Paint paint, float feather = 0f, float opacity = 1f)
     {
-        var b = shape.Bounds.Expand(feather + 1f);
+        var (scale, ox, oy) = View;
+        var sb = shape.Bounds.Expand(feather + 1f);
+        var b = new Bounds((sb.MinX * scale) + ox, (sb.MinY * scale) + oy, (sb.MaxX * scale) + ox, (sb.MaxY * scale) + oy);
         var x0 = Math.Max(0, (int)MathF.Floor(b.MinX * Supersample));
         var y0 = Math.Max(0, (int)MathF.Floor(b.MinY * Supersample));
         var x1 = Math.Min(_sw, (int)MathF.Ceiling(b.MaxX * Supersample));
@@ -40,15 +48,15 @@ internal sealed class Canvas
         {
             return;
         }
-        var ramp = feather > 0f ? 1f / feather : Supersample;
+        var ramp = feather > 0f ? 1f / (feather * scale) : Supersample;
         Parallel.For(y0, y1, sy =>
         {
-            var y = (sy + 0.5f) / Supersample;
+            var y = ((((sy + 0.5f) / Supersample) - oy) / scale);
             var row = sy * _sw * 4;
             for (var sx = x0; sx < x1; sx++)
             {
-                var x = (sx + 0.5f) / Supersample;
-                var d = shape.Distance(x, y);
+                var x = (((sx + 0.5f) / Supersample) - ox) / scale;
+                var d = shape.Distance(x, y) * scale;
                 var cover = Math.Clamp(0.5f - (d * ramp), 0f, 1f);
                 if (cover <= 0f)
                 {

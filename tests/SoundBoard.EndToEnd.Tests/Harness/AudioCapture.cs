@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace SoundBoard.EndToEnd;
+
+/// <summary>
+/// Captures what the game sends to ALSA. An ALSA configuration (through ALSA_CONFIG_PATH) makes the default
+/// device a file plugin writing raw 32-bit float stereo at 48 kHz into a named pipe; this class reads the pipe
+/// at the real-time byte rate, which also paces the otherwise unpaced device, and keeps the samples.
+/// </summary>
+public sealed class AudioCapture : IDisposable
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+    private const int BytesPerSecond = SampleRate * Channels * sizeof(float);
+
+    private readonly Thread _reader;
+    private readonly MemoryStream _bytes = new();
+    private volatile bool _stop;
+
+    private AudioCapture(string folder)
+    {
+        Folder = folder;
+        PipePath = Path.Combine(folder, "audio.pipe");
+        ConfigPath = Path.Combine(folder, "asound.conf");
+        File.WriteAllText(ConfigPath, $$"""
+            pcm.!default {
+                type file
+                slave { pcm { type null } }
+                file "{{PipePath}}"
+                format "raw"
+            }
+            """);
+        if (mkfifo(PipePath, 0x180) != 0)
+        {
+            throw new InvalidOperationException($"mkfifo {PipePath} failed (errno {Marshal.GetLastPInvokeError()}).");
+        }
+
+        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "audio capture" };
+        _reader.Start();
+    }
+
+    public string Folder { get; }
+
+    public string PipePath { get; }
+
+    /// <summary>Value for ALSA_CONFIG_PATH in the game's environment.</summary>
+    public string ConfigPath { get; }
+
+    public static AudioCapture Start(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return new AudioCapture(folder);
+    }
+
+    /// <summary>Environment for the game process.</summary>
+    public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = ConfigPath };
+
+    /// <summary>Waits for the writer to close the pipe (the game has exited), then returns interleaved stereo samples.</summary>
+    public float[] Finish(TimeSpan timeout)
+    {
+        if (!_reader.Join(timeout))
+        {
+            _stop = true;
+            _reader.Join(TimeSpan.FromSeconds(2));
+        }
+
+        byte[] raw;
+        lock (_bytes)
+        {
+            raw = _bytes.ToArray();
+        }
+
+        float[] samples = new float[raw.Length / sizeof(float)];
+        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * sizeof(float));
+        File.WriteAllBytes(Path.Combine(Folder, "captured.f32"), raw);
+        return samples;
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+    }
+
+    private void ReadLoop()
+    {
+        try
+        {
+            using var pipe = new FileStream(PipePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            byte[] buffer = new byte[BytesPerSecond / 50];
+            var clock = Stopwatch.StartNew();
+            long total = 0;
+            while (!_stop)
+            {
+                int n = pipe.Read(buffer, 0, buffer.Length);
+                if (n <= 0)
+                {
+                    break;
+                }
+
+                lock (_bytes)
+                {
+                    _bytes.Write(buffer, 0, n);
+                }
+
+                total += n;
+
+                // Take no more than real time's worth: the device blocks on the pipe and so plays in real time.
+                double ahead = (total / (double)BytesPerSecond) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.02)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead - 0.01));
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+}

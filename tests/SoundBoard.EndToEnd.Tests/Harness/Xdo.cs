@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace SoundBoard.EndToEnd;
+
+/// <summary>
+/// Real keyboard and mouse events through xdotool on one X display, plus window search, size and close.
+/// Presses are held about 100 ms, as a person would: the game samples input once per frame.
+/// </summary>
+public sealed class Xdo
+{
+    private readonly Dictionary<string, string?> _env;
+
+    public Xdo(string display)
+    {
+        Display = display;
+        _env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        ExternalTools.Require("xdotool");
+    }
+
+    public string Display { get; }
+
+    public static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Waits for a window with this exact title; returns its id.</summary>
+    public string WaitForWindow(string title, TimeSpan timeout, Func<bool>? giveUp = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            ToolResult r = Run("search", "--name", $"^{title}$");
+            string first = r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+            if (r.ExitCode == 0 && first.Length > 0)
+            {
+                return first;
+            }
+
+            if (giveUp?.Invoke() == true)
+            {
+                break;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"No window titled '{title}' appeared on {Display}.");
+    }
+
+    public void Focus(string window) => Check(Run("windowfocus", "--sync", window));
+
+    /// <summary>Moves the pointer to a point in the window's own pixels.</summary>
+    public void MoveMouse(string window, int x, int y) =>
+        Check(Run("mousemove", "--window", window, I(x), I(y)));
+
+    /// <summary>Moves there, presses the left button, holds it, lets go.</summary>
+    public void Click(string window, int x, int y)
+    {
+        MoveMouse(window, x, y);
+        Thread.Sleep(60);
+        Check(Run("mousedown", "1"));
+        Thread.Sleep(Hold);
+        Check(Run("mouseup", "1"));
+    }
+
+    /// <summary>Presses and holds a key (xdotool names: "t", "F12", "Escape"), then lets go.</summary>
+    public void Key(string key)
+    {
+        Check(Run("keydown", key));
+        Thread.Sleep(Hold);
+        Check(Run("keyup", key));
+    }
+
+    public void Resize(string window, int width, int height) =>
+        Check(Run("windowsize", "--sync", window, I(width), I(height)));
+
+    public (int Width, int Height) Size(string window)
+    {
+        ToolResult r = Run("getwindowgeometry", "--shell", window);
+        Check(r);
+        int w = 0;
+        int h = 0;
+        foreach (string line in r.StdOut.Split('\n', StringSplitOptions.TrimEntries))
+        {
+            if (line.StartsWith("WIDTH=", StringComparison.Ordinal))
+            {
+                w = int.Parse(line[6..], CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith("HEIGHT=", StringComparison.Ordinal))
+            {
+                h = int.Parse(line[7..], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return (w, h);
+    }
+
+    /// <summary>Asks the window to close the way a window manager's close button does.</summary>
+    public void Close(string window) => X11.RequestClose(Display, ulong.Parse(window, CultureInfo.InvariantCulture));
+
+    public ToolResult Run(params string[] args) => ExternalTools.Run("xdotool", args, _env);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static void Check(ToolResult r)
+    {
+        if (r.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool failed ({r.ExitCode}): {r.StdErr}");
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace SoundBoard.EndToEnd;
+
+/// <summary>
+/// A private X server (Xvfb) on a free display number, so window tests neither need nor disturb a desktop.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process _process;
+
+    private XvfbDisplay(Process process, int number)
+    {
+        _process = process;
+        Number = number;
+    }
+
+    public int Number { get; }
+
+    /// <summary>The DISPLAY value, ":N".</summary>
+    public string Name => $":{Number}";
+
+    public static XvfbDisplay Start(int width = 1280, int height = 1024)
+    {
+        string xvfb = ExternalTools.Require("Xvfb");
+        for (int n = 90 + (Environment.ProcessId % 50); n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            var psi = new ProcessStartInfo(xvfb)
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    return new XvfbDisplay(p, n);
+                }
+
+                Thread.Sleep(50);
+            }
+
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+
+            p.Dispose();
+        }
+
+        throw new InvalidOperationException("Xvfb could not be started on any display number.");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,92 @@
+namespace SoundBoard.Platform.Tests.SceneData;
+
+public sealed class CommandLineToolsTests
+{
+    [Fact]
+    public void Check_of_clean_content_exits_0_with_a_summary()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, output);
+
+        Assert.Equal(0, code);
+        Assert.Equal("Content OK: 2 scenes, 1 templates, 1 sprites, 1 clips." + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void Check_lists_every_error_one_per_line_then_exits_1()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        folder.Write("scenes/second.json", """
+            { "objects": [
+              { "name": "A", "components": [ { "type": "DataProbe", "level": 20,
+                "target": { "object": "Missing" } } ] }
+            ] }
+            """)
+            .Write("templates/broken.json", "{ \"name\": ")
+            .Write("sprites/fake.png", "text");
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, output);
+
+        Assert.Equal(1, code);
+        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal("scenes/second.json:2: A.level: 20 is outside the range 0..10", lines[0]);
+        Assert.Equal("scenes/second.json:3: A.target: 'Missing' names no object", lines[1]);
+        Assert.Equal("sprites/fake.png: is too short to be a PNG image", lines[2]);
+        Assert.StartsWith("templates/broken.json:1: broken JSON", lines[3], StringComparison.Ordinal);
+        Assert.StartsWith("4 error(s) in ", lines[4], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Describe_prints_fields_base_first_with_headings_help_defaults_ranges_and_flags()
+    {
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Describe("DataDescribed", SceneDataFixture.Assemblies, output);
+
+        Assert.Equal(0, code);
+        string expected = string.Join(Environment.NewLine,
+            "DataDescribed (SoundBoard.Platform.Tests.SceneData.DataDescribed)",
+            "  calls: int = 0",
+            "",
+            "  [Timing]",
+            "  interval: float = 0.5  range 0.1..5",
+            "      Seconds between beats.",
+            "  shade: Color = #FF0000FF",
+            "  history: List<int> = []  hidden",
+            "  mood: ProbeMood = Loud",
+            "");
+        Assert.Equal(expected, output.ToString());
+    }
+
+    [Fact]
+    public void Describe_shows_required_companions_and_required_references()
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(0, CommandLineTools.Describe("DataNeedsPartner", SceneDataFixture.Assemblies, output));
+
+        Assert.Equal(
+            ["DataNeedsPartner (SoundBoard.Platform.Tests.SceneData.DataNeedsPartner)", "  requires: DataPartner", "  must: SceneObject = none  required"],
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("DataProbx", "Close names: DataProbe")]
+    [InlineData("camera", "Close names: Camera")]
+    [InlineData("Qqqqqqqqqqqq", "No component type has a close name.")]
+    public void Describe_of_an_unknown_type_lists_close_names_and_exits_2(string name, string hint)
+    {
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Describe(name, SceneDataFixture.Assemblies, output);
+
+        Assert.Equal(2, code);
+        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"Unknown component type '{name}'.", lines[0]);
+        Assert.StartsWith(hint, lines[1], StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,487 @@
+using SoundBoard.Platform;
+using Phase = SoundBoard.Transitions.Transitioner.TransitionPhase;
+
+namespace SoundBoard.Transitions.Tests;
+
+public sealed class TransitionerTests
+{
+    private static ControllerWorld Ready(Action<Transitioner>? configure = null)
+    {
+        ControllerWorld w = ControllerWorld.Create(configure);
+        w.RunUntilReady();
+        w.Progress.Clear();
+        w.Test.LogSink.Clear();
+        return w;
+    }
+
+    private static TransitionBlock AnyBlock(ControllerWorld w) =>
+        w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.BlockAtForTests(0, 0);
+
+    // The fixture's blocks grow from nothing: full size means the cell is covered.
+    private static bool AllBlocksCover(ControllerWorld w)
+    {
+        SceneObject grid = w.Controller.CurrentTransition!;
+        foreach (Transform child in grid.Transform.Children)
+        {
+            if (child.LocalScale.X != 0.6875f || child.SceneObject.GetComponent<SpriteRenderer>()!.color.A != 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    [Fact]
+    public void TheFirstSceneIsRevealedWhenItHasLoaded()
+    {
+        using ControllerWorld w = ControllerWorld.Create();
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        Assert.False(w.Controller.IsReady());
+        SceneObject grid = w.Controller.CurrentTransition!;
+        Assert.Equal("Camera A", grid.Transform.Parent!.SceneObject.Name);
+
+        w.Test.Frames(1);
+        Assert.True(AllBlocksCover(w));
+        w.RunUntilReady();
+        Assert.Equal(Phase.Clear, w.Controller.Phase);
+        Assert.False(grid.IsAlive());
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+
+    [Fact]
+    public void AnOrderSeesZeroTwiceThenElapsedOverTransitionTimeThenOne()
+    {
+        using ControllerWorld w = Ready();
+        double start = w.World.Time.GameTime;
+        w.Controller.TransitionOutNoSceneSwitch();
+        Assert.Equal(Phase.Covering, w.Controller.Phase);
+        Assert.Empty(w.Progress);
+
+        w.RunUntilPhase(Phase.Covered);
+        double took = w.World.Time.GameTime - start;
+        List<float> p = w.Progress;
+        Assert.Equal([0f, 0f, 0.02f], p.Take(3));
+        Assert.Equal(1f, p[^1]);
+        // The sum of single-precision steps may fall just short of 1, which gives one more step below 1.
+        Assert.InRange(p[^2], 0.97f, MathF.BitDecrement(1f));
+        for (int i = 3; i < p.Count - 1; i++)
+        {
+            Assert.Equal(0.02f, p[i] - p[i - 1], 4);
+        }
+
+        // One fixed step, the transition time, then one block animation time (the fixed step of a frame runs
+        // before that frame's game time is added, so it hides in the frame).
+        Assert.InRange(took, 2.0 - 0.001, 2.0 + 0.02 + 0.041);
+        Assert.True(AllBlocksCover(w));
+    }
+
+    [Fact]
+    public void ATransitionTimeOfZeroReleasesEverythingAfterOneFixedStep()
+    {
+        using ControllerWorld w = Ready(t => t._transitionTime = 0f);
+        double start = w.World.Time.GameTime;
+        w.Controller.TransitionOutNoSceneSwitch();
+        w.Test.Frames(1);
+        Assert.Equal([0f, 1f], w.Progress);
+        Assert.Equal(17, w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests.Count + 17);
+        w.RunUntilPhase(Phase.Covered);
+        Assert.InRange(w.World.Time.GameTime - start, 1.0 - 0.001, 1.0 + 0.021);
+    }
+
+    [Fact]
+    public void ASecondCoverIsIgnoredSilentlyUntilARevealHasRun()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionOutNoSceneSwitch();
+        SceneObject first = w.Controller.CurrentTransition!;
+        w.Controller.TransitionOutNoSceneSwitch();
+        w.RunUntilPhase(Phase.Covered);
+        w.Controller.TransitionOutNoSceneSwitch();
+        w.Test.Run(0.5f);
+
+        Assert.Same(first, w.Controller.CurrentTransition);
+        Assert.Equal(1, w.TransitionObjectCount());
+        Assert.Equal(Phase.Covered, w.Controller.Phase);
+        Assert.Empty(w.Test.LogSink.Lines);
+
+        w.Controller.TransitionInNoSceneSwitch();
+        Assert.False(first.IsAlive());
+        w.RunUntilReady();
+        w.Controller.TransitionOutNoSceneSwitch();
+        Assert.Equal(Phase.Covering, w.Controller.Phase);
+    }
+
+    [Fact]
+    public void ASceneSwitchCoversLoadsAndRevealsTheNewScene()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionToScene(ControllerWorld.SceneB);
+        SceneObject cover = w.Controller.CurrentTransition!;
+        w.RunUntilPhase(Phase.Revealing);
+
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+        Assert.False(cover.IsAlive());
+        Assert.Equal("Camera B", w.Controller.CurrentTransition!.Transform.Parent!.SceneObject.Name);
+        w.RunUntilReady();
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwitchWhileBusyWaitsOnlyWhenAskedTo(bool queue)
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionOutNoSceneSwitch();
+        w.Controller.TransitionToScene(ControllerWorld.SceneB, queue);
+        w.RunUntilPhase(Phase.Covered);
+        w.Controller.TransitionInNoSceneSwitch();
+        w.RunUntilReady();
+        Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
+
+        // The queued switch starts in the first frame after the reveal completed.
+        w.Test.Frames(1);
+        Assert.Equal(queue ? Phase.Covering : Phase.Clear, w.Controller.Phase);
+        w.Test.Run(3f);
+        Assert.Equal(queue ? ControllerWorld.SceneB : ControllerWorld.SceneA, w.ActiveScene);
+        Assert.Empty(w.Test.LogSink.Lines);
+    }
+
+    [Fact]
+    public void QueuedSwitchesRunOneAfterAnotherEachAfterTheLastReveal()
+    {
+        using ControllerWorld w = Ready();
+        var events = new List<string>();
+        w.World.Scenes.SceneLoaded += (s, _) => events.Add("load " + s.Name);
+        w.Controller.AddTransitionCompleteListener(() => events.Add("revealed"));
+
+        w.Controller.TransitionToScene(ControllerWorld.SceneB);
+        w.Controller.TransitionToScene(ControllerWorld.SceneA, queueIfBusy: true);
+        w.Controller.TransitionToScene(2, queueIfBusy: true);
+        w.Test.Run(15f);
+
+        Assert.Equal(3, events.Count(e => e.StartsWith("load", StringComparison.Ordinal)));
+        Assert.Equal(["load kit_b", "revealed"], events.Take(2));
+        Assert.Equal(["load kit_a", "revealed"], events.Skip(2).Take(2));
+        Assert.Equal("load", events[4][..4]);
+        Assert.Equal("revealed", events[^1]);
+    }
+
+    [Fact]
+    public void WithoutAutomaticRevealTheNewSceneStaysCoveredUntilFinish()
+    {
+        using ControllerWorld w = ControllerWorld.Create(t => t._automaticallyTransitionIn = false);
+        w.Test.Run(0.5f);
+        Assert.Equal(Phase.WaitingForFinish, w.Controller.Phase);
+        w.Controller.FinishTransition();
+        w.RunUntilReady();
+        w.Progress.Clear();
+
+        w.Controller.TransitionToScene(ControllerWorld.SceneB);
+        w.Test.Run(0.5f);
+
+        // Given during the cover: the load clears it, so it does not count.
+        w.Controller.FinishTransition();
+        w.RunUntilPhase(Phase.WaitingForFinish);
+        Assert.False(w.Controller.FinishRequested);
+        Assert.Equal(0f, w.Progress[^1]);
+        w.Progress.Clear();
+        w.Test.Run(3f);
+
+        Assert.Equal(Phase.WaitingForFinish, w.Controller.Phase);
+        Assert.Empty(w.Progress);
+        Assert.True(AllBlocksCover(w));
+        Assert.Equal(17, w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests.Count);
+
+        w.Controller.FinishTransition();
+        w.Test.Frames(2);
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        w.RunUntilReady();
+    }
+
+    [Fact]
+    public void ARevealWithoutASceneLoadWaitsOnlyWithoutAFinishSinceTheLastLoad()
+    {
+        using ControllerWorld w = ControllerWorld.Create(t => t._automaticallyTransitionIn = false);
+        w.Controller.FinishTransition();
+        w.RunUntilReady();
+
+        // The finish of the first scene still holds: this reveal runs through.
+        w.Controller.TransitionInNoSceneSwitch();
+        w.Test.Frames(3);
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        w.RunUntilReady();
+
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(3);
+        Assert.Equal(Phase.WaitingForFinish, w.Controller.Phase);
+    }
+
+    [Fact]
+    public void ListenersRunAfterRevealsOnlyInOrderOverTheListAsItStood()
+    {
+        using ControllerWorld w = Ready();
+        Transitioner c = w.Controller;
+        var calls = new List<string>();
+        void Third() => calls.Add("third");
+        void Second() => calls.Add("second");
+        void First()
+        {
+            calls.Add(c.IsReady() ? "first ready" : "first busy");
+            c.RemoveTransitionCompleteListener(Second);
+            c.AddTransitionCompleteListener(Third);
+        }
+
+        c.AddTransitionCompleteListener(First);
+        c.AddTransitionCompleteListener(Second);
+        c.TransitionOutNoSceneSwitch();
+        w.RunUntilPhase(Phase.Covered);
+        Assert.Empty(calls);
+
+        c.TransitionInNoSceneSwitch();
+        w.RunUntilReady();
+        Assert.Equal(["first ready", "second"], calls);
+
+        calls.Clear();
+        c.RemoveTransitionCompleteListener(First);
+        c.TransitionInNoSceneSwitch();
+        w.RunUntilReady();
+        Assert.Equal(["third"], calls);
+    }
+
+    [Fact]
+    public void AListenerMayStartTheNextTransitionAtOnce()
+    {
+        using ControllerWorld w = Ready();
+        Transitioner c = w.Controller;
+        int covers = 0;
+        c.AddTransitionCompleteListener(() =>
+        {
+            covers++;
+            c.TransitionOutNoSceneSwitch();
+        });
+        c.TransitionInNoSceneSwitch();
+        w.RunUntilPhase(Phase.Covering);
+        Assert.Equal(1, covers);
+    }
+
+    [Fact]
+    public void RemovingTakesTheMostRecentEqualEntry()
+    {
+        using ControllerWorld w = Ready();
+        Transitioner c = w.Controller;
+        var calls = new List<int>();
+        Transitioner.TransitionComplete a = () => calls.Add(1);
+        Transitioner.TransitionComplete b = () => calls.Add(2);
+        c.AddTransitionCompleteListener(a);
+        c.AddTransitionCompleteListener(b);
+        c.AddTransitionCompleteListener(a);
+        c.RemoveTransitionCompleteListener(a);
+        c.RemoveTransitionCompleteListener(() => calls.Add(3));
+        c.TransitionInNoSceneSwitch();
+        w.RunUntilReady();
+        Assert.Equal([1, 2], calls);
+    }
+
+    [Fact]
+    public void ARevealWithNothingCoveringStillCoversAtOnceAndUncovers()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionInNoSceneSwitch();
+        Assert.Equal(1, w.TransitionObjectCount());
+        w.Test.Frames(1);
+        Assert.True(AllBlocksCover(w));
+        w.RunUntilReady();
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+
+    [Fact]
+    public void ASceneLoadedByOtherCodeIsRevealed()
+    {
+        using ControllerWorld w = Ready();
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        Assert.Equal("Camera B", w.Controller.CurrentTransition!.Transform.Parent!.SceneObject.Name);
+        w.RunUntilReady();
+    }
+
+    [Fact]
+    public void ASecondControllerInALaterSceneDestroysItsObjectAtCreation()
+    {
+        using ControllerWorld w = Ready();
+        Transitioner first = w.Controller;
+        w.World.Scenes.LoadScene(ControllerWorld.SceneC);
+        w.Test.Frames(1);
+        Assert.Same(first, w.Controller);
+        Assert.Null(w.World.Find("Second Transitions"));
+        Assert.Equal(1, w.TransitionObjectCount());
+        w.RunUntilReady();
+    }
+
+    [Fact]
+    public void AControllerThatFoundAnotherGoesAtTheNextSceneLoadAndOnlyTheInstanceReveals()
+    {
+        // One tree: the disabled controller wakes first and registers the enabled one after it.
+        using ControllerWorld w = ControllerWorld.Create(load: false);
+        Transitioner? early = null;
+        w.Test.Scenes.Define(ControllerWorld.SceneA, (world, roots) =>
+        {
+            roots.Add(KitFixtures.CameraObject(world, "Camera A"));
+            SceneObject root = world.CreateDormant("Controllers");
+            SceneObject a = w.MakeController(world, "Early", null);
+            early = a.GetComponent<Transitioner>()!;
+            early.Enabled = false;
+            a.Transform.SetParent(root.Transform, false);
+            w.MakeController(world, "Registered", null).Transform.SetParent(root.Transform, false);
+            roots.Add(root);
+        });
+        w.World.LoadFirstScene();
+        Assert.Equal("Registered", w.Controller.Name);
+        Assert.True(early.IsAlive());
+        Assert.Equal(1, w.TransitionObjectCount());
+
+        early!.Enabled = true;
+        w.RunUntilReady();
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.False(early.IsAlive());
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        Assert.Equal(1, w.TransitionObjectCount());
+    }
+
+    [Fact]
+    public void WithoutATransitionCameraTheMainCameraIsTakenAndReplacedAfterASwitch()
+    {
+        using ControllerWorld w = Ready();
+        Camera a = w.Controller._transitionCamera!;
+        Assert.Equal("Camera A", a.Name);
+
+        // A second camera tagged main does not take over while the stored one lives.
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.False(a.IsAlive());
+        Assert.Equal("Camera B", w.Controller._transitionCamera!.Name);
+        w.RunUntilReady();
+    }
+
+    [Fact]
+    public void NoMainCameraMeansNoTransitionButTheRevealStillEnds()
+    {
+        using ControllerWorld w = Ready();
+        w.World.Destroy(w.World.Find("Camera A"));
+        int completed = 0;
+        w.Controller.AddTransitionCompleteListener(() => completed++);
+
+        w.Controller.TransitionOutNoSceneSwitch();
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, "no main camera"));
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "Out transition cannot be started"));
+        Assert.Equal(Phase.Covered, w.Controller.Phase);
+
+        w.Controller.TransitionInNoSceneSwitch();
+        Assert.True(w.Controller.IsReady());
+        Assert.Equal(1, completed);
+    }
+
+    [Theory]
+    [InlineData(true, false, "no block template")]
+    [InlineData(false, true, "no order template")]
+    public void AFailedBuildLogsAndLeavesTheControllerBusyUntilAReveal(bool noBlock, bool noOrder, string warning)
+    {
+        using ControllerWorld w = Ready();
+        Transitioner c = w.Controller;
+        if (noBlock)
+        {
+            c._transitionBlockPrefab = null;
+        }
+
+        if (noOrder)
+        {
+            c._transitionOrderPrefab = null;
+        }
+
+        c.TransitionOutNoSceneSwitch();
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, warning));
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "cannot be started"));
+        Assert.False(c.IsReady());
+        Assert.Equal(0, w.TransitionObjectCount());
+
+        // Ignored without a word until a reveal has run.
+        w.Test.LogSink.Clear();
+        c.TransitionOutNoSceneSwitch();
+        c.TransitionToScene(ControllerWorld.SceneB);
+        w.Test.Run(0.5f);
+        Assert.Empty(w.Test.LogSink.Lines);
+        Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
+
+        // A failed reveal still ends as a reveal; a switch whose cover fails loads its scene uncovered.
+        int completed = 0;
+        c.AddTransitionCompleteListener(() => completed++);
+        c.TransitionInNoSceneSwitch();
+        Assert.True(c.IsReady());
+        Assert.Equal(1, completed);
+        c.TransitionToScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+    }
+
+    [Fact]
+    public void ASetupFailureIsReportedInTheControllersOwnWords()
+    {
+        using ControllerWorld w = Ready(t => t._transitionOrderPrefab = null);
+        w.Controller._transitionOrderPrefab = w.BlockTemplate;
+        w.Controller.TransitionOutNoSceneSwitch();
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, "has no TransitionOrder component"));
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, "setup made no transition object"));
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+
+    [Fact]
+    public void ASceneTheBuildDoesNotHoldStaysCoveredUntilARevealIsAskedFor()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionToScene("../kit_b");
+        w.Test.Run(3f);
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "'../kit_b' is not in the build"));
+        Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
+        Assert.Equal(Phase.Covered, w.Controller.Phase);
+
+        w.Controller.TransitionInNoSceneSwitch();
+        w.RunUntilReady();
+    }
+
+    [Fact]
+    public void InstanceFindsTheControllerLogsWhenThereIsNoneAndIsClearedByQuit()
+    {
+        using ControllerWorld w = Ready();
+        Assert.Same(w.Controller, Transitioner.Instance(w.World));
+        w.World.Quit();
+        Assert.Null(Transitioner.RegisteredInstance(w.World));
+
+        using var empty = SoundBoard.Testing.TestWorld.Create();
+        Assert.Null(Transitioner.Instance(empty.World));
+        Assert.True(empty.LogSink.Contains(LogLevel.Error, "No Transitioner is active"));
+    }
+
+    [Fact]
+    public void EachWorldHasItsOwnInstance()
+    {
+        using ControllerWorld one = Ready();
+        using ControllerWorld two = Ready();
+        Assert.NotSame(Transitioner.Instance(one.World), Transitioner.Instance(two.World));
+        Assert.Same(one.World, Transitioner.Instance(one.World)!.World);
+    }
+
+    [Fact]
+    public void ADisabledControllerRevealsNothing()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.Enabled = false;
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+}

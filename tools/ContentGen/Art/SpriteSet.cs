@@ -1,0 +1,48 @@
+using SoundBoard.ContentGen.Raster;
+
+namespace SoundBoard.ContentGen.Art;
+
+internal static class SpriteSet
+{
+    public static IEnumerable<string> Write(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var jobs = new List<(string Name, Func<Canvas> Draw)>();
+        for (var b = 0; b < Character.All.Length; b++)
+        {
+            for (var l = 0; l < 4; l++)
+            {
+                var ch = Character.All[b];
+                var look = l;
+                jobs.Add(($"char{b}_look{l}", () => ch.Render(look)));
+            }
+        }
+        jobs.Add(("button_normal", () => Widgets.SoundButton(ButtonLook.Normal)));
+        jobs.Add(("button_hover", () => Widgets.SoundButton(ButtonLook.Hover)));
+        jobs.Add(("button_pressed", () => Widgets.SoundButton(ButtonLook.Pressed)));
+        jobs.Add(("button_disabled", () => Widgets.SoundButton(ButtonLook.Disabled)));
+        for (var e = 0; e < 5; e++)
+        {
+            var effect = e;
+            jobs.Add(($"icon_effect{e}", () => Icons.Effect(effect)));
+        }
+        jobs.Add(("icon_settings", Icons.Settings));
+        jobs.Add(("icon_back", () => Icons.Arrow(right: false)));
+        jobs.Add(("icon_next", () => Icons.Arrow(right: true)));
+        jobs.Add(("icon_bg", Icons.Palette));
+        jobs.Add(("icon_look", Icons.Look));
+        jobs.Add(("panel", Widgets.Panel));
+        jobs.Add(("small_button", Widgets.SmallButton));
+        jobs.Add(("block_square", () => Widgets.Block("square")));
+        jobs.Add(("block_diamond", () => Widgets.Block("diamond")));
+        jobs.Add(("block_circle", () => Widgets.Block("circle")));
+
+        foreach (var (name, draw) in jobs)
+        {
+            var canvas = draw();
+            var path = Path.Combine(folder, name + ".png");
+            Png.Write(path, canvas.Width, canvas.Height, canvas.ToRgba8());
+            yield return path;
+        }
+    }
+}
