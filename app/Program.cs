@@ -63,6 +63,14 @@ public static class Program
 
     private static int RunGame(Options options, string contentRoot, Assembly[] assemblies)
     {
+        // Without a display the window library takes the process down: check before anything else.
+        string? noDisplay = DisplayProbe.FindProblem();
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine(DisplayProblemPrefix + noDisplay);
+            return 1;
+        }
+
         string dataFolder = DataFolder.Resolve(options.DataFolder);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
@@ -93,11 +101,7 @@ public static class Program
 
             if (game.Errors.Count > 0)
             {
-                foreach (SceneDataError error in game.Errors)
-                {
-                    Console.Error.WriteLine(error.ToString());
-                }
-
+                // Each error has gone to the log (console and file) already.
                 Console.Error.WriteLine($"Sound Board cannot start: {game.Errors.Count} error(s) in the content.");
                 return 1;
             }
@@ -116,14 +120,6 @@ public static class Program
                     Console.Error.WriteLine($"Scene '{options.Scene}' is not in the build ({string.Join(", ", game.Settings.Build)}).");
                     return 1;
                 }
-            }
-
-            // Without a display the window library takes the process down: check first.
-            string? noDisplay = DisplayProbe.FindProblem();
-            if (noDisplay is not null)
-            {
-                Console.Error.WriteLine(DisplayProblemPrefix + noDisplay);
-                return 1;
             }
 
             using DesktopHost host = DesktopHost.Open(new DesktopHostOptions

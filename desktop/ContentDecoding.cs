@@ -12,6 +12,8 @@ public static class ContentDecoding
     /// <summary>One message per file that cannot be decoded; empty when all are good.</summary>
     public static List<string> Check(string contentRoot)
     {
+        // The library's own info lines would drown the one line that matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var errors = new List<string>();
         if (!Directory.Exists(contentRoot))
         {

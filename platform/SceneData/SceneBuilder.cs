@@ -620,12 +620,8 @@ internal sealed class SceneBuilder
             return Fail(p, tok, path, $"expects a whole number, got {TokenKind(tok)}");
         }
 
-        long n;
-        try
-        {
-            n = (long)tok;
-        }
-        catch (OverflowException)
+        // The reader keeps integers beyond 64 bits as big integers.
+        if (tok is not JValue { Value: long n })
         {
             return Fail(p, tok, path, $"{tok} is too large");
         }
@@ -688,7 +684,11 @@ internal sealed class SceneBuilder
 
         if (tok.Type == JTokenType.Integer && (flags || type == typeof(KeyCode)))
         {
-            long n = (long)tok;
+            if (tok is not JValue { Value: long n })
+            {
+                return Fail(p, tok, path, $"{tok} is not a {type.Name}");
+            }
+
             object candidate = Enum.ToObject(type, n);
             bool ok;
             if (flags)

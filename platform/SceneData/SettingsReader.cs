@@ -185,9 +185,9 @@ internal static class SettingsReader
 
     private static int Whole(JToken v, string field, int min, int max, int fallback, DataErrors errors)
     {
-        if (v.Type == JTokenType.Integer && (long)v >= min && (long)v <= max)
+        if (v is JValue { Value: long n } && n >= min && n <= max)
         {
-            return (int)(long)v;
+            return (int)n;
         }
 
         errors.Add(FileName, v, field, $"expects a whole number from {min} to {max}");

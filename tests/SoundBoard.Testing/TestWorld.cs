@@ -43,7 +43,15 @@ public sealed class TestWorld : IDisposable
         var log = new Log();
         log.AddSink(sink);
         string folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "soundboard-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (IOException)
+        {
+            // A test of an unwritable data folder hands one in on purpose.
+        }
+
         settings ??= new ProjectSettings
         {
             Build = [.. build ?? ["main"]],

@@ -20,6 +20,8 @@ public sealed class BadSceneDataTests
         { Second, Probe("\"bogus\": 1"), 3, "A.bogus", "DataProbe has no field 'bogus'" },
         { Second, Probe("\"count\": \"three\""), 3, "A.count", "expects a whole number, got a string" },
         { Second, Probe("\"count\": 1.5"), 3, "A.count", "expects a whole number, got a number" },
+        { Second, Probe("\"count\": 99999999999999999999"), 3, "A.count", "is too large" },
+        { Second, Probe("\"count\": 3000000000"), 3, "A.count", "3000000000 does not fit a whole-number field" },
         { Second, Probe("\"tint\": \"red\""), 3, "A.tint", "expects a colour" },
         { Second, Probe("\"offset\": [1, 2]"), 3, "A.offset", "expects [x, y, z]" },
         { Second, Probe("\"numbers\": [1, \"x\"]"), 3, "A.numbers[1]", "expects a whole number, got a string" },

@@ -44,6 +44,36 @@ public sealed class ContentFolder : IDisposable
         return WriteBytes(relativePath, b);
     }
 
+    /// <summary>
+    /// The pages of an Ogg Vorbis stream that carry its length: the identification header (sample rate) and a
+    /// last page whose position counts the samples. Page checksums are left 0; the loader does not decode.
+    /// </summary>
+    public ContentFolder WriteOggVorbis(string relativePath, int sampleRate, long samples)
+    {
+        using var s = new MemoryStream();
+        byte[] ident = new byte[30];
+        ident[0] = 1;
+        Encoding.ASCII.GetBytes("vorbis").CopyTo(ident, 1);
+        ident[11] = 1;
+        BinaryPrimitives.WriteInt32LittleEndian(ident.AsSpan(12), sampleRate);
+        ident[29] = 1;
+        OggPage(s, 0x02, 0, ident);
+        OggPage(s, 0x04, samples, new byte[10]);
+        return WriteBytes(relativePath, s.ToArray());
+    }
+
+    private static void OggPage(Stream s, byte flags, long granule, byte[] packet)
+    {
+        var header = new byte[27];
+        Encoding.ASCII.GetBytes("OggS").CopyTo(header, 0);
+        header[5] = flags;
+        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(6), granule);
+        header[26] = 1;
+        s.Write(header);
+        s.WriteByte((byte)packet.Length);
+        s.Write(packet);
+    }
+
     /// <summary>A real RGBA PNG of the given size, all white.</summary>
     public ContentFolder WritePng(string relativePath, int width, int height)
     {

@@ -9,6 +9,7 @@ public sealed class GameContentTests
     public void Clean_content_maps_settings_and_reads_media_headers()
     {
         using ContentFolder folder = SceneDataFixture.Create();
+        folder.WriteOggVorbis("sounds/tune.ogg", 22050, 33075);
         GameContent content = SceneDataFixture.Load(folder);
 
         Assert.Empty(content.Errors);
@@ -26,6 +27,7 @@ public sealed class GameContentTests
         AudioClip beep = Assert.IsType<AudioClip>(content.Content.GetClip("sounds/beep"));
         Assert.Equal(0.25f, beep.Duration, 4);
         Assert.True(File.Exists(beep.Path));
+        Assert.Equal(1.5f, content.Content.GetClip("sounds/tune")!.Duration, 4);
     }
 
     [Fact]

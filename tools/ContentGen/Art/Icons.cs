@@ -110,16 +110,24 @@ internal static class Icons
     {
         var (c, ink) = Badge("4f6fe0");
         var skin = Rgba.Hex("5aa8ff");
-        var body = Shape.Ellipse(74f, 96f, 52f, 34f).SmoothUnion(Shape.Polygon((110f, 100f), (132f, 72f), (138f, 108f)).Expand(3f), 10f);
+        var water = Rgba.Hex("c8ecff");
+        // Spout first so the head covers its foot: a column and two droplets arching out.
+        ink.Part(Shape.Capsule(66f, 66f, 66f, 44f, 4f), water);
+        ink.Part(Shape.Polyline(Shape.Quad((66f, 46f), (56f, 32f), (44f, 40f)), 3.5f), water);
+        ink.Part(Shape.Polyline(Shape.Quad((66f, 46f), (76f, 32f), (88f, 40f)), 3.5f), water);
+        ink.Part(Shape.Circle(42f, 46f, 5f), water);
+        ink.Part(Shape.Circle(90f, 46f, 5f), water);
+
+        var tail = Shape.Polyline(Shape.Quad((104f, 104f), (120f, 100f), (124f, 80f)), 9f);
+        var fluke = Shape.Ellipse(0f, 0f, 14f, 6f).Place(114f, 72f, -30f).Union(Shape.Ellipse(0f, 0f, 14f, 6f).Place(134f, 74f, 40f));
+        ink.Body(tail.SmoothUnion(fluke, 4f), skin.Darken(0.05f));
+        var body = Shape.Ellipse(70f, 100f, 46f, 32f);
         ink.Body(body, skin);
-        ink.Flat(body.Intersect(Shape.HalfPlane(0f, -1f, -104f)), Rgba.Hex("d8ecff"), 0f, 0.9f);
-        ink.Eye(58f, 90f, 5f, 7f);
-        ink.Cheek(48f, 104f, 7f, 4f);
-        ink.Flat(Shape.Arc(66f, 100f, 12f, 20f, 120f, 3f), Ink.Line);
-        var water = Rgba.Hex("bfe6ff");
-        ink.Part(Shape.Polyline(Shape.Quad((72f, 60f), (70f, 48f), (58f, 38f)), 4f), water);
-        ink.Part(Shape.Polyline(Shape.Quad((72f, 60f), (74f, 48f), (88f, 38f)), 4f), water);
-        ink.Part(Shape.Capsule(72f, 62f, 72f, 42f, 4f), water);
+        ink.Flat(body.Intersect(Shape.Ellipse(66f, 124f, 44f, 18f)), Rgba.Hex("e0f0ff"));
+        ink.Eye(54f, 94f, 5f, 7f);
+        ink.Cheek(46f, 108f, 7f, 4f);
+        ink.Flat(Shape.Arc(62f, 102f, 12f, 20f, 120f, 3f), Ink.Line);
+        ink.Gloss(66f, 80f, 14f, 5f, -10f, 0.5f);
         return c;
     }
 

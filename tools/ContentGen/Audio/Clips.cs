@@ -70,10 +70,11 @@ internal static class Clips
     {
         Synth.Additive(buf, start, dur,
             t => f0 * Math.Pow(2.0, (glideOct * t / dur) + (depthOct * Math.Exp(-t / (dur * 0.4)) * Math.Sin(2.0 * Math.PI * wobbleHz * t))),
-            t => Synth.Pluck(t, 0.003, decay) * Synth.Rise(dur - t, 0.03),
-            // Bright twang at the start that mellows as the spring settles.
-            (t, k, f) => Math.Exp(-t * (k - 1) * 4.0) / Math.Pow(k, slope),
-            max, 24);
+            t => Synth.Pluck(t, 0.005, decay) * Synth.Rise(dur - t, 0.03),
+            // Bright twang at the start that mellows as the spring settles; the lowest partials
+            // stay so the tail keeps a springy buzz instead of turning into a bare sine.
+            (t, k, f) => ((k <= 3 ? 0.35 : 0.0) + Math.Exp(-t * (k - 1) * 8.0)) / Math.Pow(k, slope),
+            max, 16);
     }
 
     // ---- 1: silly "blah" babble from a formant voice ----

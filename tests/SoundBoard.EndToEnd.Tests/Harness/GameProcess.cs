@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace SoundBoard.EndToEnd;
+
+/// <summary>
+/// The real game, started from its build output with a fresh data folder on a chosen display (or none).
+/// Keeps its standard output and error, reads its log file, and is killed if a test leaves it running.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    public const string WindowTitle = "Sound Board";
+
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+
+    private GameProcess(Process process, string dataFolder)
+    {
+        _process = process;
+        DataFolder = dataFolder;
+    }
+
+    /// <summary>SoundBoard.dll of the build the tests were built with.</summary>
+    public static string GamePath { get; } = FindGame();
+
+    public string DataFolder { get; }
+
+    public string LogPath => Path.Combine(DataFolder, "soundboard.log");
+
+    public string StdOut
+    {
+        get
+        {
+            lock (_stdout)
+            {
+                return _stdout.ToString();
+            }
+        }
+    }
+
+    public string StdErr
+    {
+        get
+        {
+            lock (_stderr)
+            {
+                return _stderr.ToString();
+            }
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Starts the game. <paramref name="display"/> null runs it with no DISPLAY at all. Environment entries with a
+    /// null value are removed.
+    /// </summary>
+    public static GameProcess Start(string? display, IEnumerable<string>? args = null, string? dataFolder = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        dataFolder ??= NewFolder("data");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dataFolder,
+        };
+        psi.ArgumentList.Add(GamePath);
+        psi.ArgumentList.Add("--data");
+        psi.ArgumentList.Add(dataFolder);
+        foreach (string a in args ?? [])
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        // A run without a capture must not reach a real sound card.
+        if (environment?.ContainsKey("ALSA_CONFIG_PATH") != true)
+        {
+            string silent = Path.Combine(dataFolder, "asound-null.conf");
+            File.WriteAllText(silent, "pcm.!default { type null }\n");
+            psi.Environment["ALSA_CONFIG_PATH"] = silent;
+        }
+
+        foreach ((string k, string? v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                psi.Environment.Remove(k);
+            }
+            else
+            {
+                psi.Environment[k] = v;
+            }
+        }
+
+        var p = new Process { StartInfo = psi };
+        var game = new GameProcess(p, dataFolder);
+        p.OutputDataReceived += (_, e) => game.Append(game._stdout, e.Data);
+        p.ErrorDataReceived += (_, e) => game.Append(game._stderr, e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>A fresh folder under the system's temporary folder for one run.</summary>
+    public static string NewFolder(string what)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "soundboard-e2e", $"{DateTime.Now:HHmmss}-{Guid.NewGuid():N}"[..20], what);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Waits for the game's window on <paramref name="xdo"/>'s display; fails early if the game exits.</summary>
+    public string WaitForWindow(Xdo xdo, TimeSpan? timeout = null)
+    {
+        try
+        {
+            return xdo.WaitForWindow(WindowTitle, timeout ?? TimeSpan.FromSeconds(30), () => _process.HasExited);
+        }
+        catch (TimeoutException e)
+        {
+            throw new InvalidOperationException($"{e.Message}\nexited: {_process.HasExited}\nstderr:\n{StdErr}\nstdout:\n{StdOut}", e);
+        }
+    }
+
+    public string ReadLog() => File.Exists(LogPath) ? ReadShared(LogPath) : "";
+
+    /// <summary>Waits until the log file holds a line with <paramref name="fragment"/>; returns that line.</summary>
+    public string WaitForLog(string fragment, TimeSpan? timeout = null, int skipLines = 0)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (timeout ?? TimeSpan.FromSeconds(10)))
+        {
+            string[] lines = ReadLog().Split('\n');
+            for (int i = skipLines; i < lines.Length; i++)
+            {
+                if (lines[i].Contains(fragment, StringComparison.Ordinal))
+                {
+                    return lines[i].TrimEnd('\r');
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"The log never showed '{fragment}'. Log:\n{ReadLog()}\nstderr:\n{StdErr}");
+    }
+
+    public int LogLineCount => ReadLog().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+
+    /// <summary>Waits for the game to end; kills it and fails if it does not in time.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_process.WaitForExit(timeout ?? TimeSpan.FromSeconds(20)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit in time.\nstderr:\n{StdErr}");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _process.Dispose();
+    }
+
+    private void Append(StringBuilder to, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (to)
+        {
+            to.AppendLine(line);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    private static string FindGame()
+    {
+        foreach (AssemblyMetadataAttribute a in typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (a.Key == "GamePath" && a.Value is { Length: > 0 } path && File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        throw new InvalidOperationException("The game's build output (SoundBoard.dll) was not found; build the test project so it builds the game too.");
+    }
+}

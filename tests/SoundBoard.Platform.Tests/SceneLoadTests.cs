@@ -1,0 +1,125 @@
+using SoundBoard.Platform;
+using SoundBoard.Testing;
+
+namespace SoundBoard.Platform.Tests;
+
+public sealed class SceneLoadTests
+{
+    private static TestWorld TwoScenes(out EventLog log)
+    {
+        var t = TestWorld.Create(build: ["first", "second"]);
+        t.Scenes.Define("first", (w, roots) =>
+        {
+            SceneObject keeper = w.CreateDormant("Keeper");
+            keeper.AddComponent<Recorder>();
+            roots.Add(keeper);
+            SceneObject old = w.CreateDormant("Old");
+            old.AddComponent<Recorder>();
+            w.CreateDormant("OldChild").Transform.SetParent(old.Transform, keepWorldPose: false);
+            roots.Add(old);
+        });
+        t.Scenes.Define("second", (w, roots) =>
+        {
+            SceneObject fresh = w.CreateDormant("New");
+            fresh.AddComponent<Recorder>();
+            roots.Add(fresh);
+        });
+        log = EventLog.Of(t.World);
+        EventLog l = log;
+        t.World.Scenes.SceneLoaded += (scene, _) => l.Add($"loaded:{scene.Name}");
+        return t;
+    }
+
+    [Fact]
+    public void The_first_scene_fires_the_loaded_event_after_its_objects_wake()
+    {
+        using TestWorld t = TwoScenes(out EventLog log);
+
+        Assert.True(t.World.LoadFirstScene());
+
+        Assert.Equal(["Keeper:Awake", "Keeper:OnEnable", "Old:Awake", "Old:OnEnable", "loaded:first"], log.Lines);
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+    }
+
+    [Theory]
+    [InlineData("by name")]
+    [InlineData("by index")]
+    public void A_load_happens_at_the_end_of_the_frame_and_keeps_survivors(string how)
+    {
+        using TestWorld t = TwoScenes(out EventLog log);
+        t.World.LoadFirstScene();
+        SceneObject keeper = t.World.Find("Keeper")!;
+        SceneObject old = t.World.Find("Old")!;
+        t.World.Scenes.DontDestroyOnLoad(keeper);
+        t.FixedSteps(1);
+        bool? oldAliveInLateUpdate = null;
+        Hooks h = t.Spawn<Hooks>("Requester");
+        h.OnUpdate = x =>
+        {
+            bool ok = how == "by name" ? x.World.Scenes.LoadScene("second") : x.World.Scenes.LoadScene(1);
+            Assert.True(ok);
+            x.OnUpdate = null;
+        };
+        h.OnLate = x => oldAliveInLateUpdate ??= old.IsAlive() && x.World.Find("New") is null;
+        log.Lines.Clear();
+
+        t.World.Step(0.02f);
+
+        Assert.True(oldAliveInLateUpdate);
+        Assert.False(old.IsAlive());
+        Assert.Null(t.World.Find("OldChild"));
+        Assert.False(h.IsAlive());
+        Assert.True(keeper.IsAlive());
+        Assert.NotNull(t.World.Find("New"));
+        Assert.Equal("second", t.World.Scenes.ActiveScene!.Name);
+
+        // The survivor is not woken again; the new objects wake, then the event, then (next frame) their start.
+        Assert.DoesNotContain("Keeper:Awake", log.Lines);
+        int enable = log.IndexOf("New:OnEnable");
+        int loaded = log.IndexOf("loaded:second");
+        Assert.True(log.IndexOf("New:Awake") < enable && enable < loaded, string.Join(", ", log.Lines));
+        Assert.DoesNotContain("New:Start", log.Lines);
+        t.FixedSteps(1);
+        Assert.True(log.IndexOf("New:Start") > loaded);
+    }
+
+    [Theory]
+    [InlineData("missing", -100)]
+    [InlineData("First", -100)]
+    [InlineData("../first", -100)]
+    [InlineData(null, -1)]
+    [InlineData(null, 2)]
+    [InlineData(null, int.MaxValue)]
+    public void A_scene_the_build_does_not_hold_is_refused_and_nothing_loads(string? name, int index)
+    {
+        using TestWorld t = TwoScenes(out EventLog log);
+        t.World.LoadFirstScene();
+        log.Lines.Clear();
+
+        bool accepted = name is not null ? t.World.Scenes.LoadScene(name) : t.World.Scenes.LoadScene(index);
+        t.FixedSteps(2);
+
+        Assert.False(accepted);
+        Assert.True(t.LogSink.Count(LogLevel.Error) == 1);
+        Assert.False(t.World.Scenes.HasPendingLoad);
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+        Assert.NotNull(t.World.Find("Old"));
+        Assert.DoesNotContain("loaded:second", log.Lines);
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_leaves_the_current_scene()
+    {
+        using var t = TestWorld.Create(build: ["first", "broken"]);
+        t.Scenes.Define("first", (w, roots) => roots.Add(w.CreateDormant("Old")));
+        t.World.LoadFirstScene();
+
+        // "broken" has no builder: the source refuses it.
+        t.World.Scenes.LoadScene("broken");
+        t.FixedSteps(1);
+
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+        Assert.NotNull(t.World.Find("Old"));
+        Assert.True(t.LogSink.Contains(LogLevel.Error, "broken"));
+    }
+}

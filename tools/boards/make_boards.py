@@ -1,0 +1,268 @@
+#!/usr/bin/env python3
+"""Writes the five board scenes (app/content/scenes/board_0.json .. board_4.json).
+
+The boards share one layout and differ in character, clip set, animation, transition order and accents, so
+they are generated from one description here rather than kept in step by hand. Run it again after a change:
+    python3 tools/boards/make_boards.py
+"""
+import json
+import os
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+SCENES = os.path.join(ROOT, "app", "content", "scenes")
+
+BOARDS = 5
+KIT_SCENE = 5
+EFFECTS = ["Normal", "High", "Squeaky", "Deep", "Giant"]
+ORDERS = ["spiral", "diamond", "checker_board", "corner_wipe", "random"]
+ACCENTS = ["#FF8A3D", "#3DA5FF", "#41C76B", "#B26BFF", "#FF5C8A"]
+BLOCKS = ["#FFC94A", "#7FD3FF", "#9BE37A", "#D3A6FF", "#FFA3C4"]
+TITLES = ["Honk Board", "Boing Board", "Splat Board", "Brrr Board", "Yoo-hoo Board"]
+
+
+def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, anchor_max=None):
+    return {
+        "type": "UIRect",
+        "anchorMin": list(anchor),
+        "anchorMax": list(anchor_max or anchor),
+        "pivot": list(pivot or (0.5, 0.5)),
+        "anchoredPosition": list(pos),
+        "sizeDelta": list(size),
+    }
+
+
+def stretch():
+    return rect((0, 0), (0, 0), (0, 0), anchor_max=(1, 1))
+
+
+def sprite(name):
+    return {"sprite": "sprites/" + name}
+
+
+def handler(path, component, method):
+    return {"object": path, "component": component, "method": method}
+
+
+def text(name, value, r, size=56, color="#2B2B3A", align="Center"):
+    return {
+        "name": name,
+        "components": [r, {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align}],
+    }
+
+
+def icon(name, sprite_name, r):
+    return {
+        "name": name,
+        "components": [r, {"type": "Image", "sprite": sprite(sprite_name), "raycastTarget": False}],
+    }
+
+
+def button(path, r, handlers, image="small_button", color="#FFFFFF", children=None, extra=None):
+    """A button that clicks: its handlers, then the click sound (which counts towards adverts)."""
+    name = path.split("/")[-1]
+    components = [
+        r,
+        {"type": "Image", "sprite": sprite(image) if image else "builtin/white", "color": color},
+        {
+            "type": "Button",
+            "onClick": handlers + [handler(path, "OtherSound", "PlaySound")],
+            "hoverColor": "#F2F2F2",
+            "pressedColor": "#C8C8D0",
+        },
+        {"type": "AudioSource"},
+        {"type": "OtherSound", "Sound": {"clip": "sounds/click"}},
+    ]
+    components += extra or []
+    obj = {"name": name, "components": components}
+    if children:
+        obj["children"] = children
+    return obj
+
+
+def sound_menu(base, accent):
+    path = base + "/SoundMenu"
+    kids = [text("Title", "Pick a voice", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    for e, label in enumerate(EFFECTS):
+        y = -230 - e * 190
+        kids.append(button(
+            f"{path}/Effect{e}",
+            rect((0.5, 1), (0, y), (820, 165)),
+            [handler(f"{path}/Effect{e}", "SoundChooseButton", "ClickButton")],
+            children=[
+                icon("Icon", f"icon_effect{e}", rect((0, 0.5), (95, 0), (130, 130))),
+                text("Label", label, rect((0, 0.5), (470, 0), (560, 120)), 64, accent, "Left"),
+            ],
+            extra=[{"type": "SoundChooseButton", "Choose_Code": e}],
+        ))
+    return {"name": "SoundMenu", "components": [stretch()], "children": kids}
+
+
+def background_menu(base):
+    path = base + "/BGMenu"
+    kids = [text("Title", "Pick a background", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    for c in range(13):
+        col, row = c % 4, c // 4
+        x = -300 + col * 200
+        y = -270 - row * 200
+        label = []
+        if c == 11:
+            label = [text("Label", "?", stretch(), 72, "#FFFFFF")]
+        elif c == 12:
+            label = [text("Label", "?!", stretch(), 72, "#FFFFFF")]
+        kids.append(button(
+            f"{path}/Swatch{c}",
+            rect((0.5, 1), (x, y), (170, 170)),
+            [handler(f"{path}/Swatch{c}", "BackgroundButton", "ChooseBackground")],
+            image="panel",
+            children=label,
+            extra=[{"type": "BackgroundButton", "choice": c}],
+        ))
+    return {"name": "BGMenu", "active": False, "components": [stretch()], "children": kids}
+
+
+def look_menu(base, board):
+    path = base + "/SkinMenu"
+    kids = [text("Title", "Pick a look", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    for look in range(4):
+        col, row = look % 2, look // 2
+        x = -200 + col * 400
+        y = -390 - row * 400
+        kids.append(button(
+            f"{path}/Look{look}",
+            rect((0.5, 1), (x, y), (360, 360)),
+            [handler(f"{path}/Look{look}", "LookButton", "ChooseLook")],
+            image="panel",
+            children=[icon("Picture", f"char{board}_look{look}", rect((0.5, 0.5), (0, 0), (300, 300)))],
+            extra=[{"type": "LookButton", "look": look}],
+        ))
+    return {"name": "SkinMenu", "active": False, "components": [stretch()], "children": kids}
+
+
+def settings_panel(board, accent):
+    base = "Canvas/SettingsPanel/Card"
+    tabs = [
+        button(f"{base}/BGButton", rect((0.5, 0), (-300, 120), (170, 170)),
+               [handler("System", "GameSystem", "OnBGButton")], image="icon_bg"),
+        button(f"{base}/SkinButton", rect((0.5, 0), (-90, 120), (170, 170)),
+               [handler("System", "GameSystem", "OnSkinButton")], image="icon_look"),
+        button(f"{base}/Back", rect((0.5, 0), (250, 120), (250, 170)),
+               [handler("System", "GameSystem", "OnSettingButtonBack")], image="icon_back"),
+    ]
+    card = {
+        "name": "Card",
+        "components": [rect((0.5, 0.5), (0, 60), (960, 1500)), {"type": "Image", "sprite": sprite("panel"), "color": "#FFFFFF"}],
+        "children": [sound_menu(base, accent), background_menu(base), look_menu(base, board)] + tabs,
+    }
+    return {
+        "name": "SettingsPanel",
+        "components": [stretch(), {"type": "Image", "sprite": "builtin/white", "color": "#1E2440B3"}],
+        "children": [card],
+    }
+
+
+def board_scene(b):
+    accent = ACCENTS[b]
+    sets = {f"Sound_A{s}": [{"clip": f"sounds/set{s}_{e}"} for e in range(5)] for s in range(BOARDS)}
+    camera_components = [
+        {"type": "Camera", "orthographic": True, "orthographicSize": 5, "backgroundColor": "#FFFFFF"},
+        {"type": "camColor"},
+    ]
+    if b == 2:
+        # A fresh soft colour for the first frame; the stored choice takes over from the next.
+        camera_components.append({"type": "RandomCameraColor"})
+    canvas_children = [
+        text("Title", TITLES[b], rect((0, 1), (40, -50), (700, 110), pivot=(0, 1)), 68, accent, "Left"),
+        text("Page", f"{b + 1} / {BOARDS}", rect((0, 1), (40, -150), (400, 70), pivot=(0, 1)), 44, "#5A5A6E", "Left"),
+        button("Canvas/" + "SettingsButton", rect((1, 1), (-40, -40), (170, 170), pivot=(1, 1)),
+               [handler("System", "GameSystem", "OnSettingButton")], image="icon_settings"),
+        {
+            "name": "SoundButton",
+            "components": [
+                rect((0.5, 0), (0, 560), (580, 580)),
+                {"type": "Image", "sprite": sprite("button_normal")},
+                {
+                    "type": "Button",
+                    "onClick": [handler("Canvas/SoundButton", "SoundManager", "SoundButton")],
+                    "hoverSprite": sprite("button_hover"),
+                    "pressedSprite": sprite("button_pressed"),
+                    "disabledSprite": sprite("button_disabled"),
+                    "hoverColor": "#FFFFFF",
+                    "pressedColor": "#FFFFFF",
+                },
+                {"type": "AudioSource"},
+                dict({"type": "SoundManager", "Button_Code": b}, **sets),
+            ],
+        },
+        button("Canvas/NextButton", rect((1, 0), (-40, 200), (170, 170), pivot=(1, 0)),
+               [handler("Canvas/NextButton", "SceneLoad", "OnClick")], image="icon_next",
+               extra=[{"type": "SceneLoad", "load_code": (b + 1) % BOARDS}]),
+        button("Canvas/KitButton", rect((0, 0), (40, 237), (220, 96), pivot=(0, 0)),
+               [handler("Canvas/KitButton", "SceneLoad", "OnClick")],
+               children=[text("Label", "Kit", stretch(), 52, accent)],
+               extra=[{"type": "SceneLoad", "load_code": KIT_SCENE}]),
+        settings_panel(b, accent),
+    ]
+    objects = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": camera_components},
+        {
+            "name": "Shadow",
+            "position": [0, 0.05, 0],
+            "scale": [3.6, 0.7, 1],
+            "components": [{
+                "type": "SpriteRenderer", "sprite": sprite("block_circle"), "color": "#00000022",
+                "sortingLayerName": "Default",
+            }],
+        },
+        {
+            "name": "Character",
+            "position": [0, 1.55, 0],
+            "scale": [0.6, 0.6, 1],
+            "components": [
+                {"type": "SpriteRenderer", "sprite": sprite(f"char{b}_look0"), "sortingLayerName": "Character"},
+                {"type": "Animator", "triggers": ["hop", "spin", "squash", "shake", "wave"]},
+                {"type": "CharacterLook", "looks": [sprite(f"char{b}_look{l}") for l in range(4)]},
+            ],
+        },
+        {
+            "name": "System",
+            "components": [
+                {"type": "GameSystem", "Sound_Code_True": 0, "Time": 1.1,
+                 "Back": {"object": "Canvas/SettingsPanel/Card/Back"},
+                 "SoundMenu": {"object": "Canvas/SettingsPanel/Card/SoundMenu"},
+                 "BGMenu": {"object": "Canvas/SettingsPanel/Card/BGMenu"},
+                 "SkinMenu": {"object": "Canvas/SettingsPanel/Card/SkinMenu"}},
+                {"type": "AdController", "IsTest": True},
+            ],
+        },
+        {
+            "name": "Transitions",
+            "components": [
+                {
+                    "type": "Transitioner",
+                    "_widthOfTransitionInBlocks": 9,
+                    "dontDestroyOnLoad": True,
+                    "_transitionBlockPrefab": {"template": "blocks/square"},
+                    "_transitionBlockColor": BLOCKS[b],
+                    "_transitionBlockAnimationTime": 0.5,
+                    "_transitionOrderPrefab": {"template": "orders/" + ORDERS[b]},
+                    "_transitionTime": 0.5,
+                },
+                # The time keys ride on the controller's object, which outlives scene loads: they work everywhere.
+                {"type": "T"},
+            ],
+        },
+        {"name": "Canvas", "components": [{"type": "Canvas", "sortingLayerName": "UI"}], "children": canvas_children},
+    ]
+    return {"objects": objects}
+
+
+def main():
+    os.makedirs(SCENES, exist_ok=True)
+    for b in range(BOARDS):
+        with open(os.path.join(SCENES, f"board_{b}.json"), "w", encoding="utf-8") as f:
+            json.dump(board_scene(b), f, indent=2)
+            f.write("\n")
+
+
+if __name__ == "__main__":
+    main()
