@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App;
 
@@ -8,6 +9,7 @@ public static class AppSetup
     public static void Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        UISystem.Install(world);
         if (world.GetService<IAdvertising>() is null)
         {
             SimulatedAdvertising.Install(world, [Names.AdvertPlacementId], [Names.BannerPlacementId]);

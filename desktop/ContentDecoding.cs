@@ -55,6 +55,11 @@ public static class ContentDecoding
 
     private static string? CheckSound(string file)
     {
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && WavProblem(File.ReadAllBytes(file)) is string problem)
+        {
+            return problem;
+        }
+
         Wave wave = Raylib.LoadWave(file);
         bool ok = Raylib.IsWaveValid(wave);
         if (ok)
@@ -63,6 +68,66 @@ public static class ContentDecoding
         }
 
         return ok ? null : "not a readable WAV or OGG sound.";
+    }
+
+    /// <summary>
+    /// The decoder accepts a WAV of an encoding it cannot read and yields silence, so check the format chunk here:
+    /// PCM or float samples, sane channels and sample size, a data chunk that the file really holds.
+    /// </summary>
+    private static string? WavProblem(byte[] data)
+    {
+        if (data.Length < 12 || !data.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !data.AsSpan(8, 4).SequenceEqual("WAVE"u8))
+        {
+            return "not a WAV file (no RIFF/WAVE header).";
+        }
+
+        bool sawFormat = false;
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            ReadOnlySpan<byte> id = data.AsSpan(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos + 4));
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || pos + 8 + 16 > data.Length)
+                {
+                    return "the WAV format chunk is cut short.";
+                }
+
+                int tag = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 8));
+                int channels = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 10));
+                int bits = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 22));
+                if (tag is not (1 or 3 or 0xFFFE))
+                {
+                    return $"the WAV encoding 0x{tag:X4} is not PCM or float.";
+                }
+
+                if (channels is < 1 or > 8 || bits is not (8 or 16 or 24 or 32))
+                {
+                    return $"the WAV format ({channels} channels, {bits} bits) is not playable.";
+                }
+
+                sawFormat = true;
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (!sawFormat)
+                {
+                    return "the WAV data comes before its format.";
+                }
+
+                if (size == 0 || pos + 8 + size > data.Length)
+                {
+                    return "the WAV data is empty or cut short.";
+                }
+
+                return null;
+            }
+
+            pos += 8 + (int)Math.Min(size + (size & 1), int.MaxValue - 8);
+        }
+
+        return "the WAV file has no data.";
     }
 
     /// <summary>

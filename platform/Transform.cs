@@ -248,23 +248,34 @@ public sealed class Transform
     /// <summary>Euler angles in degrees, each in [0, 360), for the z-x-y order of <see cref="FromEuler"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
-
-        // Row-vector matrix of R = Rz * Rx * Ry: M32 = -sin x, (M31, M33) = cos x (sin y, cos y),
+        // Entries of the row-vector matrix of R = Rz * Rx * Ry, worked in double from the quaternion so that
+        // angles near straight up or down keep their precision: M32 = -sin x, (M31, M33) = cos x (sin y, cos y),
         // (M12, M22) = cos x (sin z, cos z).
-        float cx = MathF.Sqrt((m.M12 * m.M12) + (m.M22 * m.M22));
-        float x = MathF.Atan2(-m.M32, cx);
+        q = Quaternion.Normalize(q);
+        double qx = q.X;
+        double qy = q.Y;
+        double qz = q.Z;
+        double qw = q.W;
+        double m11 = 1d - (2d * ((qy * qy) + (qz * qz)));
+        double m12 = 2d * ((qx * qy) + (qw * qz));
+        double m13 = 2d * ((qx * qz) - (qw * qy));
+        double m22 = 1d - (2d * ((qx * qx) + (qz * qz)));
+        double m31 = 2d * ((qx * qz) + (qw * qy));
+        double m32 = 2d * ((qy * qz) - (qw * qx));
+        double m33 = 1d - (2d * ((qx * qx) + (qy * qy)));
+        double cx = Math.Sqrt((m12 * m12) + (m22 * m22));
+        float x = (float)Math.Atan2(-m32, cx);
         float y;
         float z;
-        if (cx > 1e-6f)
+        if (cx > 1e-6)
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            y = (float)Math.Atan2(m31, m33);
+            z = (float)Math.Atan2(m12, m22);
         }
         else
         {
             // Looking straight up or down: y and z turn about the same axis, so give it all to y.
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = (float)Math.Atan2(-m13, m11);
             z = 0f;
         }
 

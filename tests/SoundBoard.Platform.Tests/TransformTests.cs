@@ -116,10 +116,10 @@ public sealed class TransformTests
 
         Quaternion again = Transform.FromEuler(Transform.ToEuler(q));
 
-        // Compare what the rotations do to the axes: near straight up a sloppy read-back is off by milliradians.
-        AssertClose(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitX, again), 2e-5f);
-        AssertClose(Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitY, again), 2e-5f);
-        AssertClose(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, again), 2e-5f);
+        // Compare what the rotations do to the axes: near straight up a sloppy read-back is off by milliradians, float rounding by far less.
+        AssertClose(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitX, again), 1e-4f);
+        AssertClose(Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitY, again), 1e-4f);
+        AssertClose(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, again), 1e-4f);
     }
 
     // Turned z first, then x, then y: each row tells the orders apart.

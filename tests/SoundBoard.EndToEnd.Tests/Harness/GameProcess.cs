@@ -54,11 +54,11 @@ public sealed class GameProcess : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>
-    /// Starts the game. <paramref name="display"/> null runs it with no DISPLAY at all. Environment entries with a
-    /// null value are removed.
+    /// Starts the game (or a copy of its build at <paramref name="gamePath"/>). <paramref name="display"/> null runs
+    /// it with no DISPLAY at all. Environment entries with a null value are removed.
     /// </summary>
     public static GameProcess Start(string? display, IEnumerable<string>? args = null, string? dataFolder = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null)
     {
         dataFolder ??= NewFolder("data");
         var psi = new ProcessStartInfo("dotnet")
@@ -68,7 +68,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = dataFolder,
         };
-        psi.ArgumentList.Add(GamePath);
+        psi.ArgumentList.Add(gamePath ?? GamePath);
         psi.ArgumentList.Add("--data");
         psi.ArgumentList.Add(dataFolder);
         foreach (string a in args ?? [])
@@ -111,6 +111,24 @@ public sealed class GameProcess : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return game;
+    }
+
+    /// <summary>
+    /// Copies the game's build output to a fresh folder, so a test can change its content; returns the copy's
+    /// SoundBoard.dll.
+    /// </summary>
+    public static string CopyGame(string what)
+    {
+        string from = Path.GetDirectoryName(GamePath)!;
+        string to = NewFolder(what);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return Path.Combine(to, Path.GetFileName(GamePath));
     }
 
     /// <summary>A fresh folder under the system's temporary folder for one run.</summary>

@@ -73,6 +73,10 @@ public sealed class Xdo
     public void Resize(string window, int width, int height) =>
         Check(Run("windowsize", "--sync", window, I(width), I(height)));
 
+    /// <summary>Moves the window's top-left corner to a screen point.</summary>
+    public void Move(string window, int x, int y) =>
+        Check(Run("windowmove", "--sync", window, I(x), I(y)));
+
     public (int Width, int Height) Size(string window)
     {
         ToolResult r = Run("getwindowgeometry", "--shell", window);

@@ -1,0 +1,56 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SoundBoard.Platform;
+
+namespace SoundBoard.Bench;
+
+/// <summary>Copying a one-sprite template 6,649 times against making the same objects by hand, each in a fresh world.</summary>
+[MemoryDiagnoser]
+public class CoreCopyBenchmarks
+{
+    public const int Count = 6649;
+
+    private World _world = null!;
+    private SceneObject _template = null!;
+
+    [IterationSetup]
+    public void FreshWorld()
+    {
+        _world = new World(new WorldOptions { Settings = new ProjectSettings { Build = ["bench"], SortingLayers = ["Default", "Transition"] }, Seed = 1 });
+        _template = _world.CreateDormant("block");
+        SpriteRenderer sr = _template.AddComponent<SpriteRenderer>();
+        sr.sortingLayerName = "Transition";
+        sr.sortingOrder = 32767;
+        sr.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        _world.Content.AddTemplate("blocks/square", _template);
+    }
+
+    [Benchmark(Baseline = true, Description = "by hand: 6,649 objects with a sprite renderer")]
+    public SceneObject ByHand()
+    {
+        SceneObject last = null!;
+        for (int i = 0; i < Count; i++)
+        {
+            last = _world.CreateObject("block");
+            SpriteRenderer sr = last.AddComponent<SpriteRenderer>();
+            sr.sortingLayerName = "Transition";
+            sr.sortingOrder = 32767;
+            sr.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+            last.Transform.Position = new Vector3(i % 81, i / 81, 0f);
+        }
+
+        return last;
+    }
+
+    [Benchmark(Description = "copy: 6,649 copies of a one-sprite template")]
+    public SceneObject Copies()
+    {
+        SceneObject last = null!;
+        for (int i = 0; i < Count; i++)
+        {
+            last = _world.Instantiate(_template, new Vector3(i % 81, i / 81, 0f), Quaternion.Identity);
+        }
+
+        return last;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SoundBoard.Platform;
+using SoundBoard.Transitions;
+
+namespace SoundBoard.Bench;
+
+/// <summary>A 9:16 orthographic view with the largest grid the controller allows: 60 asked, 61 x 109 blocks.</summary>
+internal sealed class KitBenchWorld
+{
+    public const int Width = 60;
+    public const int Columns = 61;
+    public const int Rows = 109;
+    public const int BlockCount = Columns * Rows;
+
+    public KitBenchWorld()
+    {
+        World = new World(new WorldOptions
+        {
+            Settings = new ProjectSettings
+            {
+                Build = ["bench"],
+                SortingLayers = ["Background", "Default", "Character", "UI", "Transition"],
+            },
+            Seed = 1,
+        });
+        SceneObject cam = World.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera = cam.AddComponent<Camera>();
+        Camera.orthographicSize = 5f;
+        Camera.aspect = 0.5625f;
+        Setup = World.CreateObject("Setup").AddComponent<TransitionSetup>();
+
+        BlockTemplate = World.CreateDormant("Block");
+        Block = BlockTemplate.AddComponent<TransitionBlock>();
+        Block._xScaleOverTime = Curves.XScale;
+        Block._yScaleOverTime = Curves.YScale;
+        Block._xPositionOverTime = Curves.XPosition;
+        Block._yPositionOverTime = Curves.YPosition;
+        Block._rotationOverTime = Curves.Rotation;
+        Block._alphaOverTime = Curves.Alpha;
+
+        OrderTemplate = World.CreateDormant("Order");
+        OrderTemplate.AddComponent<TransitionOrderAllAtOnce>();
+    }
+
+    public World World { get; }
+
+    public Camera Camera { get; }
+
+    public TransitionSetup Setup { get; }
+
+    public SceneObject BlockTemplate { get; }
+
+    public TransitionBlock Block { get; }
+
+    public SceneObject OrderTemplate { get; }
+
+    public SceneObject? Build(float animationTime) =>
+        Setup.CreateTransition(TransitionType.Out, Width, animationTime, null, Color.White, BlockTemplate, OrderTemplate, 1, Camera);
+}
+
+/// <summary>The curves of both sides of the step comparison: every channel changes at every curve time.</summary>
+internal static class Curves
+{
+    public static readonly Curve XScale = new(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.12f), new Keyframe(1f, 1f));
+    public static readonly Curve YScale = new(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.12f), new Keyframe(1f, 1f));
+    public static readonly Curve XPosition = Curve.Linear(0f, 0.5f, 1f, 0f);
+    public static readonly Curve YPosition = Curve.Linear(0f, 2f, 1f, 0f);
+    public static readonly Curve Rotation = Curve.Linear(0f, -0.25f, 1f, 0f);
+    public static readonly Curve Alpha = Curve.Linear(0f, 0f, 1f, 1f);
+}
+
+/// <summary>Building the largest grid through the setup against making as many plain objects.</summary>
+[MemoryDiagnoser]
+public class KitBuildBenchmarks
+{
+    private readonly List<SceneObject> _made = new(KitBenchWorld.BlockCount);
+    private KitBenchWorld _kit = null!;
+
+    [GlobalSetup]
+    public void Setup() => _kit = new KitBenchWorld();
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        foreach (SceneObject o in _made)
+        {
+            _kit.World.Destroy(o);
+        }
+
+        _made.Clear();
+    }
+
+    [Benchmark(Baseline = true, Description = "6,649 plain objects")]
+    public int PlainObjects()
+    {
+        for (int i = 0; i < KitBenchWorld.BlockCount; i++)
+        {
+            _made.Add(_kit.World.CreateObject("Block"));
+        }
+
+        return _made.Count;
+    }
+
+    [Benchmark(Description = "CreateTransition 61 x 109")]
+    public int CreateTransition()
+    {
+        SceneObject grid = _kit.Build(1f) ?? throw new InvalidOperationException("The grid was not built.");
+        _made.Add(grid);
+        return grid.Transform.ChildCount;
+    }
+}
+
+/// <summary>
+/// One fixed step of the largest grid with every block released and all four channels on, against a tight loop
+/// over arrays that evaluates the same curves and writes the same values. The allocation column is the bytes per
+/// fixed step.
+/// </summary>
+[MemoryDiagnoser]
+public class KitStepBenchmarks
+{
+    // Long enough that no block finishes within a run, short enough that each step changes every value.
+    private const float AnimationTime = 5000f;
+    private const float Step = 0.02f;
+
+    private KitBenchWorld _kit = null!;
+
+    private Vector3[] _baseScale = null!;
+    private Vector3[] _basePosition = null!;
+    private Vector3[] _scale = null!;
+    private Vector3[] _position = null!;
+    private Quaternion[] _rotation = null!;
+    private Color[] _color = null!;
+    private float _elapsed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _kit = new KitBenchWorld();
+        SceneObject grid = _kit.Build(AnimationTime) ?? throw new InvalidOperationException("The grid was not built.");
+        TransitionBlock first = grid.Transform.Children[0].SceneObject.GetComponent<TransitionBlock>()!;
+        if (!(first._useScale && first._usePosition && first._useRotation && first._useAlpha))
+        {
+            throw new InvalidOperationException("Every channel must be on.");
+        }
+
+        // One step for the blocks' first start, then release every group.
+        _kit.World.Step(Step);
+        grid.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
+
+        int n = KitBenchWorld.BlockCount;
+        _baseScale = new Vector3[n];
+        _basePosition = new Vector3[n];
+        _scale = new Vector3[n];
+        _position = new Vector3[n];
+        _rotation = new Quaternion[n];
+        _color = new Color[n];
+        for (int i = 0; i < n; i++)
+        {
+            Transform t = grid.Transform.Children[i];
+            _baseScale[i] = new Vector3(t.LocalScale.X, t.LocalScale.X, 0f);
+            _basePosition[i] = t.LocalPosition;
+            _color[i] = Color.White;
+        }
+    }
+
+    [Benchmark(Baseline = true, Description = "array loop, 6,649 poses")]
+    public float ArrayLoop()
+    {
+        _elapsed += Step;
+        float t = _elapsed / AnimationTime;
+        Vector3[] baseScale = _baseScale;
+        Vector3[] basePosition = _basePosition;
+        Vector3[] scale = _scale;
+        Vector3[] position = _position;
+        Quaternion[] rotation = _rotation;
+        Color[] color = _color;
+        for (int i = 0; i < baseScale.Length; i++)
+        {
+            Vector3 bs = baseScale[i];
+            Vector3 bp = basePosition[i];
+            scale[i] = new Vector3(bs.X * Curves.XScale.Evaluate(t), bs.Y * Curves.YScale.Evaluate(t), bs.Z);
+            position[i] = new Vector3(bp.X + (Curves.XPosition.Evaluate(t) * bs.X), bp.Y + (Curves.YPosition.Evaluate(t) * bs.Y), bp.Z);
+            rotation[i] = Transform.FromEuler(new Vector3(0f, 0f, Curves.Rotation.Evaluate(t) * 360f));
+            Color c = color[i];
+            color[i] = new Color(c.R, c.G, c.B, Curves.Alpha.Evaluate(t));
+        }
+
+        return scale[0].X;
+    }
+
+    [Benchmark(Description = "world fixed step, 6,649 blocks")]
+    public long WorldFixedStep()
+    {
+        _kit.World.Step(Step);
+        return _kit.World.Time.FixedStepCount;
+    }
+}

@@ -1,0 +1,29 @@
+using SoundBoard.Platform;
+using SoundBoard.Transitions;
+
+namespace SoundBoard.App.Tests;
+
+public class BoardSceneTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_board_starts_with_the_panel_hidden_and_plays_its_own_set(int b)
+    {
+        using RealBoard board = RealBoard.Start(b);
+        board.Game.Frames(2);
+
+        Assert.False(board.Panel.ActiveSelf);
+        Assert.DoesNotContain(board.Game.LogSink.Lines, l => l.Level == LogLevel.Error);
+
+        board.Click("Canvas/SoundButton");
+
+        var play = Assert.Single(board.Game.Audio.Plays);
+        Assert.Equal($"sounds/set{b}_0", play.Clip.Name);
+        Assert.Equal(Names.Triggers[b], board.Get<Animator>(Names.CharacterObjectName).Playing);
+        Assert.True(board.Game.LogSink.Contains(LogLevel.Info, Names.PressLogTexts[b]));
+    }
+}

@@ -1,0 +1,57 @@
+using SoundBoard.Platform;
+using SoundBoard.Platform.UI;
+using SoundBoard.Testing;
+using SoundBoard.Transitions;
+
+namespace SoundBoard.App.Tests;
+
+/// <summary>The real game on a board scene from app/content, headless.</summary>
+internal sealed class RealBoard : IDisposable
+{
+    private RealBoard(HeadlessGame game) => Game = game;
+
+    public HeadlessGame Game { get; }
+
+    public World World => Game.World;
+
+    public SimulatedAdvertising Ads => World.GetService<SimulatedAdvertising>()!;
+
+    public static RealBoard Start(int board = 0, string? dataFolder = null, int seed = 1) =>
+        new(HeadlessGame.Start(
+            [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly],
+            scene: $"board_{board}",
+            seed: seed,
+            dataFolder: dataFolder,
+            install: AppSetup.Install));
+
+    public GameSystem System => Get<GameSystem>(Names.SystemObjectName);
+
+    public SceneObject Panel => System.UI_2!;
+
+    public Button SettingsButton => Get<Button>("Canvas/" + Names.SettingsButtonName);
+
+    public Button Back => System.Back!;
+
+    /// <summary>A component on the object at that path from the scene root, active or not.</summary>
+    public T Get<T>(string path)
+        where T : class
+    {
+        string[] parts = path.Split('/', 2);
+        foreach (SceneObject o in World.LiveObjects)
+        {
+            if (o.Transform.Parent is null && o.Name == parts[0])
+            {
+                SceneObject target = parts.Length == 1 ? o : o.Transform.Find(parts[1])?.SceneObject
+                    ?? throw new InvalidOperationException($"nothing at '{path}'");
+                return target.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
+            }
+        }
+
+        throw new InvalidOperationException($"no root '{parts[0]}'");
+    }
+
+    /// <summary>Clicks a button as a user would, through its handlers.</summary>
+    public void Click(string path) => Assert.True(Get<Button>(path).Click(), $"'{path}' did not take the click");
+
+    public void Dispose() => Game.Dispose();
+}
