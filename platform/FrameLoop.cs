@@ -15,7 +15,10 @@ namespace SoundBoard.Platform;
 /// <item>Preferences changed in the frame are written.</item>
 /// </list>
 /// Drawing comes after <see cref="Step"/>, from the host. At time scale 0 game time stands still: no fixed
-/// steps, no waits end, no delayed calls run.
+/// steps, no seconds waits end, no delayed calls run. Game time is counted in whole ticks; a step, wait or call
+/// is due up to a microsecond early, so float frame times (0.04f is a hair under 0.04) never cost a frame.
+/// A fixed-step wait made during a fixed step belongs to the next one; a frame wait or a delayed call made
+/// during a frame update is first looked at in the next frame.
 /// </summary>
 public sealed class FrameLoop
 {

@@ -70,7 +70,8 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
 /// stopped or its owner destroyed.</item>
 /// </list>
 /// A routine ends when its iterator ends, when it is stopped, or with its owner's object (at once, inside the
-/// destroying call). Slots and wait lists are reused, so a running routine allocates nothing per step.
+/// destroying call, its <c>finally</c> blocks included). Disabling the owner or deactivating its object does not
+/// stop it. Slots and wait lists are reused, so a running routine allocates nothing per step.
 /// </summary>
 public sealed class Routines
 {

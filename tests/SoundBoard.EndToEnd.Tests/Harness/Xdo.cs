@@ -75,7 +75,7 @@ public sealed class Xdo
 
     /// <summary>Moves the window's top-left corner to a screen point.</summary>
     public void Move(string window, int x, int y) =>
-        Check(Run("windowmove", "--sync", window, I(x), I(y)));
+        Check(Run("windowmove", window, I(x), I(y)));
 
     public (int Width, int Height) Size(string window)
     {
