@@ -270,12 +270,14 @@ public static class Program
                         }
 
                         options.ScreenshotAfterSeconds = seconds;
-                        options.ScreenshotAfterPath = Next();
-                        if (string.IsNullOrWhiteSpace(options.ScreenshotAfterPath))
+                        string? shot = Next();
+                        if (string.IsNullOrWhiteSpace(shot))
                         {
                             problem = "--screenshot-after needs seconds and a file path.";
                             return false;
                         }
+
+                        options.ScreenshotAfterPath = Path.GetFullPath(shot);
 
                         break;
                     default:

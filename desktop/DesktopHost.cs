@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
     private volatile bool _quitRequested;
+    private string? _scratch;
     private bool _disposed;
 
     private DesktopHost(DesktopHostOptions options, RaylibAudioDevice audio, Atlas atlas, FontCache fonts)
@@ -43,7 +44,22 @@ public sealed class DesktopHost : IDisposable
         ProjectSettings s = options.Settings;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, s.WindowWidth), Math.Max(1, s.WindowHeight), s.WindowTitle);
+
+        // The window library writes its own numbered copy of every F12 screenshot into the working directory of
+        // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
+        string scratch = Path.Combine(Path.GetTempPath(), $"soundboard-{Environment.ProcessId}");
+        string previous = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
+        try
+        {
+            Raylib.InitWindow(Math.Max(1, s.WindowWidth), Math.Max(1, s.WindowHeight), s.WindowTitle);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.TargetFps > 0 ? s.TargetFps : 60);
 
@@ -51,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
         string fontPath = Path.Combine(options.ContentRoot, options.FontName);
         var fonts = new FontCache(fontPath, ContentTexts.Collect(options.ContentRoot));
-        return new DesktopHost(options, audio, atlas, fonts);
+        return new DesktopHost(options, audio, atlas, fonts) { _scratch = scratch };
     }
 
     /// <summary>Runs frames until the window closes or the world quits; returns the exit code (0).</summary>
@@ -105,6 +121,10 @@ public sealed class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (frame % 30 == 0 || world.Input.Raw.HeldKeys.Contains(KeyCode.F12))
+            {
+                ClearScratch(deleteFolder: false);
+            }
         }
 
         world.Quit();
@@ -123,6 +143,32 @@ public sealed class DesktopHost : IDisposable
         _atlas.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
+        ClearScratch(deleteFolder: true);
+    }
+
+    private void ClearScratch(bool deleteFolder)
+    {
+        if (_scratch is null || !Directory.Exists(_scratch))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(_scratch, "screenshot*.png"))
+            {
+                File.Delete(f);
+            }
+
+            if (deleteFolder)
+            {
+                Directory.Delete(_scratch, recursive: false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the library's stray copies are at stake.
+        }
     }
 
     private static List<string> FindImages(string contentRoot)

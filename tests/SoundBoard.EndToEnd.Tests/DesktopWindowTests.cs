@@ -103,6 +103,8 @@ public sealed class DesktopWindowTests
             }
         }
 
+        // Only the game's own screenshots: no numbered copies in the working directory.
+        Assert.Empty(Directory.GetFiles(game.DataFolder, "screenshot???.png"));
         _output.WriteLine($"screenshots in {game.DataFolder}");
     }
 

@@ -84,7 +84,7 @@ public sealed class TransitionerTests
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
         Assert.Equal([0f, 1f], w.Progress);
-        Assert.Equal(17, w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests.Count + 17);
+        Assert.Empty(w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests);
         w.RunUntilPhase(Phase.Covered);
         Assert.InRange(w.World.Time.GameTime - start, 1.0 - 0.001, 1.0 + 0.021);
     }

@@ -81,9 +81,9 @@ def button(path, r, handlers, image="small_button", color="#FFFFFF", children=No
 
 def sound_menu(base, accent):
     path = base + "/SoundMenu"
-    kids = [text("Title", "Pick a voice", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    kids = [text("Title", "Pick a voice", rect((0.5, 1), (0, -100), (860, 110)), 72)]
     for e, label in enumerate(EFFECTS):
-        y = -230 - e * 190
+        y = -250 - e * 200
         kids.append(button(
             f"{path}/Effect{e}",
             rect((0.5, 1), (0, y), (820, 165)),
@@ -99,7 +99,7 @@ def sound_menu(base, accent):
 
 def background_menu(base):
     path = base + "/BGMenu"
-    kids = [text("Title", "Pick a background", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    kids = [text("Title", "Pick a background", rect((0.5, 1), (0, -100), (860, 110)), 72)]
     for c in range(13):
         col, row = c % 4, c // 4
         x = -300 + col * 200
@@ -122,7 +122,7 @@ def background_menu(base):
 
 def look_menu(base, board):
     path = base + "/SkinMenu"
-    kids = [text("Title", "Pick a look", rect((0.5, 1), (0, -90), (860, 110)), 72)]
+    kids = [text("Title", "Pick a look", rect((0.5, 1), (0, -100), (860, 110)), 72)]
     for look in range(4):
         col, row = look % 2, look // 2
         x = -200 + col * 400
@@ -150,7 +150,7 @@ def settings_panel(board, accent):
     ]
     card = {
         "name": "Card",
-        "components": [rect((0.5, 0.5), (0, 60), (960, 1500)), {"type": "Image", "sprite": sprite("panel"), "color": "#FFFFFF"}],
+        "components": [rect((0.5, 0.5), (0, 60), (960, 1500)), {"type": "Image", "sprite": "builtin/white", "color": "#FFF9F0"}],
         "children": [sound_menu(base, accent), background_menu(base), look_menu(base, board)] + tabs,
     }
     return {

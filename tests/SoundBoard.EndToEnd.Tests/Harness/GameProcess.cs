@@ -194,10 +194,15 @@ public sealed class GameProcess : IDisposable
     {
         try
         {
+            // Ask first (the game shuts down in order on SIGTERM), then force.
             if (!_process.HasExited)
             {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(5000);
+                _ = kill(_process.Id, 15);
+                if (!_process.WaitForExit(3000))
+                {
+                    _process.Kill(entireProcessTree: true);
+                    _process.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -226,6 +231,9 @@ public sealed class GameProcess : IDisposable
         using var r = new StreamReader(s);
         return r.ReadToEnd();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 
     private static string FindGame()
     {
