@@ -17,6 +17,7 @@ internal static class Copier
     private static readonly MethodInfo s_remapOne = typeof(CopyMap).GetMethod(nameof(CopyMap.Remap))!;
     private static readonly MethodInfo s_remapList = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapList))!;
     private static readonly MethodInfo s_remapArray = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapArray))!;
+    private static readonly MethodInfo s_remapHandlers = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapHandlers))!;
 
     private sealed class TypeCopier
     {
@@ -132,6 +133,11 @@ internal static class Copier
                     MethodInfo m = (ft.IsArray ? s_remapArray : s_remapList).MakeGenericMethod(element);
                     remapBody.Add(Expression.Call(mapParam, m, to));
                 }
+                else if (element == typeof(UI.HandlerBinding) && !ft.IsArray)
+                {
+                    // Handlers aimed inside the tree call the copied components, not the original's.
+                    remapBody.Add(Expression.Call(mapParam, s_remapHandlers, to));
+                }
             }
             else
             {
@@ -191,6 +197,23 @@ internal sealed class CopyMap
 
     public T? Remap<T>(T? value)
         where T : class => value is not null && _map.TryGetValue(value, out object? copy) ? (T)copy : value;
+
+    public void RemapHandlers(List<UI.HandlerBinding>? list)
+    {
+        if (list is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            UI.HandlerBinding? b = list[i];
+            if (b?.Target is { } target && _map.TryGetValue(target, out object? copy))
+            {
+                list[i] = b.RetargetedTo((Component)copy);
+            }
+        }
+    }
 
     public void RemapList<T>(List<T>? list)
         where T : class

@@ -924,15 +924,7 @@ internal sealed class SceneBuilder
                 : $"{componentName} has no method '{methodName}'");
         }
 
-        value = new HandlerBinding
-        {
-            objectPath = objectPath,
-            component = componentName,
-            method = methodName,
-            Call = method.ReturnType == typeof(void)
-                ? method.CreateDelegate<Action>(component)
-                : () => method.Invoke(component, null),
-        };
+        value = HandlerBinding.Bind(objectPath, componentName, component, method);
         return true;
     }
 

@@ -1,8 +1,12 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
 namespace SoundBoard.Platform.UI;
 
 /// <summary>
 /// A button handler as scene data names it: a public no-argument method of a component on an object, found by
-/// path from the scene root. The scene loader checks it and binds <see cref="Call"/> once.
+/// path from the scene root. The scene loader checks it and binds <see cref="Call"/> once. A binding knows its
+/// target component, so copying an object tree points the copy's handlers at the copied components.
 /// </summary>
 public sealed class HandlerBinding
 {
@@ -12,8 +16,36 @@ public sealed class HandlerBinding
 
     public string method = "";
 
+    private Action<Component>? _invoke;
+
     /// <summary>The bound call; null until the loader (or code) binds it.</summary>
     public Action? Call { get; set; }
+
+    /// <summary>The component whose method <see cref="Call"/> runs; null for handlers given as code.</summary>
+    public Component? Target { get; private set; }
+
+    /// <summary>Binds a public no-argument instance method of <paramref name="target"/> (its result, if any, is dropped).</summary>
+    public static HandlerBinding Bind(string objectPath, string componentName, Component target, MethodInfo method)
+    {
+        ParameterExpression p = Expression.Parameter(typeof(Component));
+        Action<Component> invoke = Expression.Lambda<Action<Component>>(
+            Expression.Call(Expression.Convert(p, method.DeclaringType!), method), p).Compile();
+        return new HandlerBinding { objectPath = objectPath, component = componentName, method = method.Name }.Targeting(target, invoke);
+    }
+
+    /// <summary>The same handler on another component of the same type (the copy of its target).</summary>
+    public HandlerBinding RetargetedTo(Component target) =>
+        _invoke is null
+            ? this
+            : new HandlerBinding { objectPath = objectPath, component = component, method = method }.Targeting(target, _invoke);
+
+    private HandlerBinding Targeting(Component target, Action<Component> invoke)
+    {
+        Target = target;
+        _invoke = invoke;
+        Call = () => invoke(target);
+        return this;
+    }
 
     public override string ToString() => $"{objectPath}/{component}.{method}";
 }

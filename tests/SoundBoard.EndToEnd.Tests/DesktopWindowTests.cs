@@ -103,6 +103,14 @@ public sealed class DesktopWindowTests
             }
         }
 
+        // Hidden and shown again, as a minimised window is: the game goes on.
+        _x.Xdo.Run("windowunmap", window);
+        Thread.Sleep(400);
+        _x.Xdo.Run("windowmap", window);
+        Thread.Sleep(400);
+        Assert.False(game.HasExited, $"the game ended while hidden:\n{game.StdErr}");
+        AssertLetterboxed(shots.CaptureWindow(window, "shown-again"), "shown again");
+
         // Only the game's own screenshots: no numbered copies in the working directory.
         Assert.Empty(Directory.GetFiles(game.DataFolder, "screenshot???.png"));
         _output.WriteLine($"screenshots in {game.DataFolder}");

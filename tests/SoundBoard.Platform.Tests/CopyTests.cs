@@ -115,4 +115,28 @@ public sealed class CopyTests
         Assert.Equal("Transition", b.GetComponent<SpriteRenderer>()!.sortingLayerName);
         Assert.DoesNotContain(t.World.LiveObjects, o => o == template);
     }
+
+    public sealed class Counter : Component
+    {
+        public int clicks;
+
+        public void Bump() => clicks++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copied_component_and_the_original_keeps_its_own()
+    {
+        using var t = TestWorld.Create();
+        Counter counter = t.Spawn<Counter>("button");
+        Platform.UI.Button button = counter.SceneObject.AddComponent<Platform.UI.Button>();
+        button.onClick.Add(Platform.UI.HandlerBinding.Bind("button", nameof(Counter), counter, typeof(Counter).GetMethod(nameof(Counter.Bump))!));
+
+        SceneObject copy = t.World.Instantiate(counter.SceneObject);
+        copy.GetComponent<Platform.UI.Button>()!.onClick[0].Call!();
+
+        Assert.Equal(1, copy.GetComponent<Counter>()!.clicks);
+        Assert.Equal(0, counter.clicks);
+        button.onClick[0].Call!();
+        Assert.Equal(1, counter.clicks);
+    }
 }
