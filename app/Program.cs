@@ -162,7 +162,7 @@ public static class Program
     private static Assembly[] ComponentAssemblies() =>
     [
         typeof(World).Assembly,
-        Assembly.Load("SoundBoard.Transitions"),
+        typeof(SoundBoard.Transitions.TransitionType).Assembly,
         typeof(Program).Assembly,
     ];
 

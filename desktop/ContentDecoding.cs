@@ -12,8 +12,20 @@ public static class ContentDecoding
     /// <summary>One message per file that cannot be decoded; empty when all are good.</summary>
     public static List<string> Check(string contentRoot)
     {
-        // The library's own info lines would drown the one line that matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own lines would drown (or repeat vaguely) the one line per file that matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            return CheckFiles(contentRoot);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private static List<string> CheckFiles(string contentRoot)
+    {
         var errors = new List<string>();
         if (!Directory.Exists(contentRoot))
         {

@@ -25,7 +25,7 @@ public sealed class XvfbDisplay : IDisposable
         string xvfb = ExternalTools.Require("Xvfb");
         for (int n = 90 + (Environment.ProcessId % 50); n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -66,14 +66,45 @@ public sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("Xvfb could not be started on any display number.");
     }
 
+    /// <summary>A display is taken when its lock names a live process; a stale lock is taken over by the server.</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid))
+            {
+                return Directory.Exists($"/proc/{pid}");
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         try
         {
+            // SIGTERM lets the server remove its lock file and socket; a hard kill leaves them behind.
             if (!_process.HasExited)
             {
-                _process.Kill();
-                _process.WaitForExit(5000);
+                _ = kill(_process.Id, 15);
+                if (!_process.WaitForExit(5000))
+                {
+                    _process.Kill();
+                    _process.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)

@@ -1,0 +1,172 @@
+using SoundBoard.EndToEnd;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests;
+
+/// <summary>The boards in the real window: the settings screen, its sub-panels, and switching boards.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BoardEndToEndTests
+{
+    // Where things sit in the 9:16 view (0..1 across, 0..1 down), from the board layout.
+    private static readonly (double U, double V) s_settings = (0.884, 0.065);
+    private static readonly (double U, double V) s_backgroundTab = (0.222, 0.797);
+    private static readonly (double U, double V) s_lookTab = (0.417, 0.797);
+    private static readonly (double U, double V) s_back = (0.731, 0.797);
+    private static readonly (double U, double V) s_redSwatch = (0.593, 0.219);
+    private static readonly (double U, double V) s_secondLook = (0.685, 0.281);
+    private static readonly (double U, double V) s_soundButton = (0.5, 0.708);
+    private static readonly (double U, double V) s_next = (0.884, 0.852);
+    private static readonly (double U, double V) s_emptyBackground = (0.06, 0.36);
+    private static readonly (double U, double V) s_card = (0.5, 0.84);
+
+    // Cover plus reveal of the settings flow, with room for a slow machine.
+    private static readonly TimeSpan s_flow = TimeSpan.FromSeconds(2.8);
+
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public BoardEndToEndTests(WindowFixture x, ITestOutputHelper output)
+    {
+        _x = x;
+        _output = output;
+    }
+
+    [Fact]
+    public void The_settings_screen_changes_the_background_and_the_look_and_both_survive_a_restart()
+    {
+        string folder = GameProcess.NewFolder("board-settings");
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+
+        using (var game = GameProcess.Start(_x.Display.Name, dataFolder: data))
+        {
+            string window = game.WaitForWindow(_x.Xdo);
+            Thread.Sleep(1800);
+            RgbaImage board = shots.CaptureWindow(window, "board");
+            AssertNear((255, 255, 255), Pixel(board, s_emptyBackground), "the fresh board is white");
+
+            Click(window, board, s_settings);
+            Thread.Sleep(s_flow);
+            RgbaImage voice = shots.CaptureWindow(window, "voice-panel");
+            AssertNear((0xFF, 0xF9, 0xF0), Pixel(voice, s_card), "the settings card shows");
+
+            Click(window, voice, s_backgroundTab);
+            Thread.Sleep(300);
+            RgbaImage backgrounds = shots.CaptureWindow(window, "background-panel");
+            AssertNear((236, 48, 48), Pixel(backgrounds, s_redSwatch), "the red swatch shows");
+
+            Click(window, backgrounds, s_redSwatch);
+            Click(window, backgrounds, s_lookTab);
+            Thread.Sleep(300);
+            RgbaImage looks = shots.CaptureWindow(window, "look-panel");
+            Assert.True(RgbaImage.CountDifferent(backgrounds, looks) > 10_000, "the look sub-panel replaced the swatches");
+
+            Click(window, looks, s_secondLook);
+            Thread.Sleep(200);
+            RgbaImage before = shots.CaptureWindow(window, "before-back");
+            Click(window, looks, s_back);
+            Thread.Sleep(s_flow);
+            RgbaImage after = shots.CaptureWindow(window, "board-after");
+            AssertNear((236, 48, 48), Pixel(after, s_emptyBackground), "the board is red now");
+            Assert.True(RgbaImage.CountDifferent(before, after) > 10_000, "the panel went away");
+
+            _x.Xdo.Close(window);
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        using (var again = GameProcess.Start(_x.Display.Name, dataFolder: data))
+        {
+            string window = again.WaitForWindow(_x.Xdo);
+            Thread.Sleep(1800);
+            RgbaImage restarted = shots.CaptureWindow(window, "restarted");
+            AssertNear((236, 48, 48), Pixel(restarted, s_emptyBackground), "the background choice survived the restart");
+            _x.Xdo.Close(window);
+            Assert.Equal(0, again.WaitForExit());
+        }
+    }
+
+    [Fact]
+    public void The_next_button_switches_boards_and_the_new_board_plays_its_own_set()
+    {
+        using var game = GameProcess.Start(_x.Display.Name);
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        RgbaImage first = shots.CaptureWindow(window, "board-0");
+
+        Click(window, first, s_soundButton);
+        game.WaitForLog("Sound button 0:");
+        Click(window, first, s_next);
+        Thread.Sleep(1800);
+        RgbaImage second = shots.CaptureWindow(window, "board-1");
+        Click(window, second, s_soundButton);
+        string line = game.WaitForLog("Sound button 1:");
+        _output.WriteLine(line);
+
+        Assert.True(RgbaImage.CountDifferent(first, second) > 5_000, "board 1 looks different from board 0");
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [Fact]
+    public void Thirty_presses_on_a_fresh_install_show_no_advert_and_sixty_show_one()
+    {
+        using var game = GameProcess.Start(_x.Display.Name);
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        RgbaImage board = shots.CaptureWindow(window, "board");
+        int pixels = board.Width * board.Height;
+
+        for (int i = 0; i < 30; i++)
+        {
+            Click(window, board, s_soundButton);
+        }
+
+        Thread.Sleep(1200);
+        RgbaImage after30 = shots.CaptureWindow(window, "after-30");
+        Assert.True(RgbaImage.CountDifferent(board, after30) < pixels / 10, "no advert after 30 presses");
+
+        for (int i = 0; i < 30; i++)
+        {
+            Click(window, board, s_soundButton);
+        }
+
+        Thread.Sleep(500);
+        RgbaImage after60 = shots.CaptureWindow(window, "after-60");
+        Assert.True(RgbaImage.CountDifferent(board, after60) > pixels / 2, "the full-screen advert covers the board after 60 presses");
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    private void Click(string window, RgbaImage frame, (double U, double V) at)
+    {
+        (int x, int y) = ViewPoint(frame.Width, frame.Height, at.U, at.V);
+        _x.Xdo.Click(window, x, y);
+        // The game must see the release over the button before the pointer leaves it (one poll per frame).
+        Thread.Sleep(150);
+        _x.Xdo.MoveMouse(window, 2, 2);
+        Thread.Sleep(100);
+    }
+
+    private static (byte R, byte G, byte B, byte A) Pixel(RgbaImage image, (double U, double V) at)
+    {
+        (int x, int y) = ViewPoint(image.Width, image.Height, at.U, at.V);
+        return image[x, y];
+    }
+
+    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, string what)
+    {
+        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
+        Assert.True(near, $"{what}: expected about {expected}, got ({actual.R}, {actual.G}, {actual.B})");
+    }
+
+    private static (int X, int Y) ViewPoint(int windowWidth, int windowHeight, double u, double v)
+    {
+        double h = Math.Min(windowHeight, windowWidth * 16.0 / 9.0);
+        double w = h * 9.0 / 16.0;
+        return ((int)(((windowWidth - w) / 2) + (u * w)), (int)(((windowHeight - h) / 2) + (v * h)));
+    }
+}
