@@ -44,7 +44,7 @@ public sealed class BackgroundButton : Component
 
     private void Paint()
     {
-        if (_image is null || choice < 0 || choice > 12)
+        if (_image is null || choice < 0 || choice >= Names.BackgroundChoiceCount)
         {
             return;
         }

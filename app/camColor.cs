@@ -65,7 +65,7 @@ public sealed class camColor : Component
         int second = Random.Range(0, 255);
         int third = Random.Range(0, 255);
         BGChoose_Code = Preferences.GetInt(Names.BackgroundChoiceKey, 0);
-        if (Cam is null || BGChoose_Code < 0 || BGChoose_Code > 12)
+        if (Cam is null || BGChoose_Code < 0 || BGChoose_Code >= Names.BackgroundChoiceCount)
         {
             return;
         }

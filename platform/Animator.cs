@@ -55,7 +55,7 @@ public sealed class AnimationClip(string name, float length, params AnimationTra
 /// </summary>
 public sealed class Animator : Component
 {
-    [Help("Clips this animator knows, by preset name (hop, spin, squash, shake, wave, nod, pop); each is also its trigger.")]
+    [Help("Clips this animator knows, by preset name (hop, spin, squash, shake, wave, pop); each is also its trigger.")]
     public string[] triggers = [];
 
     [Help("Playback speed of every clip.")]

@@ -28,6 +28,18 @@ public sealed class ProjectSettings
 
     public float ReferenceHeight { get; init; } = 1920f;
 
+    /// <summary>Pixels of a sprite that make one world unit, unless <see cref="SpritePixelsPerUnit"/> names it.</summary>
+    public const float DefaultPixelsPerUnit = 100f;
+
+    /// <summary>
+    /// Per-sprite pixels per unit, by content name ("sprites/block_square"). Transition tiles are laid out one
+    /// world unit a side before the grid scales them, so their images are imported at their own width.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> SpritePixelsPerUnit { get; init; } = new Dictionary<string, float>(StringComparer.Ordinal);
+
+    public float PixelsPerUnitOf(string spriteName) =>
+        SpritePixelsPerUnit.TryGetValue(spriteName, out float ppu) ? ppu : DefaultPixelsPerUnit;
+
     /// <summary>Index of a sorting layer by name; an unknown name sorts as the first layer.</summary>
     public int SortingLayerIndex(string? name)
     {

@@ -23,6 +23,7 @@ public static class KitNames
     public const string NoOrderTemplate = "Transitioner: no order template (_transitionOrderPrefab) is set, so no transition can be built.";
     public const string NoCamera = "Transitioner: no transition camera is set and the scene has no main camera, so no transition can be built.";
     public const string SetupMadeNothing = "Transitioner: the transition setup made no transition object.";
+    public const string NullListener = "Transitioner: a null transition-complete listener was not added.";
     public const string ListenerFailedFormat = "Transitioner: a transition-complete listener failed: {0}: {1}";
     public const string CannotStartFormat = "Transitioner: the {0} transition cannot be started: it could not be built.";
 }

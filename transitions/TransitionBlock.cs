@@ -192,7 +192,8 @@ public sealed class TransitionBlock : Component
         _lastAlpha = a;
     }
 
-    internal static bool IsUnchanged(float a, float b) => MathF.Abs(a - b) < float.Epsilon;
+    // Below the engine's epsilon only an equal value passes, so a write is skipped only when nothing changed.
+    internal static bool IsUnchanged(float a, float b) => MathF.Abs(a - b) < MathConstants.Epsilon;
 
     private float CurveTime(float elapsed)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SoundBoard.Platform;
 
@@ -101,13 +102,13 @@ public sealed class TransitionSetup : Component
         float a = _camera.aspect;
         if (!(o > 0f) || !(a > 0f) || float.IsInfinity(o) || float.IsInfinity(a))
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBadCameraFormat, o, a));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupBadCameraFormat, o, a));
             return false;
         }
 
         if (widthInBlocks < 0)
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupNegativeWidthFormat, widthInBlocks));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupNegativeWidthFormat, widthInBlocks));
             return false;
         }
 
@@ -146,7 +147,7 @@ public sealed class TransitionSetup : Component
         TransitionBlock? block = copy.GetComponent<TransitionBlock>();
         if (block is null)
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutBlockFormat, blockTemplate.Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutBlockFormat, blockTemplate.Name));
             World.Destroy(copy);
             return null;
         }
@@ -164,7 +165,7 @@ public sealed class TransitionSetup : Component
         SpriteRenderer? renderer = copy.GetComponent<SpriteRenderer>();
         if (renderer is null)
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutRendererFormat, blockTemplate.Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupBlockTemplateWithoutRendererFormat, blockTemplate.Name));
             World.Destroy(copy);
             return null;
         }
@@ -185,7 +186,7 @@ public sealed class TransitionSetup : Component
         SceneObject copy = World.Instantiate(orderTemplate, Vector3.Zero, Quaternion.Identity);
         if (copy.GetComponent<TransitionOrder>() is null)
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.SetupOrderTemplateWithoutOrderFormat, orderTemplate.Name));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupOrderTemplateWithoutOrderFormat, orderTemplate.Name));
             World.Destroy(copy);
             return null;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SoundBoard.Platform;
 
 namespace SoundBoard.Transitions;
@@ -213,7 +214,13 @@ public class Transitioner : Component
 
     public void AddTransitionCompleteListener(TransitionComplete listener)
     {
-        ArgumentNullException.ThrowIfNull(listener);
+        // Reported, not thrown: the caller is another component.
+        if (listener is null)
+        {
+            Log.Warning(KitNames.NullListener);
+            return;
+        }
+
         _transitionCompleteListeners.Add(listener);
     }
 
@@ -353,7 +360,7 @@ public class Transitioner : Component
         TransitionOrder? order = BuildTransition(type);
         if (order is null)
         {
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.CannotStartFormat, type));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.CannotStartFormat, type));
             yield break;
         }
 
@@ -456,7 +463,7 @@ public class Transitioner : Component
             }
             catch (Exception e)
             {
-                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, KitNames.ListenerFailedFormat, e.GetType().Name, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.ListenerFailedFormat, e.GetType().Name, e.Message));
             }
         }
     }

@@ -63,8 +63,16 @@ public sealed class GameContent
                 errors.Add(SettingsReader.FileName, 0, "", "missing: the content folder needs its settings file");
             }
 
-            settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines);
-            ScanMedia(root, content, errors);
+            settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
+            ScanMedia(root, settings, content, errors);
+            foreach ((string sprite, int line) in spriteLines)
+            {
+                if (content.GetSprite(sprite) is null)
+                {
+                    errors.Add(SettingsReader.FileName, line, $"spritePixelsPerUnit.{sprite}", $"names no sprite of the content ('{sprite}.png')");
+                }
+            }
+
             ReadTemplateFiles(root, templateFiles, broken, errors);
             ReadSceneFiles(settings, content, buildLines, sceneFiles, errors);
         }
@@ -147,7 +155,7 @@ public sealed class GameContent
         return [.. list.OrderBy(static e => e.File, StringComparer.Ordinal).ThenBy(static e => e.Line)];
     }
 
-    private static void ScanMedia(string root, Content content, DataErrors errors)
+    private static void ScanMedia(string root, ProjectSettings settings, Content content, DataErrors errors)
     {
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
         foreach (string path in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
@@ -169,7 +177,7 @@ public sealed class GameContent
             {
                 if (MediaHeaders.TryReadPngSize(path, out int w, out int h, out string problem))
                 {
-                    content.AddSprite(new Sprite(name, path, w, h));
+                    content.AddSprite(new Sprite(name, path, w, h, settings.PixelsPerUnitOf(name)));
                 }
                 else
                 {

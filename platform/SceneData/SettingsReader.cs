@@ -7,9 +7,10 @@ internal static class SettingsReader
 {
     public const string FileName = "settings.json";
 
-    public static ProjectSettings Read(DataFile? file, DataErrors errors, out Dictionary<string, int> buildLines)
+    public static ProjectSettings Read(DataFile? file, DataErrors errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines)
     {
         buildLines = new Dictionary<string, int>(StringComparer.Ordinal);
+        spriteLines = new Dictionary<string, int>(StringComparer.Ordinal);
         var defaults = new ProjectSettings();
         if (file is null)
         {
@@ -33,6 +34,7 @@ internal static class SettingsReader
         float refW = defaults.ReferenceWidth;
         float refH = defaults.ReferenceHeight;
         bool hasBuild = false;
+        var pixelsPerUnit = new Dictionary<string, float>(StringComparer.Ordinal);
 
         foreach (JProperty p in o.Properties())
         {
@@ -118,6 +120,25 @@ internal static class SettingsReader
                     }
 
                     break;
+                case "spritePixelsPerUnit":
+                    if (v is JObject sprites)
+                    {
+                        foreach (JProperty sp in sprites.Properties())
+                        {
+                            float ppu = Number(sp.Value, $"spritePixelsPerUnit.{sp.Name}", 0.001, 100000, 0f, errors);
+                            if (ppu > 0f)
+                            {
+                                pixelsPerUnit[sp.Name] = ppu;
+                                spriteLines[sp.Name] = DataErrors.LineOf(sp);
+                            }
+                        }
+                    }
+                    else
+                    {
+                        errors.Add(FileName, v, "spritePixelsPerUnit", "expects { \"sprites/name\": pixels per unit, ... }");
+                    }
+
+                    break;
                 default:
                     errors.Add(FileName, p, "", $"unknown setting '{p.Name}'");
                     break;
@@ -141,6 +162,7 @@ internal static class SettingsReader
             TargetFps = fps,
             ReferenceWidth = refW,
             ReferenceHeight = refH,
+            SpritePixelsPerUnit = pixelsPerUnit,
         };
     }
 

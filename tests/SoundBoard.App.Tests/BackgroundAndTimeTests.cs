@@ -79,6 +79,33 @@ public class BackgroundAndTimeTests
         });
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(13)]
+    [InlineData(-1)]
+    public void The_colour_camera_draws_three_numbers_every_frame_whatever_the_choice(int earlierChoice)
+    {
+        const int earlierFrames = 4;
+        using CodeBoard board = CodeBoard.Create();
+        board.World.Preferences.SetInt(Names.BackgroundChoiceKey, earlierChoice);
+        board.Test.Frames(earlierFrames);
+        board.World.Preferences.SetInt(Names.BackgroundChoiceKey, 12);
+
+        board.Test.Frames(1);
+
+        // Replay the shared source: the earlier frames used three numbers each, this one the next three.
+        var replay = new Rng(board.World.Random.Seed);
+        for (int i = 0; i < 3 * earlierFrames; i++)
+        {
+            replay.Range(0, 255);
+        }
+
+        (byte r, byte g, byte b) = ((byte)replay.Range(0, 255), (byte)replay.Range(0, 255), (byte)replay.Range(0, 255));
+        Assert.Equal((r, g, b, (byte)255), CameraOf(board).backgroundColor.ToBytes());
+    }
+
     [Fact]
     public void A_swatch_stores_its_choice_and_the_camera_follows_next_frame()
     {

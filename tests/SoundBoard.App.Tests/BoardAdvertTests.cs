@@ -37,4 +37,37 @@ public class BoardAdvertTests
         Assert.False(board.World.Input.Blocked);
         Assert.Equal(1, board.Ads.AdvertsShown);
     }
+
+    [Fact]
+    public void The_board_registers_then_initialises_places_the_banner_on_every_report_and_unregisters_when_unloaded()
+    {
+        var sdk = new RecordingAdvertising();
+        using RealBoard board = RealBoard.Start(advertising: sdk);
+        board.Game.Frames(1);
+        AdController first = board.Get<AdController>(Names.SystemObjectName);
+        Assert.Equal(["add", $"init {Names.GameId} True"], sdk.Calls);
+        Assert.Same(first, Assert.Single(sdk.Listeners));
+
+        sdk.Calls.Clear();
+        sdk.ReportReady(Names.AdvertPlacementId);
+        sdk.ReportReady(Names.BannerPlacementId);
+        sdk.ReportReady(Names.BannerPlacementId);
+        first.HideBanner();
+        Assert.Equal(
+            [
+                "position BottomCenter", $"banner {Names.BannerPlacementId}",
+                "position BottomCenter", $"banner {Names.BannerPlacementId}",
+                "hide destroy=False",
+            ],
+            sdk.Calls);
+
+        // The next board replaces this one: the old controller leaves before the new one joins.
+        sdk.Calls.Clear();
+        board.Click("Canvas/NextButton");
+        board.Game.Frames(2);
+        Assert.Equal(["remove", "add", $"init {Names.GameId} True"], sdk.Calls);
+        AdController second = board.Get<AdController>(Names.SystemObjectName);
+        Assert.NotSame(first, second);
+        Assert.Same(second, Assert.Single(sdk.Listeners));
+    }
 }

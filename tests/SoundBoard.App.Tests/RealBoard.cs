@@ -16,13 +16,22 @@ internal sealed class RealBoard : IDisposable
 
     public SimulatedAdvertising Ads => World.GetService<SimulatedAdvertising>()!;
 
-    public static RealBoard Start(int board = 0, string? dataFolder = null, int seed = 1) =>
+    /// <summary>Starts a board; <paramref name="advertising"/> stands in for the simulated service when given.</summary>
+    public static RealBoard Start(int board = 0, string? dataFolder = null, int seed = 1, IAdvertising? advertising = null) =>
         new(HeadlessGame.Start(
             [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly],
             scene: $"board_{board}",
             seed: seed,
             dataFolder: dataFolder,
-            install: AppSetup.Install));
+            install: w =>
+            {
+                if (advertising is not null)
+                {
+                    w.SetService(advertising);
+                }
+
+                AppSetup.Install(w);
+            }));
 
     public GameSystem System => Get<GameSystem>(Names.SystemObjectName);
 

@@ -5,8 +5,9 @@ using SoundBoard.Testing;
 namespace SoundBoard.Transitions.Tests;
 
 /// <summary>
-/// The real content folder, loaded as the game loads it, once per test run. Tests of the kit's own files
-/// assert that those files are free of errors, whatever the state of the rest of the content.
+/// The real content folder, loaded once per test run with the engine's and the kit's components only, so the
+/// kit is tested without the game. Files that use the game's components report errors here; tests of the
+/// kit's own files assert that those files are free of errors, whatever the state of the rest of the content.
 /// </summary>
 internal static class KitContent
 {
@@ -14,7 +15,6 @@ internal static class KitContent
     [
         typeof(World).Assembly,
         typeof(Transitioner).Assembly,
-        typeof(SoundBoard.App.Kit.KitDemoControls).Assembly,
     ];
 
     private static readonly Lazy<GameContent> s_content = new(() =>
@@ -24,27 +24,4 @@ internal static class KitContent
 
     public static IEnumerable<string> ErrorsIn(string relativeFile) =>
         Content.Errors.Select(e => e.ToString()).Where(e => e.Contains(relativeFile, StringComparison.Ordinal));
-
-    /// <summary>A headless world over the real content, started on a scene of the build.</summary>
-    public static (World World, ScriptedInput Input, MemoryLogSink Log) Start(string scene)
-    {
-        var sink = new MemoryLogSink();
-        var log = new Log();
-        log.AddSink(sink);
-        var input = new ScriptedInput();
-        GameContent c = Content;
-        var world = new World(new WorldOptions
-        {
-            Settings = c.Settings,
-            Content = c.Content,
-            SceneSource = c.Scenes,
-            Input = input,
-            Audio = new RecordingAudioDevice(),
-            DataFolder = Path.Combine(Path.GetTempPath(), "soundboard-tests", Guid.NewGuid().ToString("N")),
-            Seed = 3,
-            Log = log,
-        });
-        Assert.True(world.LoadFirstScene(c.Settings.Build.IndexOf(scene)), string.Join(Environment.NewLine, sink.Lines));
-        return (world, input, sink);
-    }
 }

@@ -1,8 +1,5 @@
-using SoundBoard.App.Kit;
 using SoundBoard.Platform;
-using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
-using Phase = SoundBoard.Transitions.Transitioner.TransitionPhase;
 
 namespace SoundBoard.Transitions.Tests;
 
@@ -75,91 +72,4 @@ public sealed class KitContentTests
 
     private static bool IsClear(Transform cell) =>
         cell.LocalScale.X < 1e-4f || cell.LocalScale.Y < 1e-4f || cell.SceneObject.GetComponent<SpriteRenderer>()!.color.A < 1e-3f;
-
-    [Theory]
-    [InlineData("kit_demo")]
-    [InlineData("kit_demo_2")]
-    public void TheDemoScenesLoadCleanlyAndExplainTheKeys(string scene)
-    {
-        Assert.Empty(KitContent.ErrorsIn("scenes/" + scene + ".json"));
-        (World world, _, _) = KitContent.Start(scene);
-        var texts = new List<Text>();
-        world.FindComponents(texts);
-        string all = string.Join("\n", texts.Select(t => t.text));
-        foreach (string key in new[] { "T ", "Y ", "G ", "H " })
-        {
-            Assert.Contains(key, all, StringComparison.Ordinal);
-        }
-
-        Transitioner controller = Transitioner.Instance(world)!;
-        Assert.Equal(Phase.Revealing, controller.Phase);
-        world.StepFor(0.1f);
-        Assert.Equal("Phase: Revealing", PhaseText(world));
-        world.StepFor(3f);
-        Assert.Equal(Phase.Clear, controller.Phase);
-        Assert.Equal("Phase: Clear", PhaseText(world));
-    }
-
-    private static string PhaseText(World world) => world.FindComponent<KitPhaseDisplay>()!.label!.text;
-
-    [Fact]
-    public void TSwitchesToTheSecondSceneAndBackWithTheSameController()
-    {
-        (World world, ScriptedInput input, MemoryLogSink log) = KitContent.Start("kit_demo");
-        world.StepFor(3f);
-        Transitioner controller = Transitioner.Instance(world)!;
-
-        input.Tap(KeyCode.T);
-        world.StepFor(0.1f);
-        Assert.Equal(Phase.Covering, controller.Phase);
-        world.StepFor(2.2f);
-        Assert.Equal("kit_demo_2", world.Scenes.ActiveScene!.Name);
-        Assert.Same(controller, Transitioner.Instance(world));
-        Assert.Equal(Phase.Revealing, controller.Phase);
-
-        // The second scene's own controller gave way to the surviving one.
-        var all = new List<Transitioner>();
-        world.FindComponents(all);
-        Assert.Single(all);
-
-        world.StepFor(3f);
-        input.Tap(KeyCode.T);
-        world.StepFor(5f);
-        Assert.Equal("kit_demo", world.Scenes.ActiveScene!.Name);
-        Assert.Equal(Phase.Clear, controller.Phase);
-        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-    }
-
-    [Fact]
-    public void TheStepperSwapsTheTemplatesOfTheNextTransition()
-    {
-        (World world, ScriptedInput input, _) = KitContent.Start("kit_demo");
-        world.StepFor(3f);
-        Transitioner controller = Transitioner.Instance(world)!;
-        KitDemoControls controls = world.FindComponent<KitDemoControls>()!;
-        Assert.Equal(9, controls.orderTemplates.Count);
-        Assert.Same(controls.orderTemplates[0], controller._transitionOrderPrefab);
-
-        input.Tap(KeyCode.O);
-        world.StepFor(0.05f);
-        input.Tap(KeyCode.L);
-        world.StepFor(0.05f);
-        Assert.Same(controls.orderTemplates[1], controller._transitionOrderPrefab);
-        Assert.Same(controls.blockTemplates[1], controller._transitionBlockPrefab);
-        Assert.Contains(controls.orderTemplates[1].Name, controls.orderLabel!.text, StringComparison.Ordinal);
-
-        // Every order of the list builds a grid with every look.
-        for (int o = 0; o < controls.orderTemplates.Count; o++)
-        {
-            controls.NextOrder();
-            controls.NextLook();
-            controls.Cover();
-            SceneObject grid = controller.CurrentTransition!;
-            Assert.Equal(controls.orderTemplates[controls.OrderIndex].Components.OfType<TransitionOrder>().Single().GetType(),
-                grid.GetComponent<TransitionOrder>()!.GetType());
-            controls.Reveal();
-            world.StepFor(3f);
-            Assert.Equal(Phase.Clear, controller.Phase);
-        }
-    }
 }

@@ -70,6 +70,42 @@ public sealed class TransitionBlockTests : IDisposable
         Assert.Equal(0, _test.World.Routines.RunningCount);
     }
 
+    // Each step poses at the time elapsed before that step's delta is added, so the pose inside Play is the start
+    // pose and the first fixed step after it is one step in; the last step clamps to the final curve time.
+    [Theory]
+    [InlineData(TransitionType.Out)]
+    [InlineData(TransitionType.In)]
+    public void EveryStepPosesAtTheElapsedTimeBeforeItsDeltaIsAdded(TransitionType type)
+    {
+        const float time = 0.1f;
+        TransitionBlock b = MakeBlock(type, animationTime: time);
+        var expected = new List<float>();
+        for (float e = 0f; e < time; e += 0.02f)
+        {
+            float p = e / time;
+            expected.Add(type == TransitionType.Out ? p : 1f - p);
+        }
+
+        expected.Add(type == TransitionType.Out ? 1f : 0f);
+
+        var seen = new List<float>();
+        b.Play();
+        seen.Add(Alpha(b));
+        for (int step = 1; step < expected.Count; step++)
+        {
+            _test.FixedSteps();
+            seen.Add(Alpha(b));
+        }
+
+        Assert.Equal(expected.Count, seen.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i], seen[i], 5);
+        }
+
+        Assert.Equal(0, _test.World.Routines.RunningCount);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
@@ -94,7 +130,8 @@ public sealed class TransitionBlockTests : IDisposable
     [InlineData(-2, 0, "SSSSSSSSS")]
     public void SkipCadenceFollowsTheDrawnCounter(int skip, int drawn, string expected)
     {
-        using TestWorld test = TestWorld.Create(random: new FixedRng(drawn));
+        var random = new FixedRng(drawn);
+        using TestWorld test = TestWorld.Create(random: random);
         SceneObject o = test.World.CreateDormant("Block");
         TransitionBlock b = o.AddComponent<TransitionBlock>();
         b._alphaOverTime = Curve.Linear(0f, 0f, 1f, 1f);
@@ -108,6 +145,10 @@ public sealed class TransitionBlockTests : IDisposable
         var seen = new System.Text.StringBuilder();
         float last = Alpha(b);
         b.Play();
+
+        // Every step on (1) draws nothing; thinning draws its counter once, from 0 up to but not including X.
+        List<(int Min, int Max)> draws = skip == 1 ? [] : [(0, skip)];
+        Assert.Equal(draws, random.Draws);
         for (int step = 0; step < expected.Length; step++)
         {
             test.Frames(1);
@@ -185,9 +226,15 @@ public sealed class TransitionBlockTests : IDisposable
         Assert.Equal(0, _test.World.Routines.RunningCount);
     }
 
-    // Always draws the same counter, so a cadence can be checked exactly.
+    // Always draws the same counter, so a cadence can be checked exactly, and keeps the ranges asked for.
     private sealed class FixedRng(int value) : Rng(1)
     {
-        public override int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : value;
+        public List<(int Min, int Max)> Draws { get; } = [];
+
+        public override int Range(int minInclusive, int maxExclusive)
+        {
+            Draws.Add((minInclusive, maxExclusive));
+            return maxExclusive <= minInclusive ? minInclusive : value;
+        }
     }
 }

@@ -76,6 +76,24 @@ public sealed class TransitionerTests
         Assert.True(AllBlocksCover(w));
     }
 
+    // Changed while a cover runs: the progress divides by the new transition time from the next step on, and the
+    // closing wait takes the block animation time as it is when the last group has gone.
+    [Fact]
+    public void TheTimesAreReadWhileTheTransitionRuns()
+    {
+        using ControllerWorld w = Ready();
+        double start = w.World.Time.GameTime;
+        w.Controller.TransitionOutNoSceneSwitch();
+        w.Test.Frames(1);
+        w.Controller._transitionTime = 0.5f;
+        w.Controller._transitionBlockAnimationTime = 0.2f;
+        w.Test.Frames(1);
+        Assert.Equal([0f, 0f, 0.02f / 0.5f], w.Progress);
+
+        w.RunUntilPhase(Phase.Covered);
+        Assert.InRange(w.World.Time.GameTime - start, 0.7 - 0.001, 0.7 + 0.02 + 0.041);
+    }
+
     [Fact]
     public void ATransitionTimeOfZeroReleasesEverythingAfterOneFixedStep()
     {
@@ -279,9 +297,14 @@ public sealed class TransitionerTests
         c.AddTransitionCompleteListener(a);
         c.RemoveTransitionCompleteListener(a);
         c.RemoveTransitionCompleteListener(() => calls.Add(3));
+
+        // A null listener is refused with a warning instead of an exception, and never called.
+        c.AddTransitionCompleteListener(null!);
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, KitNames.NullListener));
         c.TransitionInNoSceneSwitch();
         w.RunUntilReady();
         Assert.Equal([1, 2], calls);
+        Assert.Equal(0, w.Test.LogSink.Count(LogLevel.Error));
     }
 
     [Fact]
@@ -319,6 +342,26 @@ public sealed class TransitionerTests
         Assert.Null(w.World.Find("Second Transitions"));
         Assert.Equal(1, w.TransitionObjectCount());
         w.RunUntilReady();
+    }
+
+    [Fact]
+    public void WithoutDontDestroyOnLoadEachSceneNeedsItsOwnController()
+    {
+        using ControllerWorld w = Ready(t => t.dontDestroyOnLoad = false);
+        Transitioner first = w.Controller;
+        w.World.Scenes.LoadScene(ControllerWorld.SceneC);
+        w.Test.Frames(1);
+        Assert.False(first.IsAlive());
+        Assert.Equal("Second Transitions", w.Controller.Name);
+        Assert.Equal(Phase.Revealing, w.Controller.Phase);
+        w.RunUntilReady();
+
+        // A scene without a controller of its own is not revealed.
+        w.World.Scenes.LoadScene(ControllerWorld.SceneB);
+        w.Test.Frames(1);
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+        Assert.Null(Transitioner.RegisteredInstance(w.World));
+        Assert.Equal(0, w.TransitionObjectCount());
     }
 
     [Fact]

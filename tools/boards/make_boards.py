@@ -168,12 +168,13 @@ def board_scene(b):
         {"type": "camColor"},
     ]
     if b == 2:
-        # A fresh soft colour for the first frame; the stored choice takes over from the next.
+        # camColor repaints the background every frame while the stored choice is in its table, so this soft
+        # colour shows only when the stored choice is outside it (camColor then leaves the background alone).
         camera_components.append({"type": "RandomCameraColor"})
     canvas_children = [
         text("Title", TITLES[b], rect((0, 1), (40, -50), (700, 110), pivot=(0, 1)), 68, accent, "Left"),
         text("Page", f"{b + 1} / {BOARDS}", rect((0, 1), (40, -150), (400, 70), pivot=(0, 1)), 44, "#5A5A6E", "Left"),
-        button("Canvas/" + "SettingsButton", rect((1, 1), (-40, -40), (170, 170), pivot=(1, 1)),
+        button("Canvas/SettingsButton", rect((1, 1), (-40, -40), (170, 170), pivot=(1, 1)),
                [handler("System", "GameSystem", "OnSettingButton")], image="icon_settings"),
         {
             "name": "SoundButton",
@@ -207,7 +208,7 @@ def board_scene(b):
         {
             "name": "Shadow",
             "position": [0, 0.05, 0],
-            "scale": [3.6, 0.7, 1],
+            "scale": [2.304, 0.448, 1],  # the tile images are one unit wide (64 px per unit)
             "components": [{
                 "type": "SpriteRenderer", "sprite": sprite("block_circle"), "color": "#00000022",
                 "sortingLayerName": "Default",

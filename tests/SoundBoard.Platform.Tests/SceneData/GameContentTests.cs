@@ -31,6 +31,25 @@ public sealed class GameContentTests
     }
 
     [Fact]
+    public void Sprites_take_their_own_pixels_per_unit_from_the_settings_and_an_unknown_name_is_an_error()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        string settings = SceneDataFixture.Settings.Replace(
+            "\"referenceResolution\": [900, 1600]",
+            "\"referenceResolution\": [900, 1600],\n  \"spritePixelsPerUnit\": { \"sprites/dot\": 3, \"sprites/gone\": 64 }",
+            StringComparison.Ordinal);
+        folder.Write("settings.json", settings);
+
+        GameContent content = SceneDataFixture.Load(folder);
+
+        Sprite dot = content.Content.GetSprite("sprites/dot")!;
+        Assert.Equal((1f, 2f / 3f), (dot.WorldWidth, dot.WorldHeight));
+        SceneDataError error = Assert.Single(content.Errors);
+        Assert.Equal(("settings.json", "spritePixelsPerUnit.sprites/gone"), (error.File, error.Field));
+        Assert.Contains("names no sprite", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_scene_gets_every_kind_of_field_value_and_its_references()
     {
         using ContentFolder folder = SceneDataFixture.Create();

@@ -6,9 +6,6 @@ namespace SoundBoard.Transitions.Tests.Orders;
 /// <summary>The order templates of the content folder, loaded as the game loads them.</summary>
 public sealed class OrderTemplateTests
 {
-    private static readonly Lazy<GameContent> s_content = new(() =>
-        GameContent.Load(RepoPaths.Content, [typeof(TransitionOrder).Assembly], new Log()));
-
     public static TheoryData<string> OrderTemplateNames()
     {
         var data = new TheoryData<string>();
@@ -24,7 +21,7 @@ public sealed class OrderTemplateTests
     [MemberData(nameof(OrderTemplateNames))]
     public void Each_order_template_loads_cleanly_and_covers_a_portrait_grid(string name)
     {
-        GameContent content = s_content.Value;
+        GameContent content = KitContent.Content;
         Assert.DoesNotContain(content.Errors, e => e.ToString().Contains("templates/" + name + ".json", StringComparison.Ordinal));
         SceneObject? template = content.Content.GetTemplate(name);
         Assert.NotNull(template);

@@ -1,0 +1,58 @@
+namespace SoundBoard.EndToEnd.Tests.BoardSound;
+
+/// <summary>
+/// Points and regions of the board's 9:16 view (0..1 across, 0..1 down) turned into window pixels of a
+/// letterboxed window, and clicks on them the way a person makes them.
+/// </summary>
+public sealed class BoardView
+{
+    // From the board layout (1080 x 1920 reference pixels).
+    public static readonly (double U, double V) SoundButton = (0.5, 0.708);
+    public static readonly (double U, double V) Settings = (0.884, 0.065);
+
+    /// <summary>The character stands here at rest, with room for its hop and its shadow.</summary>
+    public static readonly (double U, double V, double W, double H) Character = (0.18, 0.10, 0.64, 0.46);
+
+    private readonly Xdo _xdo;
+    private readonly string _window;
+
+    public BoardView(Xdo xdo, string window, int width, int height)
+    {
+        _xdo = xdo;
+        _window = window;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The voice-effect button of effect <paramref name="effect"/> on the settings card.</summary>
+    public static (double U, double V) EffectButton(int effect) => (0.5, (400 + (200 * effect)) / 1920.0);
+
+    public (int X, int Y) Point(double u, double v)
+    {
+        double h = Math.Min(Height, Width * 16.0 / 9.0);
+        double w = h * 9.0 / 16.0;
+        return ((int)(((Width - w) / 2) + (u * w)), (int)(((Height - h) / 2) + (v * h)));
+    }
+
+    /// <summary>A region of the view in window pixels: left, top, width, height.</summary>
+    public (int X, int Y, int W, int H) Region(double u, double v, double w, double h)
+    {
+        (int x0, int y0) = Point(u, v);
+        (int x1, int y1) = Point(u + w, v + h);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public void Click((double U, double V) at)
+    {
+        (int x, int y) = Point(at.U, at.V);
+        _xdo.Click(_window, x, y);
+
+        // The game must see the release over the button before the pointer leaves it (one poll per frame).
+        Thread.Sleep(150);
+        _xdo.MoveMouse(_window, 2, 2);
+    }
+}

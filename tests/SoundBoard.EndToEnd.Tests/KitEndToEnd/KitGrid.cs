@@ -1,0 +1,173 @@
+namespace SoundBoard.EndToEnd.Tests;
+
+/// <summary>How much of a transition block shows at a grid cell's centre.</summary>
+public enum CellState
+{
+    Clear,
+    Partial,
+    Covered,
+}
+
+/// <summary>
+/// Where the transition grid of the kit demo scenes lies in a screenshot, and what shows at each cell. The demo
+/// camera is orthographic with size 5 on the 9:16 view and the controller asks for 9 blocks across; the setup
+/// makes the grid 1.1 view widths wide, so a block is 0.6875 units and there are 17 rows, centred on the camera.
+/// Rows 1 to 15 have their centres inside the view (row 0 is the bottom row), all 9 columns do.
+/// </summary>
+public static class KitGrid
+{
+    public const int Columns = 9;
+    public const int Rows = 17;
+    public const int CentreColumn = 4;
+    public const int CentreRow = 8;
+    public const int FirstVisibleRow = 1;
+    public const int LastVisibleRow = 15;
+
+    private const double BlockSize = 0.6875;
+    private const double ViewHeight = 10.0;
+    private const double ViewWidth = ViewHeight * 9.0 / 16.0;
+
+    // Per-channel distance within which a pixel counts as the tile colour; the scene's own colours are far off.
+    private const int TileTolerance = 40;
+    private const int PatchRadius = 2;
+
+    // Per-channel distance within which a pixel counts as unchanged between two pictures of the same view.
+    private const int SameTolerance = 16;
+
+    /// <summary>Every cell whose centre the view shows.</summary>
+    public static IEnumerable<(int Column, int Row)> VisibleCells()
+    {
+        for (int r = FirstVisibleRow; r <= LastVisibleRow; r++)
+        {
+            for (int c = 0; c < Columns; c++)
+            {
+                yield return (c, r);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Visible cells whose centre is off the phase label (view y 0.353 to 0.397): the label changes its words when
+    /// a transition starts, so there a difference from the picture before says nothing about the tiles.
+    /// </summary>
+    public static IEnumerable<(int Column, int Row)> CellsOffThePhaseLabel()
+    {
+        foreach ((int c, int r) in VisibleCells())
+        {
+            double v = CellCentre(c, r).V;
+            if (v < 0.353 || v > 0.397)
+            {
+                yield return (c, r);
+            }
+        }
+    }
+
+    /// <summary>The view point (0..1 across, 0..1 down) of a cell's centre.</summary>
+    public static (double U, double V) CellCentre(int column, int row) =>
+        (0.5 + ((column - CentreColumn) * BlockSize / ViewWidth), 0.5 - ((row - CentreRow) * BlockSize / ViewHeight));
+
+    /// <summary>Window pixel of a view point, for a window showing the letterboxed 9:16 view.</summary>
+    public static (int X, int Y) ViewPixel(RgbaImage image, double u, double v)
+    {
+        double h = Math.Min(image.Height, image.Width * 16.0 / 9.0);
+        double w = h * 9.0 / 16.0;
+        return ((int)(((image.Width - w) / 2) + (u * w)), (int)(((image.Height - h) / 2) + (v * h)));
+    }
+
+    public static bool IsTile(RgbaImage image, int x, int y, (byte R, byte G, byte B) tile)
+    {
+        (byte r, byte g, byte b, _) = image[x, y];
+        return Math.Abs(r - tile.R) <= TileTolerance && Math.Abs(g - tile.G) <= TileTolerance && Math.Abs(b - tile.B) <= TileTolerance;
+    }
+
+    /// <summary>
+    /// Covered when the 5 x 5 patch at the cell's centre is all tile colour; clear when it is as in
+    /// <paramref name="before"/>, the same view with no transition; partial otherwise (a block still small or
+    /// fading in).
+    /// </summary>
+    public static CellState StateAt(RgbaImage image, RgbaImage before, int column, int row, (byte R, byte G, byte B) tile)
+    {
+        (double u, double v) = CellCentre(column, row);
+        (int cx, int cy) = ViewPixel(image, u, v);
+        int tiles = 0;
+        int same = 0;
+        int all = 0;
+        for (int y = Math.Max(0, cy - PatchRadius); y <= Math.Min(image.Height - 1, cy + PatchRadius); y++)
+        {
+            for (int x = Math.Max(0, cx - PatchRadius); x <= Math.Min(image.Width - 1, cx + PatchRadius); x++)
+            {
+                all++;
+                if (IsTile(image, x, y, tile))
+                {
+                    tiles++;
+                }
+
+                if (Near(image[x, y], before[x, y], SameTolerance))
+                {
+                    same++;
+                }
+            }
+        }
+
+        return tiles == all ? CellState.Covered : same == all ? CellState.Clear : CellState.Partial;
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>The share of the view's pixels (the whole window here: the view fills it) in the tile colour.</summary>
+    public static double TileShare(RgbaImage image, (byte R, byte G, byte B) tile)
+    {
+        long n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (IsTile(image, x, y, tile))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n / (double)(image.Width * image.Height);
+    }
+
+    /// <summary>Pixels bright enough in every channel to be the demo's white label text or buttons.</summary>
+    public static int WhitePixels(RgbaImage image)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                (byte r, byte g, byte b, _) = image[x, y];
+                if (r >= 235 && g >= 235 && b >= 235)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>A text picture of the cell states, top row first ('#' covered, '+' partial, '.' clear, '-' under the phase label), for messages.</summary>
+    public static string Map(RgbaImage image, RgbaImage before, (byte R, byte G, byte B) tile)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int r = LastVisibleRow; r >= FirstVisibleRow; r--)
+        {
+            for (int c = 0; c < Columns; c++)
+            {
+                double v = CellCentre(c, r).V;
+                sb.Append(v >= 0.353 && v <= 0.397 ? '-'
+                    : StateAt(image, before, c, r, tile) switch { CellState.Covered => '#', CellState.Partial => '+', _ => '.' });
+            }
+
+            sb.Append('\n');
+        }
+
+        return sb.ToString();
+    }
+}
