@@ -31,11 +31,11 @@ public static class Names
     public const string Trigger4 = "wave";
 
     // Log lines, one per button code.
-    public const string PressLog0 = "Sound button 0: a hop and a honk.";
-    public const string PressLog1 = "Sound button 1: a spin and a boing.";
-    public const string PressLog2 = "Sound button 2: a squash and a splat.";
-    public const string PressLog3 = "Sound button 3: a shake and a brrr.";
-    public const string PressLog4 = "Sound button 4: a wave and a yoo-hoo.";
+    public const string PressLog0 = "Sound button 0: a hop and a boing.";
+    public const string PressLog1 = "Sound button 1: a spin and a blah-blah.";
+    public const string PressLog2 = "Sound button 2: a squash and a whistle.";
+    public const string PressLog3 = "Sound button 3: a shake and a pop.";
+    public const string PressLog4 = "Sound button 4: a wave and a quack.";
 
     /// <summary>The trigger of each button code, by code.</summary>
     public static readonly IReadOnlyList<string> Triggers = [Trigger0, Trigger1, Trigger2, Trigger3, Trigger4];

@@ -58,8 +58,14 @@ public sealed class KitContentTests
         const float size = 0.6875f;
         float z = cell.LocalEulerAngles.Z;
         bool square = MathF.Min(z % 90f, 90f - (z % 90f)) < 0.01f;
-        return MathF.Abs(cell.LocalScale.X - size) < 1e-4f && MathF.Abs(cell.LocalScale.Y - size) < 1e-4f && square &&
-            cell.SceneObject.GetComponent<SpriteRenderer>()!.color.A == 1f && OnGrid(cell, size);
+        SpriteRenderer renderer = cell.SceneObject.GetComponent<SpriteRenderer>()!;
+
+        // The grid scales a block to its cell as if its image were one world unit a side: a smaller image
+        // leaves gaps between the tiles of a finished cover.
+        float drawnWidth = cell.LocalScale.X * renderer.Sprite.WorldWidth;
+        float drawnHeight = cell.LocalScale.Y * renderer.Sprite.WorldHeight;
+        return MathF.Abs(drawnWidth - size) < 1e-4f && MathF.Abs(drawnHeight - size) < 1e-4f && square &&
+            renderer.color.A == 1f && OnGrid(cell, size);
     }
 
     // On a grid of odd sizes the cell centres are whole blocks from the grid's centre.

@@ -17,7 +17,7 @@ EFFECTS = ["Normal", "High", "Squeaky", "Deep", "Giant"]
 ORDERS = ["spiral", "diamond", "checker_board", "corner_wipe", "random"]
 ACCENTS = ["#FF8A3D", "#3DA5FF", "#41C76B", "#B26BFF", "#FF5C8A"]
 BLOCKS = ["#FFC94A", "#7FD3FF", "#9BE37A", "#D3A6FF", "#FFA3C4"]
-TITLES = ["Honk Board", "Boing Board", "Splat Board", "Brrr Board", "Yoo-hoo Board"]
+TITLES = ["Boing Board", "Blah Board", "Whistle Board", "Pop Board", "Quack Board"]
 
 
 def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=None, anchor_max=None):
