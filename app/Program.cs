@@ -49,8 +49,7 @@ public static class Program
         Assembly[] assemblies = ComponentAssemblies();
         if (options.Check)
         {
-            int result = CommandLineTools.Check(contentRoot, assemblies, Console.Out);
-            return result == 0 && ReportDecodingErrors(contentRoot) ? 0 : 1;
+            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, ContentDecoding.Check);
         }
 
         if (options.Describe is not null)
@@ -99,15 +98,11 @@ public static class Program
                 return 1;
             }
 
-            if (game.Errors.Count > 0)
+            // Every fault is listed before the refusal: the data's have gone to the log already, the media's follow.
+            int errors = game.Errors.Count + ReportDecodingErrors(contentRoot);
+            if (errors > 0)
             {
-                // Each error has gone to the log (console and file) already.
-                Console.Error.WriteLine($"Sound Board cannot start: {game.Errors.Count} error(s) in the content.");
-                return 1;
-            }
-
-            if (!ReportDecodingErrors(contentRoot))
-            {
+                Console.Error.WriteLine($"Sound Board cannot start: {errors} error(s) in the content.");
                 return 1;
             }
 
@@ -166,7 +161,8 @@ public static class Program
         typeof(Program).Assembly,
     ];
 
-    private static bool ReportDecodingErrors(string contentRoot)
+    /// <summary>Writes one line per media file that cannot be decoded; returns how many there are.</summary>
+    private static int ReportDecodingErrors(string contentRoot)
     {
         List<string> errors = ContentDecoding.Check(contentRoot);
         foreach (string e in errors)
@@ -174,12 +170,7 @@ public static class Program
             Console.Error.WriteLine(e);
         }
 
-        if (errors.Count > 0)
-        {
-            Console.Error.WriteLine($"Sound Board cannot start: {errors.Count} content file(s) cannot be decoded.");
-        }
-
-        return errors.Count == 0;
+        return errors.Count;
     }
 
     private static int? ScreenshotFrameFromEnvironment()

@@ -9,7 +9,9 @@ namespace SoundBoard.Desktop;
 /// The native window around a world: opens the window and the sound device, packs the sprites, runs the frame
 /// loop (step, draw, screenshot) until the window is closed or the game quits, and frees everything in the only
 /// order the native side survives: textures and fonts before the window, sound aliases before their sounds,
-/// sounds before the device.
+/// sounds before the device. The window is never turned: the game's orientation request
+/// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
+/// into a landscape shape keeps the portrait 9:16 view, letterboxed between side bars.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {

@@ -22,6 +22,11 @@ public sealed class Renderer
 {
     private const int RlQuads = 0x0007;
 
+    private static readonly RColor s_focusRing = new(255, 170, 0, 255);
+
+    // The advert's countdown, made once rather than as a new string every frame it shows.
+    private static readonly string[] s_countdown = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
     private readonly World _world;
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
@@ -86,7 +91,10 @@ public sealed class Renderer
                 }
             }
 
-            return a.Sequence.CompareTo(b.Sequence);
+            c = a.Sequence.CompareTo(b.Sequence);
+
+            // Two renderers on one object share its making order: keep their gathering order.
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
         }
     }
 
@@ -381,6 +389,14 @@ public sealed class Renderer
         if (item.Kind == UIDrawKind.Image)
         {
             Raylib.DrawTexturePro(_atlas.Texture, _atlas.SourceOf(item.Sprite), dest, Vector2.Zero, 0f, ToRaylib(item.Color));
+            if (item.HasFocus)
+            {
+                // Keyboard users need to see which button Enter or Space will press.
+                float ring = MathF.Max(2f, MathF.Round(_view.Height * 0.004f));
+                var around = new Rectangle(dest.X - ring, dest.Y - ring, dest.Width + (2f * ring), dest.Height + (2f * ring));
+                Raylib.DrawRectangleLinesEx(around, ring, s_focusRing);
+            }
+
             return;
         }
 
@@ -399,21 +415,33 @@ public sealed class Renderer
         int size = Math.Max(1, (int)MathF.Round(pixelSize));
         _fonts.Require(text);
         Font font = _fonts.Get(size);
+
+        // Most texts are one line: draw them as they are rather than splitting a new array every frame.
+        if (!text.Contains('\n'))
+        {
+            DrawLine(font, text, size, dest, dest.Y + ((dest.Height - size) * 0.5f), align, colour);
+            return;
+        }
+
         string[] lines = text.Split('\n');
         float lineHeight = size;
         float top = dest.Y + ((dest.Height - (lineHeight * lines.Length)) * 0.5f);
         for (int i = 0; i < lines.Length; i++)
         {
-            Vector2 measured = Raylib.MeasureTextEx(font, lines[i], size, 0f);
-            float x = align switch
-            {
-                TextAlign.Left => dest.X,
-                TextAlign.Right => dest.X + dest.Width - measured.X,
-                _ => dest.X + ((dest.Width - measured.X) * 0.5f),
-            };
-            var at = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineHeight)));
-            Raylib.DrawTextEx(font, lines[i], at, size, 0f, colour);
+            DrawLine(font, lines[i], size, dest, top + (i * lineHeight), align, colour);
         }
+    }
+
+    private static void DrawLine(Font font, string line, int size, Rectangle dest, float y, TextAlign align, RColor colour)
+    {
+        Vector2 measured = Raylib.MeasureTextEx(font, line, size, 0f);
+        float x = align switch
+        {
+            TextAlign.Left => dest.X,
+            TextAlign.Right => dest.X + dest.Width - measured.X,
+            _ => dest.X + ((dest.Width - measured.X) * 0.5f),
+        };
+        Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
     }
 
     private void DrawAdvertising()
@@ -446,7 +474,10 @@ public sealed class Renderer
             float wait = ads.SecondsUntilClosable;
             bool closable = wait <= 0f;
             Raylib.DrawRectangleRec(close, closable ? new RColor(230, 230, 230, 255) : new RColor(90, 90, 100, 255));
-            string mark = closable ? "X" : ((int)MathF.Ceiling(wait)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int seconds = (int)MathF.Ceiling(wait);
+            string mark = closable ? "X"
+                : seconds < s_countdown.Length ? s_countdown[seconds]
+                : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             DrawText(mark, close.Height * 0.6f, close, TextAlign.Center, closable ? RColor.Black : RColor.White);
         }
     }

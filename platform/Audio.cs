@@ -122,8 +122,15 @@ public sealed class AudioSource : Component
 
     private void Prune()
     {
+        // A loop rather than RemoveAll: a lambda over the device would be a new closure on every play.
         IAudioDevice device = World.AudioDevice;
-        _voices.RemoveAll(v => !device.IsPlaying(v));
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!device.IsPlaying(_voices[i]))
+            {
+                _voices.RemoveAt(i);
+            }
+        }
     }
 }
 

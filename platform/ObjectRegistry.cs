@@ -31,19 +31,7 @@ internal sealed class ObjectRegistry
     public int LiveCount => _live.Count - _liveHoles;
 
     /// <summary>Live objects in the order they were made (destroyed ones skipped).</summary>
-    public IEnumerable<SceneObject> Live
-    {
-        get
-        {
-            for (int i = 0; i < _live.Count; i++)
-            {
-                if (_live[i] is { IsDestroyed: false } o)
-                {
-                    yield return o;
-                }
-            }
-        }
-    }
+    public LiveObjectList Live => new(_live);
 
     /// <summary>Brings a dormant tree to life: Awake and OnEnable for every component under active objects.</summary>
     public void BringToLife(SceneObject root)

@@ -9,8 +9,9 @@ public enum ScreenOrientation
 }
 
 /// <summary>
-/// The display as the game sees it. The game asks for an orientation; the backend honours it when it can.
-/// The view is always 9:16 (width over height 0.5625) and is letterboxed into the window.
+/// The display as the game sees it. The game asks for an orientation; a device that can turn its display
+/// honours it. A desktop window cannot turn: the desktop backend ignores the request, and whatever shape the
+/// window has (a landscape one included) the view stays 9:16 (width over height 0.5625), letterboxed into it.
 /// </summary>
 public sealed class Screen
 {

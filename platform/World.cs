@@ -85,7 +85,7 @@ public sealed class World
     internal ObjectRegistry Objects { get; }
 
     /// <summary>Live objects, in the order they were made.</summary>
-    public IEnumerable<SceneObject> LiveObjects => Objects.Live;
+    public LiveObjectList LiveObjects => Objects.Live;
 
     public int LiveObjectCount => Objects.LiveCount;
 
@@ -161,30 +161,15 @@ public sealed class World
     }
 
     /// <summary>Copies a template or a live object at a world position and rotation; the copy is live at once.</summary>
-    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        SceneObject copy = Copier.Copy(this, original);
-        if (parent is not null)
-        {
-            copy.Transform.SetParent(parent, keepWorldPose: false);
-        }
-        else
-        {
-            copy.OwnScene = Scenes.ActiveScene;
-        }
-
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        if (parent is null || parent.SceneObject.IsLive)
-        {
-            Objects.BringToLife(copy);
-        }
-
-        return copy;
-    }
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        CopyIntoWorld(original, parent, posed: true, position, rotation);
 
     /// <summary>Copies keeping the original's local pose, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        CopyIntoWorld(original, parent, posed: false, default, default);
+
+    // The pose is set before the copy wakes, so its Awake and OnEnable already see where it stands.
+    private SceneObject CopyIntoWorld(SceneObject original, Transform? parent, bool posed, Vector3 position, Quaternion rotation)
     {
         SceneObject copy = Copier.Copy(this, original);
         if (parent is not null)
@@ -194,6 +179,12 @@ public sealed class World
         else
         {
             copy.OwnScene = Scenes.ActiveScene;
+        }
+
+        if (posed)
+        {
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
         }
 
         if (parent is null || parent.SceneObject.IsLive)

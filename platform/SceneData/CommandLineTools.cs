@@ -11,8 +11,12 @@ namespace SoundBoard.Platform;
 /// </summary>
 public static class CommandLineTools
 {
-    /// <summary>Lists every fault of the content, one per line, then a summary. 0 when clean, 1 otherwise.</summary>
-    public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output)
+    /// <summary>
+    /// Lists every fault of the content, one per line, then a summary. 0 when clean, 1 otherwise.
+    /// <paramref name="mediaCheck"/> is the backend's decoding of the media files (one line per broken file); its
+    /// faults are listed and counted with the data's, so the summary never calls broken content OK.
+    /// </summary>
+    public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output, Func<string, IReadOnlyList<string>>? mediaCheck = null)
     {
         GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
         foreach (SceneDataError e in content.Errors)
@@ -20,15 +24,22 @@ public static class CommandLineTools
             output.WriteLine(e.ToString());
         }
 
+        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(contentRoot) ?? [];
+        foreach (string e in mediaErrors)
+        {
+            output.WriteLine(e);
+        }
+
         Content c = content.Content;
         string counts = $"{content.Settings.Build.Count} scenes, {c.Templates.Count} templates, {c.Sprites.Count} sprites, {c.Clips.Count} clips";
-        if (content.IsClean)
+        int errors = content.Errors.Count + mediaErrors.Count;
+        if (errors == 0)
         {
             output.WriteLine($"Content OK: {counts}.");
             return 0;
         }
 
-        output.WriteLine($"{content.Errors.Count} error(s) in {Path.GetFullPath(contentRoot)} ({counts}).");
+        output.WriteLine($"{errors} error(s) in {Path.GetFullPath(contentRoot)} ({counts}).");
         return 1;
     }
 

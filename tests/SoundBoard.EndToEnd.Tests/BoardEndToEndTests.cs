@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -44,33 +45,33 @@ public sealed class BoardEndToEndTests
         {
             string window = game.WaitForWindow(_x.Xdo);
             Thread.Sleep(1800);
-            RgbaImage board = shots.CaptureWindow(window, "board");
+            PngImage board = shots.CaptureWindow(window, "board");
             AssertNear((255, 255, 255), Pixel(board, s_emptyBackground), "the fresh board is white");
 
             Click(window, board, s_settings);
             Thread.Sleep(s_flow);
-            RgbaImage voice = shots.CaptureWindow(window, "voice-panel");
+            PngImage voice = shots.CaptureWindow(window, "voice-panel");
             AssertNear((0xFF, 0xF9, 0xF0), Pixel(voice, s_card), "the settings card shows");
 
             Click(window, voice, s_backgroundTab);
             Thread.Sleep(300);
-            RgbaImage backgrounds = shots.CaptureWindow(window, "background-panel");
+            PngImage backgrounds = shots.CaptureWindow(window, "background-panel");
             AssertNear((236, 48, 48), Pixel(backgrounds, s_redSwatch), "the red swatch shows");
 
             Click(window, backgrounds, s_redSwatch);
             Click(window, backgrounds, s_lookTab);
             Thread.Sleep(300);
-            RgbaImage looks = shots.CaptureWindow(window, "look-panel");
-            Assert.True(RgbaImage.CountDifferent(backgrounds, looks) > 10_000, "the look sub-panel replaced the swatches");
+            PngImage looks = shots.CaptureWindow(window, "look-panel");
+            Assert.True(PngImage.CountDifferent(backgrounds, looks) > 10_000, "the look sub-panel replaced the swatches");
 
             Click(window, looks, s_secondLook);
             Thread.Sleep(200);
-            RgbaImage before = shots.CaptureWindow(window, "before-back");
+            PngImage before = shots.CaptureWindow(window, "before-back");
             Click(window, looks, s_back);
             Thread.Sleep(s_flow);
-            RgbaImage after = shots.CaptureWindow(window, "board-after");
+            PngImage after = shots.CaptureWindow(window, "board-after");
             AssertNear((236, 48, 48), Pixel(after, s_emptyBackground), "the board is red now");
-            Assert.True(RgbaImage.CountDifferent(before, after) > 10_000, "the panel went away");
+            Assert.True(PngImage.CountDifferent(before, after) > 10_000, "the panel went away");
 
             _x.Xdo.Close(window);
             Assert.Equal(0, game.WaitForExit());
@@ -80,7 +81,7 @@ public sealed class BoardEndToEndTests
         {
             string window = again.WaitForWindow(_x.Xdo);
             Thread.Sleep(1800);
-            RgbaImage restarted = shots.CaptureWindow(window, "restarted");
+            PngImage restarted = shots.CaptureWindow(window, "restarted");
             AssertNear((236, 48, 48), Pixel(restarted, s_emptyBackground), "the background choice survived the restart");
             _x.Xdo.Close(window);
             Assert.Equal(0, again.WaitForExit());
@@ -94,18 +95,18 @@ public sealed class BoardEndToEndTests
         string window = game.WaitForWindow(_x.Xdo);
         Thread.Sleep(1800);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
-        RgbaImage first = shots.CaptureWindow(window, "board-0");
+        PngImage first = shots.CaptureWindow(window, "board-0");
 
         Click(window, first, s_soundButton);
         game.WaitForLog("Sound button 0:");
         Click(window, first, s_next);
         Thread.Sleep(1800);
-        RgbaImage second = shots.CaptureWindow(window, "board-1");
+        PngImage second = shots.CaptureWindow(window, "board-1");
         Click(window, second, s_soundButton);
         string line = game.WaitForLog("Sound button 1:");
         _output.WriteLine(line);
 
-        Assert.True(RgbaImage.CountDifferent(first, second) > 5_000, "board 1 looks different from board 0");
+        Assert.True(PngImage.CountDifferent(first, second) > 5_000, "board 1 looks different from board 0");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
@@ -117,7 +118,7 @@ public sealed class BoardEndToEndTests
         string window = game.WaitForWindow(_x.Xdo);
         Thread.Sleep(1800);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
-        RgbaImage board = shots.CaptureWindow(window, "board");
+        PngImage board = shots.CaptureWindow(window, "board");
         int pixels = board.Width * board.Height;
 
         for (int i = 0; i < 30; i++)
@@ -126,8 +127,8 @@ public sealed class BoardEndToEndTests
         }
 
         Thread.Sleep(1200);
-        RgbaImage after30 = shots.CaptureWindow(window, "after-30");
-        Assert.True(RgbaImage.CountDifferent(board, after30) < pixels / 10, "no advert after 30 presses");
+        PngImage after30 = shots.CaptureWindow(window, "after-30");
+        Assert.True(PngImage.CountDifferent(board, after30) < pixels / 10, "no advert after 30 presses");
 
         for (int i = 0; i < 30; i++)
         {
@@ -135,15 +136,15 @@ public sealed class BoardEndToEndTests
         }
 
         Thread.Sleep(500);
-        RgbaImage after60 = shots.CaptureWindow(window, "after-60");
-        Assert.True(RgbaImage.CountDifferent(board, after60) > pixels / 2, "the full-screen advert covers the board after 60 presses");
+        PngImage after60 = shots.CaptureWindow(window, "after-60");
+        Assert.True(PngImage.CountDifferent(board, after60) > pixels / 2, "the full-screen advert covers the board after 60 presses");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
 
-    private void Click(string window, RgbaImage frame, (double U, double V) at)
+    private void Click(string window, PngImage frame, (double U, double V) at)
     {
-        (int x, int y) = ViewPoint(frame.Width, frame.Height, at.U, at.V);
+        (int x, int y) = LetterboxedView.Pixel(frame.Width, frame.Height, at.U, at.V);
         _x.Xdo.Click(window, x, y);
         // The game must see the release over the button before the pointer leaves it (one poll per frame).
         Thread.Sleep(150);
@@ -151,9 +152,9 @@ public sealed class BoardEndToEndTests
         Thread.Sleep(100);
     }
 
-    private static (byte R, byte G, byte B, byte A) Pixel(RgbaImage image, (double U, double V) at)
+    private static (byte R, byte G, byte B, byte A) Pixel(PngImage image, (double U, double V) at)
     {
-        (int x, int y) = ViewPoint(image.Width, image.Height, at.U, at.V);
+        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
         return image[x, y];
     }
 
@@ -161,12 +162,5 @@ public sealed class BoardEndToEndTests
     {
         bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
         Assert.True(near, $"{what}: expected about {expected}, got ({actual.R}, {actual.G}, {actual.B})");
-    }
-
-    private static (int X, int Y) ViewPoint(int windowWidth, int windowHeight, double u, double v)
-    {
-        double h = Math.Min(windowHeight, windowWidth * 16.0 / 9.0);
-        double w = h * 9.0 / 16.0;
-        return ((int)(((windowWidth - w) / 2) + (u * w)), (int)(((windowHeight - h) / 2) + (v * h)));
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SoundBoard.EndToEnd;
 using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Testing;
+using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -32,10 +33,8 @@ public sealed class BoardSoundEndToEndTests
     [InlineData(3, 4, 0.25)]
     public void A_press_sounds_the_sets_clip_of_the_chosen_effect_at_its_pitch(int board, int effect, double pitch)
     {
-        (float[] first, int firstRate) = SoundMeasure.ReadWav(Clip(board, 0));
-        (float[] chosen, int chosenRate) = SoundMeasure.ReadWav(Clip(board, effect));
-        SoundReport firstFile = SoundMeasure.Measure(first, firstRate);
-        SoundReport chosenFile = SoundMeasure.Measure(chosen, chosenRate);
+        SoundReport firstFile = SoundMeasure.Measure(WavAudio.Read(Clip(board, 0)));
+        SoundReport chosenFile = SoundMeasure.Measure(WavAudio.Read(Clip(board, effect)));
 
         string folder = GameProcess.NewFolder($"board{board}-effect{effect}");
         using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
@@ -49,7 +48,7 @@ public sealed class BoardSoundEndToEndTests
         {
             string window = game.WaitForWindow(_x.Xdo);
             Thread.Sleep(1800);
-            RgbaImage start = shots.CaptureWindow(window, "board");
+            PngImage start = shots.CaptureWindow(window, "board");
             var view = new BoardView(_x.Xdo, window, start.Width, start.Height);
 
             // The default effect first; then a gap, so the clicks of the settings screen stand apart from it.
@@ -59,7 +58,7 @@ public sealed class BoardSoundEndToEndTests
 
             settingsPress = Press(view, BoardView.Settings, clock);
             Thread.Sleep(s_flow);
-            RgbaImage panel = shots.CaptureWindow(window, "voice-panel");
+            PngImage panel = shots.CaptureWindow(window, "voice-panel");
             (int cx, int cy) = view.Point(0.5, 0.84);
             Assert.True(IsNear(panel[cx, cy], (0xFF, 0xF9, 0xF0)), "the settings card shows before an effect is chosen");
 
@@ -103,17 +102,17 @@ public sealed class BoardSoundEndToEndTests
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
         _output.WriteLine($"shots in {shots.Folder}");
         Thread.Sleep(1800);
-        RgbaImage idle = shots.CaptureWindow(window, "idle");
-        RgbaImage idleAgain = shots.CaptureWindow(window, "idle-again");
+        PngImage idle = shots.CaptureWindow(window, "idle");
+        PngImage idleAgain = shots.CaptureWindow(window, "idle-again");
         var view = new BoardView(_x.Xdo, window, idle.Width, idle.Height);
         (int X, int Y, int W, int H) character = view.Region(BoardView.Character.U, BoardView.Character.V, BoardView.Character.W, BoardView.Character.H);
         int area = character.W * character.H;
 
         view.Click(BoardView.SoundButton);
-        RgbaImage moving = shots.CaptureWindow(window, "right-after-press");
+        PngImage moving = shots.CaptureWindow(window, "right-after-press");
         game.WaitForLog($"Sound button {board}:");
         Thread.Sleep(1500);
-        RgbaImage after = shots.CaptureWindow(window, "after-animation");
+        PngImage after = shots.CaptureWindow(window, "after-animation");
 
         int still = CountDifferent(idle, idleAgain, character);
         int moved = CountDifferent(idle, moving, character);
@@ -123,7 +122,7 @@ public sealed class BoardSoundEndToEndTests
         Assert.True(moved > area / 20, $"the character is animating right after the press ({moved} of {area} pixels changed)");
         Assert.True(back < area / 200, $"the character is back at rest after its animation ({back} pixels changed)");
 
-        foreach ((RgbaImage shot, string when) in new[] { (idle, "before the press"), (moving, "right after the press"), (after, "later") })
+        foreach ((PngImage shot, string when) in new[] { (idle, "before the press"), (moving, "right after the press"), (after, "later") })
         {
             AssertTestBanner(view, shot, when);
         }
@@ -159,7 +158,7 @@ public sealed class BoardSoundEndToEndTests
     private static bool IsNear((byte R, byte G, byte B, byte A) pixel, (int R, int G, int B) colour, int tolerance = 12) =>
         Math.Abs(pixel.R - colour.R) <= tolerance && Math.Abs(pixel.G - colour.G) <= tolerance && Math.Abs(pixel.B - colour.B) <= tolerance;
 
-    private static int CountDifferent(RgbaImage a, RgbaImage b, (int X, int Y, int W, int H) region, int tolerance = 24)
+    private static int CountDifferent(PngImage a, PngImage b, (int X, int Y, int W, int H) region, int tolerance = 24)
     {
         int n = 0;
         for (int y = region.Y; y < region.Y + region.H; y++)
@@ -182,7 +181,7 @@ public sealed class BoardSoundEndToEndTests
     /// The banner fills the bottom-centre strip of the view: a dark bar framed in yellow with a white label across
     /// its middle, and the board's own background just outside it.
     /// </summary>
-    private static void AssertTestBanner(BoardView view, RgbaImage shot, string when)
+    private static void AssertTestBanner(BoardView view, PngImage shot, string when)
     {
         (int x, int y, int w, int h) = view.Region(0.1, 0.925, 0.8, 0.06);
         int dark = 0;

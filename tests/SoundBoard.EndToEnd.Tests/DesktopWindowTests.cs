@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -33,22 +34,22 @@ public sealed class DesktopWindowTests
             string window = game.WaitForWindow(_x.Xdo);
             game.WaitForLog("Content checked");
             Thread.Sleep(700);
-            RgbaImage before = shots.CaptureWindow(window, "before");
+            PngImage before = shots.CaptureWindow(window, "before");
 
             // The button sits at the middle of the view, a little below centre (view y 0.56).
-            (int x, int y) = ViewPoint(before.Width, before.Height, 0.5, 0.56);
+            (int x, int y) = LetterboxedView.Pixel(before.Width, before.Height, 0.5, 0.56);
             _x.Xdo.Click(window, x, y);
             string line = game.WaitForLog("Check button pressed");
             _x.Xdo.MoveMouse(window, 2, 2);
             Thread.Sleep(400);
-            RgbaImage after = shots.CaptureWindow(window, "after");
+            PngImage after = shots.CaptureWindow(window, "after");
             _output.WriteLine($"{line}\nshots in {shots.Folder}");
 
             Assert.Contains("sounds/tone_440 at pitch 1.5", line, StringComparison.Ordinal);
             Assert.DoesNotContain("No audio device", game.ReadLog(), StringComparison.Ordinal);
 
             // "Pressed 1" and the recoloured marker: a clear change, but far from the whole picture.
-            int changed = RgbaImage.CountDifferent(before, after);
+            int changed = PngImage.CountDifferent(before, after);
             Assert.InRange(changed, 500, before.Width * before.Height / 4);
 
             // Let the tone (1.5 s at pitch 1.5: 1 s) play out, then close.
@@ -92,7 +93,7 @@ public sealed class DesktopWindowTests
             string saved = game.WaitForLog("Screenshot saved: ", skipLines: seen);
             string path = saved[(saved.IndexOf("Screenshot saved: ", StringComparison.Ordinal) + 18)..];
             Assert.StartsWith(game.DataFolder, path, StringComparison.Ordinal);
-            RgbaImage shot = PngReader.Read(path);
+            PngImage shot = PngImage.Read(path);
             Assert.Equal((w, h), (shot.Width, shot.Height));
             AssertLetterboxed(shot, $"F12 at {w} x {h}");
 
@@ -147,19 +148,10 @@ public sealed class DesktopWindowTests
         Assert.StartsWith("Sound Board needs a display: ", line, StringComparison.Ordinal);
     }
 
-    /// <summary>Window pixel of a view point, for a window showing the letterboxed 9:16 view.</summary>
-    private static (int X, int Y) ViewPoint(int windowWidth, int windowHeight, double u, double v)
-    {
-        double h = Math.Min(windowHeight, windowWidth * 16.0 / 9.0);
-        double w = h * 9.0 / 16.0;
-        return ((int)(((windowWidth - w) / 2) + (u * w)), (int)(((windowHeight - h) / 2) + (v * h)));
-    }
-
-    private static void AssertLetterboxed(RgbaImage image, string what)
+    private static void AssertLetterboxed(PngImage image, string what)
     {
         (int x, int y, int w, int h) = image.NonBlackBounds();
-        double expectedH = Math.Min(image.Height, image.Width * 16.0 / 9.0);
-        double expectedW = expectedH * 9.0 / 16.0;
+        (double expectedW, double expectedH) = LetterboxedView.Size(image.Width, image.Height);
         Assert.True(Math.Abs(h - expectedH) <= 2 && Math.Abs(w - expectedW) <= 2,
             $"{what}: view {w} x {h}, expected {expectedW:F0} x {expectedH:F0}");
 

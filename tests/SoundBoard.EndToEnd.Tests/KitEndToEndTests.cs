@@ -1,5 +1,6 @@
 using System.Globalization;
 using SoundBoard.EndToEnd;
+using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -42,20 +43,20 @@ public sealed class KitEndToEndTests
         _output.WriteLine($"shots in {shots.Folder}");
         string window = StartDemo(game);
 
-        RgbaImage before = shots.CaptureWindow(window, "scene");
+        PngImage before = shots.CaptureWindow(window, "scene");
         _x.Xdo.Key("g");
         Thread.Sleep(s_transition);
-        RgbaImage covered = shots.CaptureWindow(window, "covered");
+        PngImage covered = shots.CaptureWindow(window, "covered");
         _x.Xdo.Key("h");
         Thread.Sleep(s_transition);
-        RgbaImage revealed = shots.CaptureWindow(window, "revealed");
+        PngImage revealed = shots.CaptureWindow(window, "revealed");
 
         int area = before.Width * before.Height;
         Assert.True(KitGrid.WhitePixels(before) > area / 200, "the scene shows its white labels and buttons before the cover");
         AssertFullyCovered(covered, before, "after G");
 
         // The reveal leaves the scene as it was, the phase label back on "Clear" included.
-        int changed = RgbaImage.CountDifferent(before, revealed);
+        int changed = PngImage.CountDifferent(before, revealed);
         Assert.True(changed <= area / 200, $"after H {changed} of {area} pixels differ from the scene before the cover");
         Assert.DoesNotContain(" error ", game.ReadLog(), StringComparison.Ordinal);
     }
@@ -85,7 +86,7 @@ public sealed class KitEndToEndTests
         }
 
         Thread.Sleep(200);
-        RgbaImage chosen = shots.CaptureWindow(window, $"{order}-chosen");
+        PngImage chosen = shots.CaptureWindow(window, $"{order}-chosen");
 
         // One xdotool run for the cover and the freeze, so no process start sits between them.
         string wait = ((freezeAfterMilliseconds / 1000.0) - Xdo.Hold.TotalSeconds).ToString("0.###", CultureInfo.InvariantCulture);
@@ -93,16 +94,16 @@ public sealed class KitEndToEndTests
         ToolResult r = _x.Xdo.Run("keydown", "g", "sleep", hold, "keyup", "g", "sleep", wait, "keydown", "q", "sleep", hold, "keyup", "q");
         Assert.True(r.ExitCode == 0, r.StdErr);
         Thread.Sleep(300);
-        RgbaImage half = shots.CaptureWindow(window, $"{order}-half-way");
+        PngImage half = shots.CaptureWindow(window, $"{order}-half-way");
         Thread.Sleep(300);
-        RgbaImage stillHalf = shots.CaptureWindow(window, $"{order}-still-frozen");
+        PngImage stillHalf = shots.CaptureWindow(window, $"{order}-still-frozen");
         _x.Xdo.Key("e");
         Thread.Sleep(s_transition);
-        RgbaImage done = shots.CaptureWindow(window, $"{order}-resumed");
+        PngImage done = shots.CaptureWindow(window, $"{order}-resumed");
 
         string map = KitGrid.Map(half, chosen, s_tile);
         _output.WriteLine($"{order} half-way ('#' covered, '+' partly, '.' clear, '-' under the phase label), top row first:\n{map}");
-        Assert.True(RgbaImage.CountDifferent(half, stillHalf) == 0, "time scale 0 holds the cover still");
+        Assert.True(PngImage.CountDifferent(half, stillHalf) == 0, "time scale 0 holds the cover still");
         AssertReleasedByRank(half, chosen, cell => Rank(order, cell.Column, cell.Row), map);
 
         // Resumed, the cover runs on to the end.
@@ -119,31 +120,31 @@ public sealed class KitEndToEndTests
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
         _output.WriteLine($"shots in {shots.Folder}");
         string window = StartDemo(game);
-        RgbaImage first = shots.CaptureWindow(window, "first-scene");
+        PngImage first = shots.CaptureWindow(window, "first-scene");
 
         // Automatic reveal off: the loaded scene waits under the cover for Y, so the cover can be looked at.
         _x.Xdo.Key("a");
         Thread.Sleep(200);
         _x.Xdo.Key("t");
         Thread.Sleep(s_transition + TimeSpan.FromSeconds(0.6));
-        RgbaImage waiting = shots.CaptureWindow(window, "switched-under-cover");
+        PngImage waiting = shots.CaptureWindow(window, "switched-under-cover");
         _x.Xdo.Key("y");
         Thread.Sleep(s_transition);
-        RgbaImage second = shots.CaptureWindow(window, "second-scene");
+        PngImage second = shots.CaptureWindow(window, "second-scene");
 
         // Automatic reveal on again (the controller is the same one), and back.
         _x.Xdo.Key("a");
         Thread.Sleep(200);
         _x.Xdo.Key("t");
         Thread.Sleep(s_transition + s_transition);
-        RgbaImage back = shots.CaptureWindow(window, "first-scene-again");
+        PngImage back = shots.CaptureWindow(window, "first-scene-again");
 
         AssertNear((0x1F, 0x2A, 0x44), Pixel(first, s_background), "the first scene's background");
         AssertNear((0x3A, 0x1F, 0x2E), Pixel(second, s_background), "the second scene's background");
         AssertNear((0x7F, 0x35, 0x50), Pixel(second, s_backdrop), "the second scene's backdrop");
         AssertNear((0xF2, 0xC9, 0x4C), Pixel(second, s_leftTile), "the second scene's yellow tile");
         int area = first.Width * first.Height;
-        int changed = RgbaImage.CountDifferent(first, back);
+        int changed = PngImage.CountDifferent(first, back);
         Assert.True(changed <= area / 200, $"back in the first scene {changed} of {area} pixels differ from the first visit");
         string log = game.ReadLog();
         Assert.DoesNotContain(" error ", log, StringComparison.Ordinal);
@@ -195,7 +196,7 @@ public sealed class KitEndToEndTests
         _ => throw new ArgumentException($"no rank for {order}", nameof(order)),
     };
 
-    private static void AssertReleasedByRank(RgbaImage image, RgbaImage before, Func<(int Column, int Row), int> rank, string map)
+    private static void AssertReleasedByRank(PngImage image, PngImage before, Func<(int Column, int Row), int> rank, string map)
     {
         int highest = int.MinValue;
         int lowest = int.MaxValue;
@@ -242,7 +243,7 @@ public sealed class KitEndToEndTests
         Assert.True(released >= cells / 5 && clear >= cells / 5, $"{released} released and {clear} clear of {cells}\n{map}");
     }
 
-    private static void AssertFullyCovered(RgbaImage image, RgbaImage before, string when)
+    private static void AssertFullyCovered(PngImage image, PngImage before, string when)
     {
         foreach ((int c, int r) in KitGrid.VisibleCells())
         {
@@ -256,9 +257,9 @@ public sealed class KitEndToEndTests
         Assert.True(white <= image.Width * image.Height / 1000, $"{when}: {white} white pixels of the UI show through");
     }
 
-    private static (byte R, byte G, byte B) Pixel(RgbaImage image, (double U, double V) at)
+    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
     {
-        (int x, int y) = KitGrid.ViewPixel(image, at.U, at.V);
+        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
         (byte r, byte g, byte b, _) = image[x, y];
         return (r, g, b);
     }

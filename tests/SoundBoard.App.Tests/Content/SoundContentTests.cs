@@ -1,4 +1,5 @@
 using SoundBoard.Testing;
+using SoundBoard.Testing.Media;
 
 namespace SoundBoard.App.Tests.Content;
 
@@ -34,7 +35,7 @@ public class SoundContentTests
     [MemberData(nameof(AllSounds))]
     public void Every_sound_is_48_kHz_mono_16_bit_pcm(string name)
     {
-        WavFile wav = Load(name);
+        WavAudio wav = Load(name);
 
         Assert.Equal(48000, wav.SampleRate);
         Assert.Equal(1, wav.Channels);
@@ -45,7 +46,7 @@ public class SoundContentTests
     [MemberData(nameof(AllBoardClips))]
     public void A_board_clip_is_short_at_its_effects_pitch_fades_from_and_to_silence_and_leaves_headroom(int board, int effect)
     {
-        WavFile wav = Load(ClipName(board, effect));
+        WavAudio wav = Load(ClipName(board, effect));
         // The game's own pitch table, so the clips are checked for where they really end up.
         float pitch = SoundManager.PitchFor(effect);
 
@@ -57,7 +58,7 @@ public class SoundContentTests
         Assert.InRange(wav.Samples[0], -nearZero, nearZero);
         Assert.InRange(wav.Samples[^1], -nearZero, nearZero);
 
-        Assert.True(WavFile.Decibels(wav.Peak()) < -1.0, $"peak {WavFile.Decibels(wav.Peak()):F2} dBFS");
+        Assert.True(WavAudio.Decibels(wav.Peak()) < -1.0, $"peak {WavAudio.Decibels(wav.Peak()):F2} dBFS");
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public class SoundContentTests
         var levels = new List<(string Name, double Db)>();
         foreach ((int b, int e) in BoardClips())
         {
-            levels.Add((ClipName(b, e), WavFile.Decibels(Load(ClipName(b, e)).Rms())));
+            levels.Add((ClipName(b, e), WavAudio.Decibels(Load(ClipName(b, e)).Rms())));
         }
 
         (string quietName, double quiet) = levels.MinBy(l => l.Db);
@@ -97,7 +98,7 @@ public class SoundContentTests
     [Fact]
     public void The_test_tone_is_one_and_a_half_seconds_of_440_Hz()
     {
-        WavFile wav = Load("tone_440");
+        WavAudio wav = Load("tone_440");
 
         Assert.InRange(wav.Seconds, 1.495, 1.505);
         Assert.InRange(FrequencyByZeroCrossings(wav), 440 * 0.99, 440 * 1.01);
@@ -106,7 +107,7 @@ public class SoundContentTests
     [Fact]
     public void The_click_is_short_and_audible()
     {
-        WavFile wav = Load("click");
+        WavAudio wav = Load("click");
 
         Assert.True(wav.Seconds <= 0.2, $"{wav.Seconds:F3} s");
         Assert.True(wav.Peak() > 0.01, $"peak {wav.Peak():F4}");
@@ -125,10 +126,10 @@ public class SoundContentTests
 
     private static string ClipName(int board, int effect) => $"set{board}_{effect}";
 
-    private static WavFile Load(string name) => WavFile.Read(Path.Combine(RepoPaths.Content, "sounds", name + ".wav"));
+    private static WavAudio Load(string name) => WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", name + ".wav"));
 
     /// <summary>Cycles per second between the first and last rising zero crossing, interpolated between samples.</summary>
-    private static double FrequencyByZeroCrossings(WavFile wav)
+    private static double FrequencyByZeroCrossings(WavAudio wav)
     {
         short[] s = wav.Samples;
         double first = -1;

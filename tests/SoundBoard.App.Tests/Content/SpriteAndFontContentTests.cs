@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using SoundBoard.Testing;
+using SoundBoard.Testing.Media;
 
 namespace SoundBoard.App.Tests.Content;
 
@@ -42,7 +43,7 @@ public class SpriteAndFontContentTests
     [MemberData(nameof(AllSprites))]
     public void Every_sprite_is_an_8_bit_rgba_png(string name)
     {
-        PngFile png = Load(name);
+        PngImage png = Load(name);
 
         Assert.Equal(6, png.ColourType);
         Assert.Equal(8, png.BitDepth);
@@ -53,8 +54,8 @@ public class SpriteAndFontContentTests
     [MemberData(nameof(AllCharacters))]
     public void A_character_stands_on_a_transparent_background(int board, int look)
     {
-        PngFile png = Load(CharacterName(board, look));
-        byte[] rgba = png.DecodeRgba();
+        PngImage png = Load(CharacterName(board, look));
+        byte[] rgba = png.Pixels;
 
         (int X, int Y)[] corners = [(0, 0), (png.Width - 1, 0), (0, png.Height - 1), (png.Width - 1, png.Height - 1)];
         foreach ((int x, int y) in corners)
@@ -72,8 +73,8 @@ public class SpriteAndFontContentTests
     [InlineData("block_circle")]
     public void A_transition_tile_is_white_so_a_colour_can_tint_it(string name)
     {
-        PngFile png = Load(name);
-        byte[] rgba = png.DecodeRgba();
+        PngImage png = Load(name);
+        byte[] rgba = png.Pixels;
 
         for (int i = 0; i < rgba.Length; i += 4)
         {
@@ -113,9 +114,9 @@ public class SpriteAndFontContentTests
 
     private static string CharacterName(int board, int look) => $"char{board}_look{look}";
 
-    private static PngFile Load(string name) => PngFile.Read(Path.Combine(RepoPaths.Content, "sprites", name + ".png"));
+    private static PngImage Load(string name) => PngImage.Read(Path.Combine(RepoPaths.Content, "sprites", name + ".png"));
 
-    private static int Alpha(PngFile png, byte[] rgba, int x, int y) => rgba[(((y * png.Width) + x) * 4) + 3];
+    private static int Alpha(PngImage png, byte[] rgba, int x, int y) => rgba[(((y * png.Width) + x) * 4) + 3];
 
     private static double OpaqueShare(byte[] rgba)
     {

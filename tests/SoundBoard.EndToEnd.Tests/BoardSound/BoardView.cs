@@ -31,12 +31,7 @@ public sealed class BoardView
     /// <summary>The voice-effect button of effect <paramref name="effect"/> on the settings card.</summary>
     public static (double U, double V) EffectButton(int effect) => (0.5, (400 + (200 * effect)) / 1920.0);
 
-    public (int X, int Y) Point(double u, double v)
-    {
-        double h = Math.Min(Height, Width * 16.0 / 9.0);
-        double w = h * 9.0 / 16.0;
-        return ((int)(((Width - w) / 2) + (u * w)), (int)(((Height - h) / 2) + (v * h)));
-    }
+    public (int X, int Y) Point(double u, double v) => LetterboxedView.Pixel(Width, Height, u, v);
 
     /// <summary>A region of the view in window pixels: left, top, width, height.</summary>
     public (int X, int Y, int W, int H) Region(double u, double v, double w, double h)

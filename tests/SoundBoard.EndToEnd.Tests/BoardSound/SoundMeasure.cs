@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Numerics;
+using SoundBoard.Testing.Media;
 
 namespace SoundBoard.EndToEnd.Tests.BoardSound;
 
@@ -22,43 +22,15 @@ public static class SoundMeasure
     private const double BlockSeconds = 0.002;
     private const double LowestHz = 60;
 
-    /// <summary>Samples of a 16-bit PCM mono WAV file, as -1..1, and its sample rate.</summary>
-    public static (float[] Samples, int Rate) ReadWav(string path)
+    /// <summary>Measures a whole clip file; the board's clips are mono.</summary>
+    public static SoundReport Measure(WavAudio clip)
     {
-        byte[] data = File.ReadAllBytes(path);
-        int pos = 12;
-        int rate = 0;
-        while (pos + 8 <= data.Length)
+        if (clip.Channels != 1)
         {
-            string id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4));
-            if (id == "fmt ")
-            {
-                int channels = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 10));
-                int bits = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 22));
-                if (channels != 1 || bits != 16)
-                {
-                    throw new InvalidDataException($"{path}: {channels} channels of {bits} bits; the board's clips are 16-bit mono.");
-                }
-
-                rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 12));
-            }
-            else if (id == "data")
-            {
-                int count = Math.Min(size, data.Length - pos - 8) / 2;
-                float[] samples = new float[count];
-                for (int i = 0; i < count; i++)
-                {
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 8 + (2 * i))) / 32768f;
-                }
-
-                return (samples, rate);
-            }
-
-            pos += 8 + size + (size & 1);
+            throw new InvalidDataException($"{clip.Channels} channels; the board's clips are 16-bit mono.");
         }
 
-        throw new InvalidDataException($"{path} has no data chunk.");
+        return Measure(clip.ToFloats(), clip.SampleRate);
     }
 
     /// <summary>

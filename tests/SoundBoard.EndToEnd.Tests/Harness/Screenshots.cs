@@ -1,3 +1,5 @@
+using SoundBoard.Testing.Media;
+
 namespace SoundBoard.EndToEnd;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class Screenshots
 
     public string Folder { get; }
 
-    public RgbaImage CaptureWindow(string window, string label)
+    public PngImage CaptureWindow(string window, string label)
     {
         string path = Path.Combine(Folder, $"{++_count:D2}-{label}.png");
         ToolResult r = ExternalTools.Run("import", ["-display", _display, "-window", window, $"PNG32:{path}"]);
@@ -28,6 +30,6 @@ public sealed class Screenshots
             throw new InvalidOperationException($"import failed ({r.ExitCode}): {r.StdErr}");
         }
 
-        return PngReader.Read(path);
+        return PngImage.Read(path);
     }
 }

@@ -1,3 +1,5 @@
+using SoundBoard.Testing.Media;
+
 namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>How much of a transition block shows at a grid cell's centre.</summary>
@@ -66,15 +68,7 @@ public static class KitGrid
     public static (double U, double V) CellCentre(int column, int row) =>
         (0.5 + ((column - CentreColumn) * BlockSize / ViewWidth), 0.5 - ((row - CentreRow) * BlockSize / ViewHeight));
 
-    /// <summary>Window pixel of a view point, for a window showing the letterboxed 9:16 view.</summary>
-    public static (int X, int Y) ViewPixel(RgbaImage image, double u, double v)
-    {
-        double h = Math.Min(image.Height, image.Width * 16.0 / 9.0);
-        double w = h * 9.0 / 16.0;
-        return ((int)(((image.Width - w) / 2) + (u * w)), (int)(((image.Height - h) / 2) + (v * h)));
-    }
-
-    public static bool IsTile(RgbaImage image, int x, int y, (byte R, byte G, byte B) tile)
+    public static bool IsTile(PngImage image, int x, int y, (byte R, byte G, byte B) tile)
     {
         (byte r, byte g, byte b, _) = image[x, y];
         return Math.Abs(r - tile.R) <= TileTolerance && Math.Abs(g - tile.G) <= TileTolerance && Math.Abs(b - tile.B) <= TileTolerance;
@@ -85,10 +79,10 @@ public static class KitGrid
     /// <paramref name="before"/>, the same view with no transition; partial otherwise (a block still small or
     /// fading in).
     /// </summary>
-    public static CellState StateAt(RgbaImage image, RgbaImage before, int column, int row, (byte R, byte G, byte B) tile)
+    public static CellState StateAt(PngImage image, PngImage before, int column, int row, (byte R, byte G, byte B) tile)
     {
         (double u, double v) = CellCentre(column, row);
-        (int cx, int cy) = ViewPixel(image, u, v);
+        (int cx, int cy) = LetterboxedView.Pixel(image.Width, image.Height, u, v);
         int tiles = 0;
         int same = 0;
         int all = 0;
@@ -116,7 +110,7 @@ public static class KitGrid
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     /// <summary>The share of the view's pixels (the whole window here: the view fills it) in the tile colour.</summary>
-    public static double TileShare(RgbaImage image, (byte R, byte G, byte B) tile)
+    public static double TileShare(PngImage image, (byte R, byte G, byte B) tile)
     {
         long n = 0;
         for (int y = 0; y < image.Height; y++)
@@ -134,7 +128,7 @@ public static class KitGrid
     }
 
     /// <summary>Pixels bright enough in every channel to be the demo's white label text or buttons.</summary>
-    public static int WhitePixels(RgbaImage image)
+    public static int WhitePixels(PngImage image)
     {
         int n = 0;
         for (int y = 0; y < image.Height; y++)
@@ -153,7 +147,7 @@ public static class KitGrid
     }
 
     /// <summary>A text picture of the cell states, top row first ('#' covered, '+' partial, '.' clear, '-' under the phase label), for messages.</summary>
-    public static string Map(RgbaImage image, RgbaImage before, (byte R, byte G, byte B) tile)
+    public static string Map(PngImage image, PngImage before, (byte R, byte G, byte B) tile)
     {
         var sb = new System.Text.StringBuilder();
         for (int r = LastVisibleRow; r >= FirstVisibleRow; r--)

@@ -1,0 +1,54 @@
+using SoundBoard.Platform.Tests.SceneData;
+
+namespace SoundBoard.Platform.Tests.Review;
+
+/// <summary>The content check counts the backend's media faults with the data's: broken content is never "OK".</summary>
+public sealed class CheckSummaryTests
+{
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void Media_faults_are_listed_and_counted_and_the_check_fails(bool alsoBadData, int expectedErrors)
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        if (alsoBadData)
+        {
+            folder.Write("scenes/second.json", """
+                { "objects": [ { "name": "A", "components": [ { "type": "NoSuchType" } ] } ] }
+                """);
+        }
+
+        const string mediaFault = "sounds/click.wav: the WAV encoding 0x7777 is not PCM or float.";
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, output, _ => [mediaFault]);
+
+        string text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("Content OK", text, StringComparison.Ordinal);
+        Assert.Contains(mediaFault, text, StringComparison.Ordinal);
+        if (alsoBadData)
+        {
+            Assert.Contains("NoSuchType", text, StringComparison.Ordinal);
+        }
+
+        string summary = text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith($"{expectedErrors} error(s) in ", summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_media_check_is_given_the_content_folder()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        string? seen = null;
+
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, new StringWriter(), root =>
+        {
+            seen = root;
+            return [];
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(folder.Root, seen);
+    }
+}
