@@ -246,6 +246,9 @@ public sealed class Routines
         List<long> list = _frameDue;
         long now = _world.Time.GameTicks;
         bool timeMoved = _world.Time.FrameDeltaTicks > 0;
+
+        // At time scale 0 game time stands still: no wait ends, and conditions are not even tested.
+        bool running = _world.Time.TimeScale > 0f;
         for (int i = 0; i < list.Count; i++)
         {
             long entry = list[i];
@@ -257,9 +260,9 @@ public sealed class Routines
 
             bool due = _slots[slot].Kind switch
             {
-                WaitKind.Frame => true,
+                WaitKind.Frame => running,
                 WaitKind.Seconds => timeMoved && now + Time.RoundingTicks >= _slots[slot].ResumeAt,
-                WaitKind.Until => Test(slot),
+                WaitKind.Until => running && Test(slot),
                 _ => false,
             };
 

@@ -132,6 +132,26 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void At_time_scale_0_no_frame_or_condition_wait_ends_until_time_runs_again()
+    {
+        using var t = TestWorld.Create();
+        var notes = new List<string>();
+        int tests = 0;
+        Host host = t.Spawn<Host>("h");
+        host.StartRoutine(Steps(notes, "frame", Wait.Frame));
+        host.StartRoutine(Steps(notes, "until", Wait.Until(() => ++tests > 0)));
+        t.World.Time.TimeScale = 0f;
+
+        t.Frames(5);
+        Assert.Equal(["frame:0", "until:0"], notes);
+        Assert.Equal(0, tests);
+
+        t.World.Time.TimeScale = 1f;
+        t.Frames(1);
+        Assert.Equal(["frame:0", "until:0", "frame:1", "until:1"], notes);
+    }
+
+    [Fact]
     public void A_condition_is_tested_once_per_frame_and_resumes_when_it_holds()
     {
         using var t = TestWorld.Create();
