@@ -22,13 +22,14 @@ public sealed class Xdo
 
     public static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>Waits for a window with this exact title; returns its id.</summary>
+    /// <summary>Waits for a mapped (viewable) window with this exact title; returns its id.</summary>
     public string WaitForWindow(string title, TimeSpan timeout, Func<bool>? giveUp = null)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            ToolResult r = Run("search", "--name", $"^{title}$");
+            // Only a viewable window takes the focus: a window found before it is mapped refuses it (BadMatch).
+            ToolResult r = Run("search", "--onlyvisible", "--name", $"^{title}$");
             string first = r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
             if (r.ExitCode == 0 && first.Length > 0)
             {
@@ -46,7 +47,19 @@ public sealed class Xdo
         throw new TimeoutException($"No window titled '{title}' appeared on {Display}.");
     }
 
-    public void Focus(string window) => Check(Run("windowfocus", "--sync", window));
+    /// <summary>Gives the window the keyboard focus, retrying while the X server still refuses it.</summary>
+    public void Focus(string window)
+    {
+        var clock = Stopwatch.StartNew();
+        ToolResult r = Run("windowfocus", "--sync", window);
+        while (r.ExitCode != 0 && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(100);
+            r = Run("windowfocus", "--sync", window);
+        }
+
+        Check(r);
+    }
 
     /// <summary>Moves the pointer to a point in the window's own pixels.</summary>
     public void MoveMouse(string window, int x, int y) =>
