@@ -360,6 +360,13 @@ internal sealed class ObjectRegistry
     }
 
     public T? FindActiveComponent<T>()
+        where T : class => FindActive<T>(null);
+
+    public void FindActiveComponents<T>(List<T> results)
+        where T : class => FindActive(results);
+
+    // Enabled components of type T on active objects, in order of making: the first one, or all into the list.
+    private T? FindActive<T>(List<T>? results)
         where T : class
     {
         for (int i = 0; i < _live.Count; i++)
@@ -374,33 +381,17 @@ internal sealed class ObjectRegistry
             {
                 if (c is T t && c.Enabled && !c.IsDestroyed)
                 {
-                    return t;
+                    if (results is null)
+                    {
+                        return t;
+                    }
+
+                    results.Add(t);
                 }
             }
         }
 
         return null;
-    }
-
-    public void FindActiveComponents<T>(List<T> results)
-        where T : class
-    {
-        for (int i = 0; i < _live.Count; i++)
-        {
-            SceneObject? o = _live[i];
-            if (o is null || o.IsDestroyed || !o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            foreach (Component c in o.Components)
-            {
-                if (c is T t && c.Enabled && !c.IsDestroyed)
-                {
-                    results.Add(t);
-                }
-            }
-        }
     }
 
     public void CallQuit()
