@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App;

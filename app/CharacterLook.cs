@@ -1,4 +1,7 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.App;
 

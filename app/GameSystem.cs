@@ -1,4 +1,9 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
 using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
 

@@ -1,3 +1,6 @@
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
+
 namespace SoundBoard.App;
 
 /// <summary>

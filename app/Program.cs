@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Reflection;
 using SoundBoard.Desktop;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App;

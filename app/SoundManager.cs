@@ -1,4 +1,8 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.App;
 

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
 

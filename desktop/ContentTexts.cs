@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Desktop;
 

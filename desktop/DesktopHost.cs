@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
 

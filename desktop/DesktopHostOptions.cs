@@ -1,4 +1,6 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Scenes;
 
 namespace SoundBoard.Desktop;
 

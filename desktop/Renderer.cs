@@ -1,11 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
-using Camera = SoundBoard.Platform.Camera;
-using Transform = SoundBoard.Platform.Transform;
-using PColor = SoundBoard.Platform.Color;
+using Camera = SoundBoard.Platform.Drawing.Camera;
+using PColor = SoundBoard.Platform.Drawing.Color;
 using RColor = Raylib_cs.Color;
+using Transform = SoundBoard.Platform.Objects.Transform;
 
 namespace SoundBoard.Desktop;
 

@@ -1,3 +1,5 @@
+using SoundBoard.Platform.Drawing;
+
 namespace SoundBoard.Transitions;
 
 /// <summary>The kit's fixed log texts, one per failure, so each can be told apart in a log and in tests.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Transitions;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Transitions;
 

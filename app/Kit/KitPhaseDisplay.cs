@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
 

@@ -4,8 +4,12 @@ using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Desktop;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.WindowBench;
-using PColor = SoundBoard.Platform.Color;
+using PColor = SoundBoard.Platform.Drawing.Color;
 
 // Frame time of 6,649 moving, turning, fading sprites drawn through the engine (world step, sort, atlas batch)
 // against a loop that only calls the drawing library for the same quads, in one window under one display.

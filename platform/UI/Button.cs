@@ -1,4 +1,7 @@
 using System.Reflection;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Platform.UI;
 

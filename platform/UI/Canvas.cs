@@ -1,3 +1,5 @@
+using SoundBoard.Platform.Objects;
+
 namespace SoundBoard.Platform.UI;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using SoundBoard.Platform.Objects;
 
 namespace SoundBoard.Platform.UI;
 

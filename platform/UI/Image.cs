@@ -1,3 +1,6 @@
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+
 namespace SoundBoard.Platform.UI;
 
 /// <summary>

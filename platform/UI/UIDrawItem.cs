@@ -1,3 +1,7 @@
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+
 namespace SoundBoard.Platform.UI;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SoundBoard.Platform.Objects;
 
 namespace SoundBoard.Platform.UI;
 

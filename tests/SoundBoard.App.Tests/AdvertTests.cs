@@ -1,5 +1,8 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App.Tests;
 

@@ -1,4 +1,9 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
 
 namespace SoundBoard.App.Tests;
 

@@ -1,4 +1,7 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
 
 namespace SoundBoard.App.Tests;

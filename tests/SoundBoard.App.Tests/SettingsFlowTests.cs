@@ -1,4 +1,9 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
+using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
 
 namespace SoundBoard.App.Tests;

@@ -1,4 +1,8 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App.Tests;
 

@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using SoundBoard.EndToEnd;
 using SoundBoard.EndToEnd.Tests.BoardSound;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;

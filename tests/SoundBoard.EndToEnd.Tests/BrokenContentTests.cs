@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using SoundBoard.EndToEnd;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.EndToEnd.Tests;
 

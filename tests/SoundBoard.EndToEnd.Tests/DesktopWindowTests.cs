@@ -1,4 +1,7 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using SoundBoard.EndToEnd;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

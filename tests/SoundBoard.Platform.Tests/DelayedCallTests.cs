@@ -1,4 +1,7 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

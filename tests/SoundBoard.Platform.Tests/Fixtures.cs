@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
 
 namespace SoundBoard.Platform.Tests;
 

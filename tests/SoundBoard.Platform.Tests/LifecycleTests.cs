@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

@@ -1,5 +1,7 @@
 using System.Text;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

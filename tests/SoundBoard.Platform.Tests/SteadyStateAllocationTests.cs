@@ -1,5 +1,7 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Timing;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests;

@@ -1,5 +1,10 @@
 using System.Reflection;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Testing;
 

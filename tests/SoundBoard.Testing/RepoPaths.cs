@@ -1,4 +1,5 @@
 using System.Reflection;
+using SoundBoard.Platform.Scenes;
 
 namespace SoundBoard.Testing;
 

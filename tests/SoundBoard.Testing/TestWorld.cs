@@ -1,4 +1,9 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Testing;
 

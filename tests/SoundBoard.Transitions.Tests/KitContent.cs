@@ -1,5 +1,8 @@
 using System.Reflection;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests;

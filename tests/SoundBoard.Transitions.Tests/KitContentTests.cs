@@ -1,4 +1,7 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests;

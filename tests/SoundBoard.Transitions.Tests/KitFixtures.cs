@@ -1,5 +1,9 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests;

@@ -1,5 +1,11 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
+using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests;

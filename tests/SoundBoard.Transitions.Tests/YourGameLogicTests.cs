@@ -1,4 +1,7 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using Phase = SoundBoard.Transitions.Transitioner.TransitionPhase;
 
 namespace SoundBoard.Transitions.Tests;

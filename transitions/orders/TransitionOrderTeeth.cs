@@ -1,4 +1,6 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Transitions;
 

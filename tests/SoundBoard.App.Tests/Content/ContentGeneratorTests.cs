@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 
 namespace SoundBoard.App.Tests.Content;

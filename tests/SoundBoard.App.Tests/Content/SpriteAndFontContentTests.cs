@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using SoundBoard.Platform.Scenes;
 using SoundBoard.Testing;
 using SoundBoard.Testing.Media;
 

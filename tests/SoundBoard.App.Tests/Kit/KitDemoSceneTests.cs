@@ -1,5 +1,7 @@
 using SoundBoard.App.Kit;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 using SoundBoard.Transitions;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing.Media;
 
 namespace SoundBoard.EndToEnd.Tests.BoardSound;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.EndToEnd;
 

@@ -1,3 +1,4 @@
+using SoundBoard.Platform.UI;
 using SoundBoard.Testing.Media;
 
 namespace SoundBoard.EndToEnd.Tests;

@@ -1,3 +1,5 @@
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Platform.Tests.Review;

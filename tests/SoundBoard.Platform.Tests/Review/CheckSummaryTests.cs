@@ -1,3 +1,5 @@
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Tests.SceneData;
 
 namespace SoundBoard.Platform.Tests.Review;

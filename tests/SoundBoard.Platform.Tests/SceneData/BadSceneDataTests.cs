@@ -1,3 +1,8 @@
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.UI;
+
 namespace SoundBoard.Platform.Tests.SceneData;
 
 public sealed class BadSceneDataTests

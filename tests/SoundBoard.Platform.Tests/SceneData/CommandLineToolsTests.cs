@@ -1,3 +1,8 @@
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+
 namespace SoundBoard.Platform.Tests.SceneData;
 
 public sealed class CommandLineToolsTests

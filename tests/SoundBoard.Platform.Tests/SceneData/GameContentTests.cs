@@ -1,5 +1,13 @@
-using SoundBoard.Platform.UI;
 using System.Numerics;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Tests.SceneData;
 

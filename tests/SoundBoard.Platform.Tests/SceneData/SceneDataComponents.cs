@@ -1,4 +1,10 @@
 using System.Numerics;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Tests.SceneData;

@@ -1,4 +1,6 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Tests.UI;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Tests.UI;

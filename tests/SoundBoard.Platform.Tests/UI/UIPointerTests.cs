@@ -1,5 +1,9 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Tests.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 

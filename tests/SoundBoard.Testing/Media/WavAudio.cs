@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Testing.Media;
 

@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests.Orders;

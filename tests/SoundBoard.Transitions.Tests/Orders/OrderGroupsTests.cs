@@ -1,4 +1,5 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Transitions.Tests.Orders;
 

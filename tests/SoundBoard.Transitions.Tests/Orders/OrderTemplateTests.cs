@@ -1,4 +1,8 @@
 using SoundBoard.Platform;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Testing;
 
 namespace SoundBoard.Transitions.Tests.Orders;

@@ -1,0 +1,23 @@
+namespace SoundBoard.Platform.Audio;
+
+/// <summary>
+/// The backend's sound output. Voices are one-shot plays that overlap freely; a voice's pitch can change while
+/// it sounds.
+/// </summary>
+public interface IAudioDevice
+{
+    /// <summary>False when there is no sound output; plays then do nothing.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Starts a one-shot; returns a voice id (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, float pitch);
+
+    void SetPitch(int voice, float pitch);
+
+    bool IsPlaying(int voice);
+
+    void Stop(int voice);
+
+    /// <summary>Called once per frame so the device can recycle finished voices.</summary>
+    void Update();
+}

@@ -1,0 +1,37 @@
+namespace SoundBoard.Platform.Drawing;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+}
+
+/// <summary>
+/// The display as the game sees it. The game asks for an orientation; a device that can turn its display
+/// honours it. A desktop window cannot turn: the desktop backend ignores the request, and whatever shape the
+/// window has (a landscape one included) the view stays 9:16 (width over height 0.5625), letterboxed into it.
+/// </summary>
+public sealed class Screen
+{
+    public const float ViewAspect = 9f / 16f;
+
+    /// <summary>The orientation the display currently shows.</summary>
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>The orientation the game asked for last.</summary>
+    public ScreenOrientation RequestedOrientation { get; private set; } = ScreenOrientation.Portrait;
+
+    /// <summary>Window size in pixels, as the backend reports it (headless: the settings' window size).</summary>
+    public int WindowWidth { get; set; } = 540;
+
+    public int WindowHeight { get; set; } = 960;
+
+    /// <summary>Asks for an orientation; a device that can turn its display does so.</summary>
+    public void RequestOrientation(ScreenOrientation orientation)
+    {
+        RequestedOrientation = orientation;
+        Orientation = orientation;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace SoundBoard.Platform.Inputs;
+
+/// <summary>Input for tests and tools: hold and release keys, move and press the pointer, frame by frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<KeyCode> _held = [];
+    private readonly HashSet<KeyCode> _pressed = [];
+    private Vector2? _pointer;
+    private bool _pointerHeld;
+    private bool _pointerPressed;
+    private bool _pointerReleased;
+
+    public void Hold(KeyCode key)
+    {
+        if (_held.Add(key))
+        {
+            _pressed.Add(key);
+        }
+    }
+
+    public void Release(KeyCode key) => _held.Remove(key);
+
+    /// <summary>A press that begins and ends before the next poll: seen as pressed for one frame.</summary>
+    public void Tap(KeyCode key) => _pressed.Add(key);
+
+    public void MovePointer(Vector2 viewPoint) => _pointer = viewPoint;
+
+    public void PressPointer()
+    {
+        if (!_pointerHeld)
+        {
+            _pointerPressed = true;
+        }
+
+        _pointerHeld = true;
+    }
+
+    public void ReleasePointer()
+    {
+        if (_pointerHeld)
+        {
+            _pointerReleased = true;
+        }
+
+        _pointerHeld = false;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        // Walk the sets directly: UnionWith would box their enumerators every frame.
+        foreach (KeyCode k in _held)
+        {
+            frame.HeldKeys.Add(k);
+        }
+
+        foreach (KeyCode k in _pressed)
+        {
+            frame.PressedKeys.Add(k);
+        }
+
+        frame.Pointer = _pointer;
+        frame.PointerHeld = _pointerHeld;
+        frame.PointerPressed = _pointerPressed;
+        frame.PointerReleased = _pointerReleased;
+        _pressed.Clear();
+        _pointerPressed = false;
+        _pointerReleased = false;
+    }
+}

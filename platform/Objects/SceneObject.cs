@@ -1,0 +1,213 @@
+using SoundBoard.Platform.Scenes;
+
+namespace SoundBoard.Platform.Objects;
+
+/// <summary>
+/// A named object in a scene: a transform, an ordered list of components and child objects.
+/// <para>
+/// Lifecycle: an object is made dormant (by the scene loader, by copying or by <see cref="World.CreateObject"/>)
+/// and then brought to life, at which point each component of an object that is active in the hierarchy gets
+/// <c>Awake</c> and, if enabled, <c>OnEnable</c>, inside the call that made it. A destroyed object is absent
+/// at once: <see cref="SceneObjectExtensions.IsAlive(SceneObject?)"/> is false from that moment.
+/// </para>
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        CreationIndex = world.NextCreationIndex();
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string? Tag { get; set; }
+
+    public Transform Transform { get; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Order of making; ties in draw order and searches keep it.</summary>
+    public long CreationIndex { get; }
+
+    /// <summary>The scene this object belongs to (roots carry it; children share their root's).</summary>
+    public Scene? Scene
+    {
+        get
+        {
+            Transform t = Transform;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t.SceneObject.OwnScene;
+        }
+    }
+
+    internal Scene? OwnScene { get; set; }
+
+    /// <summary>True for a template: a dormant original that is never brought to life, only copied.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    /// <summary>True once the object has been brought to life (and not yet destroyed).</summary>
+    internal bool IsLive { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.SceneObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>Activates or deactivates the object; components under it get OnEnable or OnDisable.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (IsLive && wasActive != isActive)
+        {
+            World.Objects.OnActiveChanged(this, isActive);
+        }
+    }
+
+    internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in _components)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        T? own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.SceneObject.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results)
+        where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t)
+            {
+                results.Add(t);
+            }
+        }
+
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results);
+        }
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+
+    /// <summary>Adds a component (and the companions it requires); a live active object wakes it at once.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' has been destroyed.");
+        }
+
+        foreach (Type required in ComponentTypeInfo.Get(component.GetType()).RequiredCompanions)
+        {
+            if (GetComponent(required) is null)
+            {
+                AddComponent(required);
+            }
+        }
+
+        AttachRaw(component);
+        if (IsLive)
+        {
+            World.Objects.WakeComponent(component);
+        }
+
+        return component;
+    }
+
+    public T GetOrAddComponent<T>()
+        where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    internal void AttachRaw(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+    }
+
+    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+
+    internal void OnParentChanged()
+    {
+    }
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+}

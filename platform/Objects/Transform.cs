@@ -1,0 +1,297 @@
+using System.Numerics;
+
+namespace SoundBoard.Platform.Objects;
+
+/// <summary>
+/// Local pose (position, rotation, scale) of a scene object and its place in the hierarchy.
+/// Axes: x right, y up, z forward (a camera looks along its own +z). Euler angles are degrees,
+/// applied z first, then x, then y, as scene editors usually do.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => ToEuler(_localRotation);
+        set => _localRotation = FromEuler(value);
+    }
+
+    /// <summary>Matrix from local space to the parent's space (row vectors, as System.Numerics).</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Matrix4x4 m = LocalMatrix;
+            for (Transform? p = Parent; p is not null; p = p.Parent)
+            {
+                m *= p.LocalMatrix;
+            }
+
+            return m;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null)
+            {
+                _localPosition = value;
+                return;
+            }
+
+            if (Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv))
+            {
+                _localPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Quaternion q = _localRotation;
+            for (Transform? p = Parent; p is not null; p = p.Parent)
+            {
+                q = Quaternion.Concatenate(q, p._localRotation);
+            }
+
+            return q;
+        }
+        set
+        {
+            Quaternion parent = Parent?.Rotation ?? Quaternion.Identity;
+            LocalRotation = Quaternion.Concatenate(value, Quaternion.Inverse(parent));
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => ToEuler(Rotation);
+        set => Rotation = FromEuler(value);
+    }
+
+    /// <summary>
+    /// The scale as seen in the world: the world matrix's axes measured along the world rotation's axes. Exact
+    /// unless a rotated child of a non-uniformly scaled parent is skewed, where it is the closest fit.
+    /// </summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : ScaleAlong(LocalToWorld, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>
+    /// Makes this a child of <paramref name="parent"/> (null: a root). With <paramref name="keepWorldPose"/>
+    /// the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (Transform? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+            }
+        }
+
+        Matrix4x4 world = default;
+        Quaternion worldRot = default;
+        if (keepWorldPose)
+        {
+            world = LocalToWorld;
+            worldRot = Rotation;
+        }
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        SceneObject.OnParentChanged();
+
+        if (keepWorldPose)
+        {
+            // The rotation is kept exactly; position and scale come from the old world matrix seen from the new
+            // parent, so a rotated, non-uniformly scaled parent keeps the child's axes as long as no skew is needed.
+            Rotation = worldRot;
+            if (parent is null)
+            {
+                _localPosition = world.Translation;
+                _localScale = ScaleAlong(world, worldRot);
+            }
+            else if (Matrix4x4.Invert(parent.LocalToWorld, out Matrix4x4 inverse))
+            {
+                Matrix4x4 local = world * inverse;
+                _localPosition = local.Translation;
+                _localScale = ScaleAlong(local, _localRotation);
+            }
+            else
+            {
+                // A parent scaled to nothing has no inverse: keep what can be kept.
+                _localPosition = Vector3.Zero;
+            }
+        }
+    }
+
+    // The length of each of the matrix's axes along the same axis of the rotation (signed, so mirrors survive).
+    private static Vector3 ScaleAlong(in Matrix4x4 m, Quaternion rotation)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            (m.M11 * r.M11) + (m.M12 * r.M12) + (m.M13 * r.M13),
+            (m.M21 * r.M21) + (m.M22 * r.M22) + (m.M23 * r.M23),
+            (m.M31 * r.M31) + (m.M32 * r.M32) + (m.M33 * r.M33));
+    }
+
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform child in current._children)
+            {
+                if (child.SceneObject.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    internal void CopyPoseFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+    }
+
+    internal void AddChildRaw(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float toRad = MathF.PI / 180f;
+        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * toRad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * toRad);
+        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * toRad);
+
+        // z first, then x, then y.
+        return Quaternion.Concatenate(Quaternion.Concatenate(qz, qx), qy);
+    }
+
+    /// <summary>Euler angles in degrees, each in [0, 360), for the z-x-y order of <see cref="FromEuler"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Entries of the row-vector matrix of R = Rz * Rx * Ry, worked in double from the quaternion so that
+        // angles near straight up or down keep their precision: M32 = -sin x, (M31, M33) = cos x (sin y, cos y),
+        // (M12, M22) = cos x (sin z, cos z).
+        q = Quaternion.Normalize(q);
+        double qx = q.X;
+        double qy = q.Y;
+        double qz = q.Z;
+        double qw = q.W;
+        double m11 = 1d - (2d * ((qy * qy) + (qz * qz)));
+        double m12 = 2d * ((qx * qy) + (qw * qz));
+        double m13 = 2d * ((qx * qz) - (qw * qy));
+        double m22 = 1d - (2d * ((qx * qx) + (qz * qz)));
+        double m31 = 2d * ((qx * qz) + (qw * qy));
+        double m32 = 2d * ((qy * qz) - (qw * qx));
+        double m33 = 1d - (2d * ((qx * qx) + (qy * qy)));
+        double cx = Math.Sqrt((m12 * m12) + (m22 * m22));
+        float x = (float)Math.Atan2(-m32, cx);
+        float y;
+        float z;
+        if (cx > 1e-6)
+        {
+            y = (float)Math.Atan2(m31, m33);
+            z = (float)Math.Atan2(m12, m22);
+        }
+        else
+        {
+            // Looking straight up or down: y and z turn about the same axis, so give it all to y.
+            y = (float)Math.Atan2(-m13, m11);
+            z = 0f;
+        }
+
+        const float toDeg = 180f / MathF.PI;
+        return new Vector3(Wrap(x * toDeg), Wrap(y * toDeg), Wrap(z * toDeg));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        // Snap values that are 360 by rounding.
+        return d >= 359.9999f ? 0f : d;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+namespace SoundBoard.Platform.Scenes.Data;
+
+/// <summary>
+/// The content tools that run without a window: checking the whole build and describing a component's
+/// designer fields. Each returns the process exit code.
+/// </summary>
+public static class CommandLineTools
+{
+    /// <summary>
+    /// Lists every fault of the content, one per line, then a summary. 0 when clean, 1 otherwise.
+    /// <paramref name="mediaCheck"/> is the backend's decoding of the media files (one line per broken file); its
+    /// faults are listed and counted with the data's, so the summary never calls broken content OK.
+    /// </summary>
+    public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output, Func<string, IReadOnlyList<string>>? mediaCheck = null)
+    {
+        GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
+        foreach (SceneDataError e in content.Errors)
+        {
+            output.WriteLine(e.ToString());
+        }
+
+        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(contentRoot) ?? [];
+        foreach (string e in mediaErrors)
+        {
+            output.WriteLine(e);
+        }
+
+        Content c = content.Content;
+        string counts = $"{content.Settings.Build.Count} scenes, {c.Templates.Count} templates, {c.Sprites.Count} sprites, {c.Clips.Count} clips";
+        int errors = content.Errors.Count + mediaErrors.Count;
+        if (errors == 0)
+        {
+            output.WriteLine($"Content OK: {counts}.");
+            return 0;
+        }
+
+        output.WriteLine($"{errors} error(s) in {Path.GetFullPath(contentRoot)} ({counts}).");
+        return 1;
+    }
+
+    /// <summary>
+    /// Prints a component type's designer fields in declaration order (base class fields first) with their
+    /// headings, help texts, defaults, ranges and hidden flags. 0 when found; 2 for an unknown or ambiguous
+    /// name, with the close names.
+    /// </summary>
+    public static int Describe(string typeName, IReadOnlyList<Assembly> assemblies, TextWriter output)
+    {
+        var types = new ComponentTypes(assemblies);
+        Type? type = types.Find(typeName, out string problem);
+        if (type is null)
+        {
+            output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
+            if (problem.StartsWith("unknown", StringComparison.Ordinal))
+            {
+                List<string> close = CloseNames(typeName, types.Names);
+                output.WriteLine(close.Count > 0
+                    ? $"Close names: {string.Join(", ", close)}"
+                    : "No component type has a close name.");
+            }
+
+            return 2;
+        }
+
+        Component fresh = (Component)Activator.CreateInstance(type)!;
+        output.WriteLine($"{type.Name} ({type.FullName})");
+        IReadOnlyList<Type> companions = ComponentTypeInfo.Get(type).RequiredCompanions;
+        if (companions.Count > 0)
+        {
+            output.WriteLine($"  requires: {string.Join(", ", companions.Select(t => t.Name))}");
+        }
+
+        IReadOnlyList<DesignerField> fields = DesignerFields.Of(type).Ordered;
+        if (fields.Count == 0)
+        {
+            output.WriteLine("  (no designer fields)");
+        }
+
+        foreach (DesignerField f in fields)
+        {
+            if (f.Heading is not null)
+            {
+                output.WriteLine();
+                output.WriteLine($"  [{f.Heading}]");
+            }
+
+            string line = $"  {f.Name}: {TypeName(f.Type)} = {FormatValue(f.Field.GetValue(fresh))}";
+            if (f.Range is not null)
+            {
+                line += $"  range {Num(f.Range.Min)}..{Num(f.Range.Max)}";
+            }
+
+            if (f.Required)
+            {
+                line += "  required";
+            }
+
+            if (f.SceneName)
+            {
+                line += "  scene name";
+            }
+
+            if (f.Hidden)
+            {
+                line += "  hidden";
+            }
+
+            output.WriteLine(line);
+            if (f.Help is not null)
+            {
+                output.WriteLine($"      {f.Help}");
+            }
+        }
+
+        return 0;
+    }
+
+    internal static List<string> CloseNames(string name, IEnumerable<string> candidates)
+    {
+        var scored = new List<(int Distance, string Name)>();
+        int limit = Math.Max(2, name.Length / 3);
+        foreach (string c in candidates)
+        {
+            int d = Distance(name.ToLowerInvariant(), c.ToLowerInvariant());
+            bool contains = c.Contains(name, StringComparison.OrdinalIgnoreCase) || name.Contains(c, StringComparison.OrdinalIgnoreCase);
+            if (d <= limit || (contains && Math.Min(name.Length, c.Length) >= 3))
+            {
+                scored.Add((d, c));
+            }
+        }
+
+        scored.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : string.CompareOrdinal(a.Name, b.Name));
+        return scored.Take(8).Select(s => s.Name).ToList();
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+        {
+            prev[j] = j;
+        }
+
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + cost);
+            }
+
+            (prev, cur) = (cur, prev);
+        }
+
+        return prev[b.Length];
+    }
+
+    private static string TypeName(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is Type u)
+        {
+            return TypeName(u) + "?";
+        }
+
+        if (t.IsArray)
+        {
+            return TypeName(t.GetElementType()!) + "[]";
+        }
+
+        if (t.IsGenericType)
+        {
+            string baseName = t.Name[..t.Name.IndexOf('`')];
+            return $"{baseName}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>";
+        }
+
+        return t == typeof(int) ? "int"
+            : t == typeof(long) ? "long"
+            : t == typeof(float) ? "float"
+            : t == typeof(double) ? "double"
+            : t == typeof(bool) ? "bool"
+            : t == typeof(string) ? "string"
+            : t.Name;
+    }
+
+    private static string FormatValue(object? v) => v switch
+    {
+        null => "none",
+        string s => $"\"{s}\"",
+        bool b => b ? "true" : "false",
+        float f => Num(f),
+        double d => Num(d),
+        IFormattable and (int or long) => Convert.ToString(v, CultureInfo.InvariantCulture)!,
+        Enum e => e.ToString(),
+        Color c => c.ToString(),
+        Vector2 v2 => $"[{Num(v2.X)}, {Num(v2.Y)}]",
+        Vector3 v3 => $"[{Num(v3.X)}, {Num(v3.Y)}, {Num(v3.Z)}]",
+        Vector4 v4 => $"[{Num(v4.X)}, {Num(v4.Y)}, {Num(v4.Z)}, {Num(v4.W)}]",
+        Curve curve => $"curve with {curve.Length} keys",
+        Sprite sprite => sprite.Name,
+        AudioClip clip => clip.Name,
+        IList list => list.Count == 0 ? "[]" : $"[{string.Join(", ", list.Cast<object?>().Select(FormatValue))}]",
+        _ => v.ToString() ?? "",
+    };
+
+    private static string Num(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,25 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace SoundBoard.Platform.Scenes.Data;
+
+/// <summary>Collects content faults; every check goes on after a fault so one run lists them all.</summary>
+internal sealed class DataErrors
+{
+    private readonly List<SceneDataError> _list = [];
+
+    public IReadOnlyList<SceneDataError> List => _list;
+
+    public int Count => _list.Count;
+
+    public void Add(string file, JToken? at, string field, string message) =>
+        _list.Add(new SceneDataError(file, LineOf(at), field, message));
+
+    public void Add(string file, int line, string field, string message) =>
+        _list.Add(new SceneDataError(file, line, field, message));
+
+    public void AddRange(IEnumerable<SceneDataError> errors) => _list.AddRange(errors);
+
+    public static int LineOf(JToken? token) =>
+        token is IJsonLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;
+}

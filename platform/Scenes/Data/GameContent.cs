@@ -1,0 +1,259 @@
+using System.Reflection;
+
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+namespace SoundBoard.Platform.Scenes.Data;
+
+/// <summary>
+/// The game's content, loaded and checked as a whole: settings, sprites (sizes from their PNG headers), clips
+/// (lengths from their WAV or Ogg headers), templates as dormant objects, and a scene source for the build.
+/// Every scene of the build and every template is built once while loading, so every fault of the content is
+/// in <see cref="Errors"/> before the game starts; a game with errors refuses to start.
+/// </summary>
+public sealed class GameContent
+{
+    private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, IReadOnlyList<SceneDataError> errors)
+    {
+        Settings = settings;
+        Content = content;
+        Scenes = scenes;
+        Errors = errors;
+    }
+
+    public ProjectSettings Settings { get; }
+
+    public Content Content { get; }
+
+    /// <summary>Builds the build's scenes when the scene manager loads them.</summary>
+    public ISceneSource Scenes { get; }
+
+    /// <summary>Every fault found, ordered by file and line.</summary>
+    public IReadOnlyList<SceneDataError> Errors { get; }
+
+    public bool IsClean => Errors.Count == 0;
+
+    /// <summary>
+    /// Loads and checks the content folder. Component types are found by class name in the engine's assembly and
+    /// in <paramref name="componentAssemblies"/>. Each error is also written to <paramref name="log"/>.
+    /// </summary>
+    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies, Log log)
+    {
+        var errors = new DataErrors();
+        string root = Path.GetFullPath(contentRoot);
+        var content = new Content(root);
+        var sceneFiles = new Dictionary<string, DataFile>(StringComparer.Ordinal);
+        var templateFiles = new Dictionary<string, DataFile>(StringComparer.Ordinal);
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        var types = new ComponentTypes(componentAssemblies);
+        ProjectSettings settings;
+
+        if (!Directory.Exists(root))
+        {
+            errors.Add(root, 0, "", "the content folder does not exist");
+            settings = new ProjectSettings();
+        }
+        else
+        {
+            string settingsPath = Path.Combine(root, SettingsReader.FileName);
+            DataFile? settingsFile = null;
+            if (File.Exists(settingsPath))
+            {
+                settingsFile = DataFile.Read(settingsPath, SettingsReader.FileName, errors);
+            }
+            else
+            {
+                errors.Add(SettingsReader.FileName, 0, "", "missing: the content folder needs its settings file");
+            }
+
+            settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
+            ScanMedia(root, settings, content, errors);
+            foreach ((string sprite, int line) in spriteLines)
+            {
+                if (content.GetSprite(sprite) is null)
+                {
+                    errors.Add(SettingsReader.FileName, line, $"spritePixelsPerUnit.{sprite}", $"names no sprite of the content ('{sprite}.png')");
+                }
+            }
+
+            ReadTemplateFiles(root, templateFiles, broken, errors);
+            ReadSceneFiles(settings, content, buildLines, sceneFiles, errors);
+        }
+
+        // Templates and the scenes' check build into a world of their own: nothing in it ever comes to life.
+        var holder = new World(new WorldOptions { Settings = settings, Content = content, Log = new Log() });
+        BuildContext context = null!;
+        SceneObject? TemplateObject(string name)
+        {
+            SceneObject? done = content.GetTemplate(name);
+            if (done is not null || broken.Contains(name) || !templateFiles.TryGetValue(name, out DataFile? file))
+            {
+                return done;
+            }
+
+            SceneObject? built = new SceneBuilder(context, errors).BuildTemplate(name, file, obj => content.AddTemplate(name, obj));
+            if (built is null)
+            {
+                broken.Add(name);
+            }
+
+            return built;
+        }
+
+        context = new BuildContext
+        {
+            World = holder,
+            Types = types,
+            SceneNames = settings.Build,
+            Content = content,
+            TemplateFiles = templateFiles,
+            BrokenTemplates = broken,
+            TemplateObject = TemplateObject,
+        };
+
+        foreach (string name in templateFiles.Keys.Order(StringComparer.Ordinal).ToList())
+        {
+            TemplateObject(name);
+        }
+
+        foreach (string name in settings.Build)
+        {
+            if (sceneFiles.TryGetValue(name, out DataFile? file))
+            {
+                new SceneBuilder(context, errors).BuildScene(file, []);
+            }
+        }
+
+        List<SceneDataError> list = Distinct(errors.List);
+        foreach (SceneDataError e in list)
+        {
+            log.Error(e.ToString());
+        }
+
+        if (list.Count == 0)
+        {
+            log.Info($"Content checked: {settings.Build.Count} scenes, {content.Templates.Count} templates, {content.Sprites.Count} sprites, {content.Clips.Count} clips.");
+        }
+        else
+        {
+            log.Error($"The content has {list.Count} error(s).");
+        }
+
+        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken), list);
+    }
+
+    private static List<SceneDataError> Distinct(IReadOnlyList<SceneDataError> errors)
+    {
+        // A template built inside several scenes reports its own faults each time: keep one of each.
+        var seen = new HashSet<SceneDataError>();
+        var list = new List<SceneDataError>();
+        foreach (SceneDataError e in errors)
+        {
+            if (seen.Add(e))
+            {
+                list.Add(e);
+            }
+        }
+
+        return [.. list.OrderBy(static e => e.File, StringComparer.Ordinal).ThenBy(static e => e.Line)];
+    }
+
+    private static void ScanMedia(string root, ProjectSettings settings, Content content, DataErrors errors)
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        foreach (string path in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
+        {
+            string ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext is not (".png" or ".wav" or ".ogg"))
+            {
+                continue;
+            }
+
+            string file = RelativeName(root, path);
+            string name = file[..^ext.Length];
+            if (!Content.IsSafeName(name))
+            {
+                continue;
+            }
+
+            if (ext == ".png")
+            {
+                if (MediaHeaders.TryReadPngSize(path, out int w, out int h, out string problem))
+                {
+                    content.AddSprite(new Sprite(name, path, w, h, settings.PixelsPerUnitOf(name)));
+                }
+                else
+                {
+                    errors.Add(file, 0, "", problem);
+                }
+            }
+            else if (content.GetClip(name) is not null)
+            {
+                errors.Add(file, 0, "", $"clip '{name}' has two files (.wav and .ogg); keep one");
+            }
+            else if (MediaHeaders.TryReadDuration(path, out float seconds, out string problem))
+            {
+                content.AddClip(new AudioClip(name, path, seconds));
+            }
+            else
+            {
+                errors.Add(file, 0, "", problem);
+            }
+        }
+    }
+
+    private static void ReadTemplateFiles(string root, Dictionary<string, DataFile> files, HashSet<string> broken, DataErrors errors)
+    {
+        string folder = Path.Combine(root, "templates");
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        foreach (string path in Directory.EnumerateFiles(folder, "*.json", options).Order(StringComparer.Ordinal))
+        {
+            string name = RelativeName(folder, path)[..^".json".Length];
+            string file = "templates/" + name + ".json";
+            if (!Content.IsSafeName(name))
+            {
+                errors.Add(file, 0, "", "the template's name cannot be used in scene data");
+                continue;
+            }
+
+            DataFile? data = DataFile.Read(path, file, errors);
+            if (data is null)
+            {
+                broken.Add(name);
+            }
+            else
+            {
+                files[name] = data;
+            }
+        }
+    }
+
+    private static void ReadSceneFiles(ProjectSettings settings, Content content, Dictionary<string, int> buildLines, Dictionary<string, DataFile> files, DataErrors errors)
+    {
+        foreach (string name in settings.Build)
+        {
+            int line = buildLines.GetValueOrDefault(name);
+            string? path = Content.IsSafeName(name) && !name.Contains('/') ? content.ResolvePath("scenes/" + name, ".json") : null;
+            if (path is null)
+            {
+                errors.Add(SettingsReader.FileName, line, "build", $"'{name}' is not a plain scene name (scenes/NAME.json)");
+            }
+            else if (!File.Exists(path))
+            {
+                errors.Add(SettingsReader.FileName, line, "build", $"scene '{name}' is missing: no file scenes/{name}.json");
+            }
+            else if (DataFile.Read(path, $"scenes/{name}.json", errors) is DataFile data)
+            {
+                files[name] = data;
+            }
+        }
+    }
+
+    private static string RelativeName(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+}

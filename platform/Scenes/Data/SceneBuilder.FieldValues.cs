@@ -1,0 +1,355 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.UI;
+
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+namespace SoundBoard.Platform.Scenes.Data;
+
+// Field values by field type: numbers, text, enumerations, colours, vectors, curves and lists.
+internal sealed partial class SceneBuilder
+{
+    private bool TryRead(Type type, JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        Type? underlying = Nullable.GetUnderlyingType(type);
+        if (tok.Type == JTokenType.Null)
+        {
+            return !type.IsValueType || underlying is not null || Fail(p, tok, path, $"expects {KindOf(type)}, got null");
+        }
+
+        type = underlying ?? type;
+        if (type == typeof(bool))
+        {
+            if (tok.Type != JTokenType.Boolean)
+            {
+                return Fail(p, tok, path, $"expects true or false, got {TokenKind(tok)}");
+            }
+
+            value = (bool)tok;
+            return true;
+        }
+
+        if (type == typeof(int) || type == typeof(long))
+        {
+            return ReadInteger(type, tok, p, path, out value);
+        }
+
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (tok.Type is not (JTokenType.Integer or JTokenType.Float))
+            {
+                return Fail(p, tok, path, $"expects a number, got {TokenKind(tok)}");
+            }
+
+            double d = (double)tok;
+            if (!CheckRange(d, p, tok, path))
+            {
+                return false;
+            }
+
+            value = type == typeof(float) ? (object)(float)d : d;
+            return true;
+        }
+
+        if (type == typeof(string))
+        {
+            if (tok.Type != JTokenType.String)
+            {
+                return Fail(p, tok, path, $"expects a string, got {TokenKind(tok)}");
+            }
+
+            string s = (string)tok!;
+            if (p.Field.SceneName && !_ctx.SceneNames.Contains(s))
+            {
+                return Fail(p, tok, path, $"'{s}' is not a scene of the build ({string.Join(", ", _ctx.SceneNames)})");
+            }
+
+            value = s;
+            return true;
+        }
+
+        if (type.IsEnum)
+        {
+            return ReadEnum(type, tok, p, path, out value);
+        }
+
+        if (type == typeof(Color))
+        {
+            if (tok.Type != JTokenType.String || !Color.TryParseHex((string?)tok, out Color c))
+            {
+                return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Show(tok)}");
+            }
+
+            value = c;
+            return true;
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
+        {
+            int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+            if (!ReadVector(tok, n, p.Scope.File, path, out Vector4 v))
+            {
+                return false;
+            }
+
+            value = n == 2 ? new Vector2(v.X, v.Y) : n == 3 ? new Vector3(v.X, v.Y, v.Z) : v;
+            return true;
+        }
+
+        if (type == typeof(Curve))
+        {
+            return ReadCurve(tok, p, path, out value);
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            return ReadClip(tok, p, path, out value);
+        }
+
+        if (type == typeof(Sprite))
+        {
+            return ReadSprite(tok, p, path, out value);
+        }
+
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        {
+            return ReadReference(type, tok, p, path, out value);
+        }
+
+        if (type == typeof(HandlerBinding))
+        {
+            return ReadHandler(tok, p, path, out value);
+        }
+
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            return ReadList(type.GetElementType()!, tok, p, path, n => Array.CreateInstance(type.GetElementType()!, n), out value);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ReadList(type.GetGenericArguments()[0], tok, p, path, _ => (IList)Activator.CreateInstance(type)!, out value);
+        }
+
+        return Fail(p, tok, path, $"fields of type {type.Name} cannot be set from scene data");
+    }
+
+    private bool ReadInteger(Type type, JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        if (tok.Type != JTokenType.Integer)
+        {
+            return Fail(p, tok, path, $"expects a whole number, got {TokenKind(tok)}");
+        }
+
+        // The reader keeps integers beyond 64 bits as big integers.
+        if (tok is not JValue { Value: long n })
+        {
+            return Fail(p, tok, path, $"{tok} is too large");
+        }
+
+        if (type == typeof(int) && n is < int.MinValue or > int.MaxValue)
+        {
+            return Fail(p, tok, path, $"{n} does not fit a whole-number field");
+        }
+
+        if (!CheckRange(n, p, tok, path))
+        {
+            return false;
+        }
+
+        value = type == typeof(int) ? (object)(int)n : n;
+        return true;
+    }
+
+    private bool CheckRange(double v, in Pending p, JToken tok, string path)
+    {
+        if (!double.IsFinite(v))
+        {
+            return Fail(p, tok, path, "expects a finite number");
+        }
+
+        RangeAttribute? r = p.Field.Range;
+        if (r is not null && (v < r.Min || v > r.Max))
+        {
+            return Fail(p, tok, path, $"{Num(v)} is outside the range {Num(r.Min)}..{Num(r.Max)}");
+        }
+
+        return true;
+    }
+
+    // Plain enumerations take names only: a number says nothing a reader can check. Flag sets also take numbers
+    // made of their bits, and key codes their documented numbers.
+    private bool ReadEnum(Type type, JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        bool flags = type.IsDefined(typeof(FlagsAttribute));
+        string[] names = Enum.GetNames(type);
+        if (tok.Type == JTokenType.String)
+        {
+            string text = (string)tok!;
+            string[] parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
+            ulong bits = 0;
+            foreach (string part in parts)
+            {
+                if (Array.IndexOf(names, part) < 0)
+                {
+                    return Fail(p, tok, path, $"'{part}' is not a {type.Name} ({NameList(names)})");
+                }
+
+                bits |= Convert.ToUInt64(Enum.Parse(type, part), CultureInfo.InvariantCulture);
+            }
+
+            value = Enum.ToObject(type, bits);
+            return true;
+        }
+
+        if (tok.Type == JTokenType.Integer && (flags || type == typeof(KeyCode)))
+        {
+            if (tok is not JValue { Value: long n })
+            {
+                return Fail(p, tok, path, $"{tok} is not a {type.Name}");
+            }
+
+            object candidate = Enum.ToObject(type, n);
+            bool ok;
+            if (flags)
+            {
+                ulong all = 0;
+                foreach (object v in Enum.GetValues(type))
+                {
+                    all |= Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+                }
+
+                ok = n >= 0 && ((ulong)n & ~all) == 0;
+            }
+            else
+            {
+                ok = Enum.IsDefined(type, candidate);
+            }
+
+            if (!ok)
+            {
+                return Fail(p, tok, path, $"{n} is not a {type.Name}");
+            }
+
+            value = candidate;
+            return true;
+        }
+
+        return Fail(p, tok, path, $"expects a {type.Name} name ({NameList(names)}), got {Show(tok)}");
+    }
+
+    private bool ReadVector(JToken tok, int n, string file, string path, out Vector4 v)
+    {
+        v = default;
+        if (tok is not JArray a || a.Count != n)
+        {
+            _errors.Add(file, tok, path, $"expects [{string.Join(", ", new[] { "x", "y", "z", "w" }[..n])}], got {Show(tok)}");
+            return false;
+        }
+
+        Span<float> values = stackalloc float[4];
+        for (int i = 0; i < n; i++)
+        {
+            if (a[i].Type is not (JTokenType.Integer or JTokenType.Float) || !double.IsFinite((double)a[i]))
+            {
+                _errors.Add(file, a[i], path, $"expects numbers, got {TokenKind(a[i])} at [{i}]");
+                return false;
+            }
+
+            values[i] = (float)(double)a[i];
+        }
+
+        v = new Vector4(values[0], values[1], values[2], values[3]);
+        return true;
+    }
+
+    private bool ReadCurve(JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        const string shape = "expects { \"keys\": [[time, value, in, out], ...] }";
+        if (tok is not JObject o || o["keys"] is not JArray keys || o.Count != 1)
+        {
+            return Fail(p, tok, path, $"{shape}, got {Show(tok)}");
+        }
+
+        var frames = new Keyframe[keys.Count];
+        Span<float> f = stackalloc float[4];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] is not JArray k || k.Count is < 2 or > 4)
+            {
+                return Fail(p, keys[i], $"{path}.keys[{i}]", "a key is [time, value] or [time, value, in, out]");
+            }
+
+            f.Clear();
+            for (int j = 0; j < k.Count; j++)
+            {
+                if (k[j].Type is not (JTokenType.Integer or JTokenType.Float) || (j < 2 && !double.IsFinite((double)k[j])))
+                {
+                    return Fail(p, k[j], $"{path}.keys[{i}]", $"expects numbers, got {TokenKind(k[j])}");
+                }
+
+                f[j] = (float)(double)k[j];
+            }
+
+            frames[i] = new Keyframe(f[0], f[1], f[2], f[3]);
+        }
+
+        value = new Curve(frames);
+        return true;
+    }
+
+    private bool ReadList(Type element, JToken tok, in Pending p, string path, Func<int, IList> make, out object? value)
+    {
+        value = null;
+        if (tok is not JArray a)
+        {
+            return Fail(p, tok, path, $"expects a list, got {TokenKind(tok)}");
+        }
+
+        IList list = make(a.Count);
+        bool isArray = list is Array;
+        bool ok = true;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (TryRead(element, a[i], p, $"{path}[{i}]", out object? item))
+            {
+                if (isArray)
+                {
+                    list[i] = item;
+                }
+                else
+                {
+                    list.Add(item);
+                }
+            }
+            else
+            {
+                ok = false;
+            }
+        }
+
+        value = list;
+        return ok;
+    }
+
+    private static string Num(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string NameList(string[] names) =>
+        names.Length <= 10 ? string.Join(", ", names) : string.Join(", ", names[..10]) + ", ...";
+
+    private static string KindOf(Type t) =>
+        t == typeof(bool) ? "true or false"
+        : t == typeof(int) || t == typeof(long) ? "a whole number"
+        : t == typeof(float) || t == typeof(double) ? "a number"
+        : t.Name;
+}

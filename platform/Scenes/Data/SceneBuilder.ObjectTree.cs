@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+
+using SoundBoard.Platform.Objects;
+namespace SoundBoard.Platform.Scenes.Data;
+
+// Objects, their keys, components and children, and the companions a component needs.
+internal sealed partial class SceneBuilder
+{
+    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
+
+    private SceneObject BuildObject(JObject o, Scope scope, string? parentPath, Transform? parent)
+    {
+        if (o.ContainsKey("template"))
+        {
+            return BuildInstance(o, scope, parentPath, parent);
+        }
+
+        string name = ReadName(o, scope, parentPath) ?? "Object";
+        string path = Join(parentPath, name);
+        CheckKeys(o, s_objectKeys, scope.File, path);
+        SceneObject obj = _ctx.World.CreateDormant(name);
+        parent?.AddChildRaw(obj.Transform);
+        if (scope.Roots is null && scope.Root is null)
+        {
+            scope.Root = obj;
+        }
+
+        ApplyObjectKeys(o, obj, scope.File, path);
+        ReadComponents(o, obj, scope, path, reuseExisting: false);
+        AddCompanions(obj, scope.File, o, path);
+        ReadChildren(o, obj, scope, path);
+        return obj;
+    }
+
+    private string? ReadName(JObject o, Scope scope, string? parentPath)
+    {
+        JToken? t = o["name"];
+        string here = parentPath ?? "";
+        if (t is null)
+        {
+            _errors.Add(scope.File, o, here, "an object needs a \"name\"");
+            return null;
+        }
+
+        if (t.Type != JTokenType.String || ((string)t!).Length == 0)
+        {
+            _errors.Add(scope.File, t, here, $"\"name\" expects a non-empty string, got {TokenKind(t)}");
+            return null;
+        }
+
+        string name = (string)t!;
+        if (name.Contains('/'))
+        {
+            _errors.Add(scope.File, t, Join(parentPath, name), "an object name cannot hold '/': paths use it between names");
+        }
+
+        return name;
+    }
+
+    private void CheckKeys(JObject o, HashSet<string> allowed, string file, string path)
+    {
+        foreach (JProperty p in o.Properties())
+        {
+            if (!allowed.Contains(p.Name))
+            {
+                _errors.Add(file, p, path, $"unknown key '{p.Name}' (an object may hold {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    private void ApplyObjectKeys(JObject o, SceneObject obj, string file, string path)
+    {
+        if (o["tag"] is JToken tag)
+        {
+            if (tag.Type == JTokenType.String)
+            {
+                obj.Tag = (string)tag!;
+            }
+            else if (tag.Type != JTokenType.Null)
+            {
+                _errors.Add(file, tag, path + ".tag", $"expects a string, got {TokenKind(tag)}");
+            }
+        }
+
+        if (o["active"] is JToken active)
+        {
+            if (active.Type == JTokenType.Boolean)
+            {
+                obj.SetActiveRaw((bool)active);
+            }
+            else
+            {
+                _errors.Add(file, active, path + ".active", $"expects true or false, got {TokenKind(active)}");
+            }
+        }
+
+        if (o["position"] is JToken pos && ReadVector(pos, 3, file, path + ".position", out Vector4 p))
+        {
+            obj.Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z);
+        }
+
+        if (o["rotation"] is JToken rot && ReadVector(rot, 3, file, path + ".rotation", out Vector4 r))
+        {
+            obj.Transform.LocalRotation = Transform.FromEuler(new Vector3(r.X, r.Y, r.Z));
+        }
+
+        if (o["scale"] is JToken scale && ReadVector(scale, 3, file, path + ".scale", out Vector4 s))
+        {
+            obj.Transform.LocalScale = new Vector3(s.X, s.Y, s.Z);
+        }
+    }
+
+    private void ReadComponents(JObject o, SceneObject obj, Scope scope, string path, bool reuseExisting)
+    {
+        JToken? comps = o["components"];
+        if (comps is null)
+        {
+            return;
+        }
+
+        if (comps is not JArray list)
+        {
+            _errors.Add(scope.File, comps, path + ".components", $"expects a list, got {TokenKind(comps)}");
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JObject entry)
+            {
+                _errors.Add(scope.File, list[i], $"{path}.components[{i}]", $"expects an object, got {TokenKind(list[i])}");
+                continue;
+            }
+
+            JToken? typeToken = entry["type"];
+            if (typeToken is null || typeToken.Type != JTokenType.String)
+            {
+                _errors.Add(scope.File, typeToken ?? entry, $"{path}.components[{i}]", "a component needs a \"type\" naming its class");
+                continue;
+            }
+
+            Type? type = _ctx.Types.Find((string)typeToken!, out string problem);
+            if (type is null)
+            {
+                _errors.Add(scope.File, typeToken, path, problem);
+                continue;
+            }
+
+            // On a template instance an entry changes the template's component of that type (or adds one).
+            Component? component = reuseExisting ? FirstOfExactType(obj, type) : null;
+            bool isNew = component is null;
+            if (component is null)
+            {
+                component = Create(type, scope.File, typeToken, path);
+                if (component is null)
+                {
+                    continue;
+                }
+
+                obj.AttachRaw(component);
+            }
+
+            if (entry["enabled"] is JToken enabled)
+            {
+                if (enabled.Type == JTokenType.Boolean)
+                {
+                    component.SetEnabledRaw((bool)enabled);
+                }
+                else
+                {
+                    _errors.Add(scope.File, enabled, path + ".enabled", $"expects true or false, got {TokenKind(enabled)}");
+                }
+            }
+
+            DesignerFields fields = DesignerFields.Of(type);
+            foreach (JProperty p in entry.Properties())
+            {
+                if (p.Name is "type" or "enabled")
+                {
+                    continue;
+                }
+
+                string fieldPath = path + "." + p.Name;
+                DesignerField? f = fields.Find(p.Name);
+                if (f is null)
+                {
+                    _errors.Add(scope.File, p, fieldPath, $"{type.Name} has no field '{p.Name}'");
+                }
+                else if (f.Hidden)
+                {
+                    _errors.Add(scope.File, p, fieldPath, $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
+                }
+                else
+                {
+                    _pending.Add(new Pending(component, f, p.Value, scope, fieldPath));
+                }
+            }
+
+            if (isNew)
+            {
+                _built.Add(new Built(component, entry, scope, path));
+            }
+        }
+    }
+
+    private static Component? FirstOfExactType(SceneObject obj, Type type)
+    {
+        foreach (Component c in obj.Components)
+        {
+            if (c.GetType() == type)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private Component? Create(Type type, string file, JToken at, string path)
+    {
+        try
+        {
+            return (Component)Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            _errors.Add(file, at, path, $"{type.Name} could not be made: {e.InnerException?.Message ?? e.Message}");
+            return null;
+        }
+    }
+
+    // A component that needs a companion gets one, as adding it in code would.
+    private void AddCompanions(SceneObject obj, string file, JToken at, string path)
+    {
+        for (int i = 0; i < obj.Components.Count; i++)
+        {
+            foreach (Type required in ComponentTypeInfo.Get(obj.Components[i].GetType()).RequiredCompanions)
+            {
+                if (obj.GetComponent(required) is not null)
+                {
+                    continue;
+                }
+
+                if (required.IsAbstract || required.GetConstructor(Type.EmptyTypes) is null)
+                {
+                    _errors.Add(file, at, path, $"{obj.Components[i].GetType().Name} needs a {required.Name}, which cannot be made");
+                    continue;
+                }
+
+                Component? companion = Create(required, file, at, path);
+                if (companion is not null)
+                {
+                    obj.AttachRaw(companion);
+                }
+            }
+        }
+    }
+
+    private void ReadChildren(JObject o, SceneObject obj, Scope scope, string path)
+    {
+        JToken? children = o["children"];
+        if (children is null)
+        {
+            return;
+        }
+
+        if (children is not JArray list)
+        {
+            _errors.Add(scope.File, children, path + ".children", $"expects a list, got {TokenKind(children)}");
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is JObject child)
+            {
+                BuildObject(child, scope, path, obj.Transform);
+            }
+            else
+            {
+                _errors.Add(scope.File, list[i], $"{path}.children[{i}]", $"expects an object, got {TokenKind(list[i])}");
+            }
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.UI;
+
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+namespace SoundBoard.Platform.Scenes.Data;
+
+// Values that name something else: objects and components by path, templates, clips, sprites and handlers.
+internal sealed partial class SceneBuilder
+{
+    private static readonly HashSet<string> s_handlerKeys = ["object", "component", "method"];
+
+    private bool ReadClip(JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        if (!SingleKey(tok, "clip", out JToken? nameToken))
+        {
+            return Fail(p, tok, path, $"expects {{ \"clip\": \"sounds/...\" }}, got {Show(tok)}");
+        }
+
+        string name = (string)nameToken!;
+        if (!Content.IsSafeName(name))
+        {
+            return Fail(p, nameToken!, path, $"'{name}' is outside the content folder");
+        }
+
+        value = _ctx.Content.GetClip(name);
+        return value is not null || Fail(p, nameToken!, path, $"missing content file {name}.wav (or .ogg)");
+    }
+
+    private bool ReadSprite(JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        JToken? nameToken = tok;
+        if (tok.Type != JTokenType.String && !SingleKey(tok, "sprite", out nameToken))
+        {
+            return Fail(p, tok, path, $"expects {{ \"sprite\": \"sprites/...\" }} or \"{Sprite.WhiteSquare.Name}\", got {Show(tok)}");
+        }
+
+        string name = (string)nameToken!;
+        if (name == Sprite.WhiteSquare.Name)
+        {
+            value = Sprite.WhiteSquare;
+            return true;
+        }
+
+        if (tok.Type == JTokenType.String)
+        {
+            return Fail(p, tok, path, $"a sprite is {{ \"sprite\": \"{name}\" }}; only \"{Sprite.WhiteSquare.Name}\" stands alone");
+        }
+
+        if (!Content.IsSafeName(name))
+        {
+            return Fail(p, nameToken!, path, $"'{name}' is outside the content folder");
+        }
+
+        value = _ctx.Content.GetSprite(name);
+        return value is not null || Fail(p, nameToken!, path, $"missing content file {name}.png");
+    }
+
+    private bool ReadReference(Type type, JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        if (type == typeof(SceneObject) && SingleKey(tok, "template", out JToken? templateToken))
+        {
+            string template = (string)templateToken!;
+            if (!Content.IsSafeName(template))
+            {
+                return Fail(p, templateToken!, path, $"template '{template}' is outside the content folder");
+            }
+
+            value = _ctx.TemplateObject(template);
+            if (value is null && _ctx.BrokenTemplates.Contains(template))
+            {
+                // The template's own file error says why.
+                return false;
+            }
+
+            return value is not null || Fail(p, templateToken!, path, $"template '{template}' does not exist (missing file templates/{template}.json)");
+        }
+
+        if (!SingleKey(tok, "object", out JToken? pathToken))
+        {
+            string shape = type == typeof(SceneObject)
+                ? "{ \"object\": \"Path/From/Root\" } or { \"template\": \"name\" }"
+                : "{ \"object\": \"Path/From/Root\" }";
+            return Fail(p, tok, path, $"expects {shape}, got {Show(tok)}");
+        }
+
+        string objectPath = (string)pathToken!;
+        SceneObject? target = Resolve(p.Scope, objectPath);
+        if (target is null)
+        {
+            return Fail(p, pathToken!, path, $"'{objectPath}' names no object");
+        }
+
+        if (type == typeof(SceneObject))
+        {
+            value = target;
+        }
+        else if (type == typeof(Transform))
+        {
+            value = target.Transform;
+        }
+        else
+        {
+            value = target.GetComponent(type);
+            if (value is null)
+            {
+                return Fail(p, pathToken!, path, $"'{objectPath}' has no {type.Name}");
+            }
+        }
+
+        return true;
+    }
+
+    private bool ReadHandler(JToken tok, in Pending p, string path, out object? value)
+    {
+        value = null;
+        if (tok is not JObject o || o["object"]?.Type != JTokenType.String || o["component"]?.Type != JTokenType.String || o["method"]?.Type != JTokenType.String)
+        {
+            return Fail(p, tok, path, $"expects {{ \"object\": path, \"component\": type, \"method\": name }}, got {Show(tok)}");
+        }
+
+        foreach (JProperty prop in o.Properties())
+        {
+            if (!s_handlerKeys.Contains(prop.Name))
+            {
+                return Fail(p, prop, path, $"unknown key '{prop.Name}' in a handler");
+            }
+        }
+
+        string objectPath = (string)o["object"]!;
+        string componentName = (string)o["component"]!;
+        string methodName = (string)o["method"]!;
+        SceneObject? target = Resolve(p.Scope, objectPath);
+        if (target is null)
+        {
+            return Fail(p, o["object"]!, path, $"'{objectPath}' names no object");
+        }
+
+        Component? component = FindByTypeName(target, componentName);
+        if (component is null)
+        {
+            return Fail(p, o["component"]!, path, $"'{objectPath}' has no component {componentName}");
+        }
+
+        Type ct = component.GetType();
+        MethodInfo? method = ct.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method is null || method.ContainsGenericParameters)
+        {
+            bool exists = ct.GetMember(methodName, MemberTypes.Method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static).Length > 0;
+            return Fail(p, o["method"]!, path, exists
+                ? $"{componentName}.{methodName} is not a public method without arguments"
+                : $"{componentName} has no method '{methodName}'");
+        }
+
+        value = HandlerBinding.Bind(objectPath, componentName, component, method);
+        return true;
+    }
+
+    private static Component? FindByTypeName(SceneObject obj, string name)
+    {
+        foreach (Component c in obj.Components)
+        {
+            for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                if (t.Name == name)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? Resolve(Scope scope, string path)
+    {
+        if (scope.Roots is null)
+        {
+            if (scope.Root is null)
+            {
+                return null;
+            }
+
+            return path == "." ? scope.Root : scope.Root.Transform.Find(path)?.SceneObject;
+        }
+
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (SceneObject root in scope.Roots)
+        {
+            if (root.Name != first)
+            {
+                continue;
+            }
+
+            if (slash < 0)
+            {
+                return root;
+            }
+
+            Transform? found = root.Transform.Find(path[(slash + 1)..]);
+            if (found is not null)
+            {
+                return found.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool SingleKey(JToken tok, string key, out JToken? value)
+    {
+        value = null;
+        if (tok is JObject o && o.Count == 1 && o[key] is JToken v && v.Type == JTokenType.String)
+        {
+            value = v;
+            return true;
+        }
+
+        return false;
+    }
+}

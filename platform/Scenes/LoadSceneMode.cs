@@ -1,0 +1,7 @@
+namespace SoundBoard.Platform.Scenes;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

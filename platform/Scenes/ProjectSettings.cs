@@ -1,0 +1,61 @@
+namespace SoundBoard.Platform.Scenes;
+
+/// <summary>
+/// The game's settings file: the build (scene names in build order), sorting layers, fixed step, window and
+/// the UI's reference resolution.
+/// </summary>
+public sealed class ProjectSettings
+{
+    public List<string> Build { get; init; } = [];
+
+    /// <summary>Sorting layers from back to front; the last one draws over all others.</summary>
+    public List<string> SortingLayers { get; init; } = ["Default"];
+
+    public float FixedTimestep { get; init; } = 0.02f;
+
+    /// <summary>A frame that falls behind runs at most this many fixed steps and drops the rest.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string WindowTitle { get; init; } = "Sound Board";
+
+    public int TargetFps { get; init; } = 60;
+
+    public float ReferenceWidth { get; init; } = 1080f;
+
+    public float ReferenceHeight { get; init; } = 1920f;
+
+    /// <summary>Pixels of a sprite that make one world unit, unless <see cref="SpritePixelsPerUnit"/> names it.</summary>
+    public const float DefaultPixelsPerUnit = 100f;
+
+    /// <summary>
+    /// Per-sprite pixels per unit, by content name ("sprites/block_square"). Transition tiles are laid out one
+    /// world unit a side before the grid scales them, so their images are imported at their own width.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> SpritePixelsPerUnit { get; init; } = new Dictionary<string, float>(StringComparer.Ordinal);
+
+    public float PixelsPerUnitOf(string spriteName) =>
+        SpritePixelsPerUnit.TryGetValue(spriteName, out float ppu) ? ppu : DefaultPixelsPerUnit;
+
+    /// <summary>Index of a sorting layer by name; an unknown name sorts as the first layer.</summary>
+    public int SortingLayerIndex(string? name)
+    {
+        if (name is not null)
+        {
+            for (int i = 0; i < SortingLayers.Count; i++)
+            {
+                if (SortingLayers[i] == name)
+                {
+                    return i;
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    public string LastSortingLayer => SortingLayers.Count > 0 ? SortingLayers[^1] : "Default";
+}

@@ -1,0 +1,20 @@
+namespace SoundBoard.Platform.Scenes;
+
+/// <summary>A loaded scene: its name and its position in the build.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Position in the build list; -1 for the scene that holds objects surviving loads.</summary>
+    public int BuildIndex { get; }
+
+    public bool IsLoaded { get; internal set; }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace SoundBoard.Platform.Services;
+
+public enum BannerPosition
+{
+    TopLeft,
+    TopCenter,
+    TopRight,
+    BottomLeft,
+    BottomCenter,
+    BottomRight,
+    Center,
+}

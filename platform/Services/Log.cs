@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace SoundBoard.Platform.Services;
+
+/// <summary>
+/// The world's log: information, warning and error lines with a time, fanned out to its sinks.
+/// A failing sink is dropped rather than allowed to take the game down.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> _sinks = [];
+    private readonly Func<DateTime> _clock;
+
+    public Log(Func<DateTime>? clock = null)
+    {
+        _clock = clock ?? (() => DateTime.Now);
+    }
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(_clock(), level, text);
+        for (int i = _sinks.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _sinks[i].Write(line);
+            }
+            catch (IOException)
+            {
+                _sinks.RemoveAt(i);
+            }
+        }
+    }
+}

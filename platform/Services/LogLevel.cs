@@ -1,0 +1,10 @@
+using System.Globalization;
+
+namespace SoundBoard.Platform.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
+namespace SoundBoard.Platform.Timing;
+
+/// <summary>
+/// Methods of components run by name after an amount of game time. The name is checked when the call is
+/// scheduled; the method is bound once per type and name, so running it costs no reflection.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_methods = new();
+
+    private readonly World _world;
+    private readonly List<Entry> _pending = [];
+    private readonly List<Entry> _due = [];
+
+    internal DelayedCalls(World world)
+    {
+        _world = world;
+    }
+
+    public int PendingCount => _pending.Count;
+
+    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame);
+
+    private long _order;
+
+    /// <summary>
+    /// Schedules a call <paramref name="seconds"/> of game time from now (at the earliest in the next frame);
+    /// an unknown name or a method with arguments is refused with an error line.
+    /// </summary>
+    public bool Schedule(Component target, string methodName, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Action<Component>? call = methodName is null ? null : Resolve(target.GetType(), methodName);
+        if (call is null)
+        {
+            _world.Log.Error($"Invoke: {target.GetType().Name} has no method '{methodName}' without arguments; nothing was scheduled.");
+            return false;
+        }
+
+        long due = _world.Time.GameTicks + Time.ToTicks(seconds);
+        _pending.Add(new Entry(target, methodName!, call, due, _order++, _world.Time.UpdatesBegun));
+        return true;
+    }
+
+    public void Cancel(Component target, string methodName)
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (Matches(_pending[i], target, methodName))
+            {
+                _pending.RemoveAt(i);
+            }
+        }
+
+        // A call due in the batch that is running now is cancelled too.
+        for (int i = _dueIndex; i < _due.Count; i++)
+        {
+            if (Matches(_due[i], target, methodName))
+            {
+                _due[i] = _due[i] with { Target = null! };
+            }
+        }
+    }
+
+    public bool IsPending(Component target, string methodName)
+    {
+        foreach (Entry e in _pending)
+        {
+            if (Matches(e, target, methodName) && e.Target.IsAlive())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Matches(in Entry e, Component target, string methodName) =>
+        ReferenceEquals(e.Target, target) && string.Equals(e.Name, methodName, StringComparison.Ordinal);
+
+    private int _dueIndex;
+
+    /// <summary>
+    /// Runs the calls that are due, in the order of their due time, then of scheduling. Game time must have
+    /// moved in this frame: at time scale 0 nothing runs.
+    /// </summary>
+    internal void RunDue()
+    {
+        if (_pending.Count == 0 || _world.Time.FrameDeltaTicks <= 0)
+        {
+            return;
+        }
+
+        long now = _world.Time.GameTicks;
+        long frame = _world.Time.UpdatesBegun;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            Entry e = _pending[i];
+            if ((e.DueAt <= now + Time.RoundingTicks && e.Frame != frame) || !e.Target.IsAlive())
+            {
+                if (e.Target.IsAlive())
+                {
+                    _due.Add(e);
+                }
+
+                _pending.RemoveAt(i);
+            }
+        }
+
+        if (_due.Count == 0)
+        {
+            return;
+        }
+
+        _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
+        try
+        {
+            for (_dueIndex = 0; _dueIndex < _due.Count; _dueIndex++)
+            {
+                Entry e = _due[_dueIndex];
+                if (e.Target.IsAlive())
+                {
+                    _world.Objects.Call(e.Target, e.Call, e.Name);
+                }
+            }
+        }
+        finally
+        {
+            _due.Clear();
+            _dueIndex = 0;
+        }
+    }
+
+    internal static Action<Component>? Resolve(Type type, string name) =>
+        s_methods.GetOrAdd((type, name), static key =>
+        {
+            for (Type? t = key.Item1; t is not null; t = t.BaseType)
+            {
+                MethodInfo? m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null)
+                {
+                    ParameterExpression p = Expression.Parameter(typeof(Component));
+                    return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, key.Item1), m), p).Compile();
+                }
+            }
+
+            return null;
+        });
+}

@@ -1,0 +1,133 @@
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
+
+namespace SoundBoard.Platform.Timing;
+
+/// <summary>
+/// Runs one frame of the world. Phases, in order:
+/// <list type="number">
+/// <item>Poll input.</item>
+/// <item>Fixed steps: the frame's real time × time scale is added, in whole ticks, to an accumulator; while it
+/// holds a fixed step: pending starts, <c>FixedUpdate</c>, then the routines waiting for a fixed step. Inside a
+/// fixed step the time delta is the fixed step length. A frame runs at most
+/// <see cref="ProjectSettings.MaxFixedStepsPerFrame"/> steps and drops the rest of its backlog.</item>
+/// <item>Frame update: delta = real time × time scale; pending starts, <c>Update</c>, then routines waiting for
+/// a frame, for seconds of game time, for a condition; then due delayed calls.</item>
+/// <item><c>LateUpdate</c>.</item>
+/// <item>A requested scene load is carried out.</item>
+/// <item>Preferences changed in the frame are written.</item>
+/// </list>
+/// Drawing comes after <see cref="Step"/>, from the host. At time scale 0 game time stands still: no fixed
+/// steps, no seconds waits end, no delayed calls run. Game time is counted in whole ticks; a step, wait or call
+/// is due up to a microsecond early, so float frame times (0.04f is a hair under 0.04) never cost a frame.
+/// A fixed-step wait made during a fixed step belongs to the next one; a frame wait or a delayed call made
+/// during a frame update is first looked at in the next frame.
+/// </summary>
+public sealed class FrameLoop
+{
+    private static readonly Action<Component> s_fixedUpdate = static c => c.FixedUpdate();
+    private static readonly Action<Component> s_update = static c => c.Update();
+    private static readonly Action<Component> s_lateUpdate = static c => c.LateUpdate();
+
+    private readonly World _world;
+    private readonly Action<Component> _callFixed;
+    private readonly Action<Component> _callUpdate;
+    private readonly Action<Component> _callLate;
+    private long _accumulatorTicks;
+
+    internal FrameLoop(World world)
+    {
+        _world = world;
+        _callFixed = c => _world.Objects.Call(c, s_fixedUpdate, nameof(Component.FixedUpdate));
+        _callUpdate = c => _world.Objects.Call(c, s_update, nameof(Component.Update));
+        _callLate = c => _world.Objects.Call(c, s_lateUpdate, nameof(Component.LateUpdate));
+    }
+
+    /// <summary>Runs before the fixed steps each frame, with the real frame time (the advert overlay).</summary>
+    public event Action<float>? BeforeFrame;
+
+    public void Step(float realDeltaSeconds)
+    {
+        World w = _world;
+        Time time = w.Time;
+        float real = float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f ? 0f : realDeltaSeconds;
+
+        // Game time of the frame in whole ticks: the fixed steps and the game clock both count these.
+        long frameTicks = Time.ToTicks(real * (double)time.TimeScale);
+
+        // 1. Input.
+        w.Input.Poll();
+        if (BeforeFrame is not null)
+        {
+            try
+            {
+                BeforeFrame(real);
+            }
+            catch (Exception e)
+            {
+                w.Log.Error($"A before-frame handler failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        // 2. Fixed steps, counted in whole ticks so they never drift.
+        long stepTicks = time.FixedStepTicks;
+        _accumulatorTicks += frameTicks;
+        int steps = 0;
+        int max = Math.Max(1, w.Settings.MaxFixedStepsPerFrame);
+        while (_accumulatorTicks + Time.RoundingTicks >= stepTicks)
+        {
+            if (steps == max)
+            {
+                // Fell far behind: keep only the part step rather than spiralling.
+                DroppedFixedSteps += (_accumulatorTicks + Time.RoundingTicks) / stepTicks;
+                _accumulatorTicks = Math.Max(0L, _accumulatorTicks % stepTicks);
+                break;
+            }
+
+            _accumulatorTicks -= stepTicks;
+            steps++;
+            time.InFixedStep = true;
+            try
+            {
+                time.FixedStepCount++;
+                w.Routines.BeginFixedStep();
+                w.Objects.RunPendingStarts();
+                w.Objects.FixedUpdaters.ForEach(_callFixed);
+                w.Routines.ResumeFixed();
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+        }
+
+        // 3. Frame update.
+        time.UnscaledDeltaTime = real;
+        time.FrameDeltaTime = real * time.TimeScale;
+        time.FrameDeltaTicks = frameTicks;
+        time.GameTicks += frameTicks;
+        time.UnscaledTime += real;
+        time.UpdatesBegun++;
+        w.Routines.BeginFrame();
+        w.Objects.RunPendingStarts();
+        w.Objects.Updaters.ForEach(_callUpdate);
+        w.Routines.ResumeFrame();
+        w.DelayedCalls.RunDue();
+
+        // 4. Late update.
+        w.Objects.LateUpdaters.ForEach(_callLate);
+
+        // 5. Scene load.
+        w.Scenes.CarryOutPendingLoad();
+
+        // 6. Preferences on disk by the end of the frame.
+        w.Preferences.Flush();
+        w.AudioDevice.Update();
+        time.FrameCount++;
+    }
+
+    /// <summary>Fixed steps dropped from backlogs so far (frames that fell far behind).</summary>
+    public long DroppedFixedSteps { get; private set; }
+}
