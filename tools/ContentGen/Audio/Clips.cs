@@ -30,38 +30,38 @@ internal static class Clips
         switch (effect)
         {
             case 0:
-            {
-                var b = Synth.Buffer(0.62);
-                Spring(b, 0.0, 0.62, 230, 13, 0.45, 0.30, 0.30, 1.3, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.62);
+                    Spring(b, 0.0, 0.62, 230, 13, 0.45, 0.30, 0.30, 1.3, max);
+                    return b;
+                }
             case 1:
-            {
-                var b = Synth.Buffer(0.60);
-                Spring(b, 0.0, 0.30, 300, 16, 0.40, 0.14, 0.2, 1.3, max);
-                Spring(b, 0.26, 0.34, 390, 17, 0.45, 0.16, 0.35, 1.3, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.60);
+                    Spring(b, 0.0, 0.30, 300, 16, 0.40, 0.14, 0.2, 1.3, max);
+                    Spring(b, 0.26, 0.34, 390, 17, 0.45, 0.16, 0.35, 1.3, max);
+                    return b;
+                }
             case 2:
-            {
-                var b = Synth.Buffer(0.92);
-                Spring(b, 0.0, 0.30, 320, 11, 0.35, 0.12, 0.2, 1.4, max);
-                Spring(b, 0.28, 0.30, 360, 11, 0.35, 0.12, 0.25, 1.4, max);
-                Spring(b, 0.56, 0.36, 420, 12, 0.45, 0.16, 0.45, 1.4, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.92);
+                    Spring(b, 0.0, 0.30, 320, 11, 0.35, 0.12, 0.2, 1.4, max);
+                    Spring(b, 0.28, 0.30, 360, 11, 0.35, 0.12, 0.25, 1.4, max);
+                    Spring(b, 0.56, 0.36, 420, 12, 0.45, 0.16, 0.45, 1.4, max);
+                    return b;
+                }
             case 3:
-            {
-                var b = Synth.Buffer(0.55);
-                Spring(b, 0.0, 0.55, 190, 10, 0.5, 0.28, -0.5, 1.0, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.55);
+                    Spring(b, 0.0, 0.55, 190, 10, 0.5, 0.28, -0.5, 1.0, max);
+                    return b;
+                }
             default:
-            {
-                var b = Synth.Buffer(0.36);
-                Spring(b, 0.0, 0.36, 320, 15, 0.5, 0.18, -0.35, 0.85, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.36);
+                    Spring(b, 0.0, 0.36, 320, 15, 0.5, 0.18, -0.35, 0.85, max);
+                    return b;
+                }
         }
     }
 
@@ -93,39 +93,39 @@ internal static class Clips
         switch (effect)
         {
             case 0:
-            {
-                var b = Synth.Buffer(0.56);
-                Syllable(b, 0.0, 0.54, s_vowelA, 175, 145, true, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.56);
+                    Syllable(b, 0.0, 0.54, s_vowelA, 175, 145, true, max);
+                    return b;
+                }
             case 1:
-            {
-                var b = Synth.Buffer(0.58);
-                Syllable(b, 0.0, 0.27, s_vowelA, 205, 190, true, max);
-                Syllable(b, 0.27, 0.30, s_vowelE, 230, 200, true, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.58);
+                    Syllable(b, 0.0, 0.27, s_vowelA, 205, 190, true, max);
+                    Syllable(b, 0.27, 0.30, s_vowelE, 230, 200, true, max);
+                    return b;
+                }
             case 2:
-            {
-                var b = Synth.Buffer(0.90);
-                Syllable(b, 0.00, 0.19, s_vowelI, 200, 210, true, max);
-                Syllable(b, 0.19, 0.17, s_vowelE, 215, 205, false, max);
-                Syllable(b, 0.36, 0.17, s_vowelI, 205, 215, false, max);
-                Syllable(b, 0.53, 0.35, s_vowelA, 220, 250, true, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.90);
+                    Syllable(b, 0.00, 0.19, s_vowelI, 200, 210, true, max);
+                    Syllable(b, 0.19, 0.17, s_vowelE, 215, 205, false, max);
+                    Syllable(b, 0.36, 0.17, s_vowelI, 205, 215, false, max);
+                    Syllable(b, 0.53, 0.35, s_vowelA, 220, 250, true, max);
+                    return b;
+                }
             case 3:
-            {
-                var b = Synth.Buffer(0.52);
-                Syllable(b, 0.0, 0.50, s_vowelO, 165, 128, true, max, s_vowelU);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.52);
+                    Syllable(b, 0.0, 0.50, s_vowelO, 165, 128, true, max, s_vowelU);
+                    return b;
+                }
             default:
-            {
-                var b = Synth.Buffer(0.35);
-                Syllable(b, 0.0, 0.34, s_vowelA, 240, 200, false, max, s_vowelO);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.35);
+                    Syllable(b, 0.0, 0.34, s_vowelA, 240, 200, false, max, s_vowelO);
+                    return b;
+                }
         }
     }
 
@@ -187,48 +187,48 @@ internal static class Clips
         switch (effect)
         {
             case 0:
-            {
-                var b = Synth.Buffer(0.60);
-                Bubble(b, 0.00, 420, 0.07, 1.6, 0.1, max);
-                Bubble(b, 0.13, 520, 0.07, 1.6, 0.1, max);
-                Bubble(b, 0.26, 640, 0.07, 1.6, 0.1, max);
-                Pop(b, 0.40, 320, noise, 1.2, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.60);
+                    Bubble(b, 0.00, 420, 0.07, 1.6, 0.1, max);
+                    Bubble(b, 0.13, 520, 0.07, 1.6, 0.1, max);
+                    Bubble(b, 0.26, 640, 0.07, 1.6, 0.1, max);
+                    Pop(b, 0.40, 320, noise, 1.2, max);
+                    return b;
+                }
             case 1:
-            {
-                var b = Synth.Buffer(0.58);
-                for (var i = 0; i < 5; i++)
                 {
-                    Bubble(b, i * 0.105, 450 + (i * 95), 0.06, 1.8, 0.1, max);
+                    var b = Synth.Buffer(0.58);
+                    for (var i = 0; i < 5; i++)
+                    {
+                        Bubble(b, i * 0.105, 450 + (i * 95), 0.06, 1.8, 0.1, max);
+                    }
+                    return b;
                 }
-                return b;
-            }
             case 2:
-            {
-                var b = Synth.Buffer(0.88);
-                var t = 0.0;
-                for (var i = 0; i < 9; i++)
                 {
-                    Bubble(b, t, noise.Range(380, 640), 0.045, 1.8, 0.08, max);
-                    t += noise.Range(0.07, 0.1);
+                    var b = Synth.Buffer(0.88);
+                    var t = 0.0;
+                    for (var i = 0; i < 9; i++)
+                    {
+                        Bubble(b, t, noise.Range(380, 640), 0.045, 1.8, 0.08, max);
+                        t += noise.Range(0.07, 0.1);
+                    }
+                    return b;
                 }
-                return b;
-            }
             case 3:
-            {
-                var b = Synth.Buffer(0.52);
-                Bubble(b, 0.00, 220, 0.12, 2.2, 0.3, max);
-                Bubble(b, 0.22, 280, 0.12, 2.2, 0.3, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.52);
+                    Bubble(b, 0.00, 220, 0.12, 2.2, 0.3, max);
+                    Bubble(b, 0.22, 280, 0.12, 2.2, 0.3, max);
+                    return b;
+                }
             default:
-            {
-                var b = Synth.Buffer(0.36);
-                Bubble(b, 0.0, 260, 0.11, 2.5, 0.4, max);
-                Pop(b, 0.24, 240, noise, 0.9, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.36);
+                    Bubble(b, 0.0, 260, 0.11, 2.5, 0.4, max);
+                    Pop(b, 0.24, 240, noise, 0.9, max);
+                    return b;
+                }
         }
     }
 
@@ -263,51 +263,51 @@ internal static class Clips
         switch (effect)
         {
             case 0:
-            {
-                var b = Synth.Buffer(0.44);
-                Quack(b, 0.0, 0.42, 290, 1.0, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.44);
+                    Quack(b, 0.0, 0.42, 290, 1.0, max);
+                    return b;
+                }
             case 1:
-            {
-                var b = Synth.Buffer(0.52);
-                Quack(b, 0.0, 0.22, 300, 1.0, max);
-                Quack(b, 0.27, 0.24, 320, 1.0, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.52);
+                    Quack(b, 0.0, 0.22, 300, 1.0, max);
+                    Quack(b, 0.27, 0.24, 320, 1.0, max);
+                    return b;
+                }
             case 2:
-            {
-                var b = Synth.Buffer(0.88);
-                Quack(b, 0.00, 0.20, 330, 1.25, max);
-                Quack(b, 0.26, 0.20, 350, 1.25, max);
-                Quack(b, 0.52, 0.34, 370, 1.3, max);
-                return b;
-            }
+                {
+                    var b = Synth.Buffer(0.88);
+                    Quack(b, 0.00, 0.20, 330, 1.25, max);
+                    Quack(b, 0.26, 0.20, 350, 1.25, max);
+                    Quack(b, 0.52, 0.34, 370, 1.3, max);
+                    return b;
+                }
             case 3:
-            {
-                var b = Synth.Buffer(0.52);
-                Synth.Voice(b, 0.0,
-                [
-                    new(0.0, 450, 1000, 2500, 0.0, 215),
+                {
+                    var b = Synth.Buffer(0.52);
+                    Synth.Voice(b, 0.0,
+                    [
+                        new(0.0, 450, 1000, 2500, 0.0, 215),
                     new(0.03, 500, 1100, 2500, 1.0, 235),
                     new(0.30, 520, 1150, 2500, 0.9, 245),
                     new(0.50, 480, 1000, 2400, 0.0, 200),
                 ], max, slope: 0.55, bandwidth: 1.6, vibratoHz: 7.0, vibratoDepth: 0.015, oddBoost: 0.3);
-                return b;
-            }
+                    return b;
+                }
             default:
-            {
-                // Clown horn: a squeezed bulb, odd partials strong, bends up into the note.
-                var b = Synth.Buffer(0.36);
-                Synth.Voice(b, 0.0,
-                [
-                    new(0.0, 600, 1400, 2600, 0.0, 250),
+                {
+                    // Clown horn: a squeezed bulb, odd partials strong, bends up into the note.
+                    var b = Synth.Buffer(0.36);
+                    Synth.Voice(b, 0.0,
+                    [
+                        new(0.0, 600, 1400, 2600, 0.0, 250),
                     new(0.03, 640, 1450, 2700, 1.0, 300),
                     new(0.26, 640, 1450, 2700, 0.95, 305),
                     new(0.34, 600, 1300, 2600, 0.0, 285),
                 ], max, slope: 0.5, bandwidth: 2.0, vibratoHz: 9.0, vibratoDepth: 0.01, oddBoost: 1.2);
-                return b;
-            }
+                    return b;
+                }
         }
     }
 
