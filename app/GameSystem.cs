@@ -90,7 +90,7 @@ public sealed class GameSystem : Component
     {
         if (Back.IsAlive())
         {
-            Back!.Enabled = false;
+            Back.Enabled = false;
         }
         else
         {
@@ -140,12 +140,12 @@ public sealed class GameSystem : Component
     {
         if (UI_2.IsAlive())
         {
-            UI_2!.SetActive(true);
+            UI_2.SetActive(true);
         }
 
         if (Back.IsAlive())
         {
-            Back!.Enabled = true;
+            Back.Enabled = true;
         }
 
         Reveal();
@@ -157,7 +157,7 @@ public sealed class GameSystem : Component
         Button? settings = FindSettingsButton();
         if (UI_2.IsAlive())
         {
-            UI_2!.SetActive(false);
+            UI_2.SetActive(false);
         }
 
         Reveal();

@@ -30,7 +30,7 @@ public sealed class OtherSound : Component
     {
         if (Audio.IsAlive())
         {
-            Audio!.PlayOneShot(Sound, 1f);
+            Audio.PlayOneShot(Sound, 1f);
         }
 
         Preferences.SetInt(Names.PressCountKey, Preferences.GetInt(Names.PressCountKey, 0) + 1);

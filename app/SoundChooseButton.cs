@@ -36,17 +36,17 @@ public sealed class SoundChooseButton : Component
     {
         if (_gameSystem.IsAlive())
         {
-            _gameSystem!.Sound_Code_True = Choose_Code;
+            _gameSystem.Sound_Code_True = Choose_Code;
         }
 
         if (_adController.IsAlive())
         {
-            _adController!.RequestAdvert();
+            _adController.RequestAdvert();
         }
 
         if (_gameSystem.IsAlive())
         {
-            _gameSystem!.OnSettingButtonBack();
+            _gameSystem.OnSettingButtonBack();
         }
     }
 }

@@ -106,12 +106,12 @@ public sealed class SoundManager : Component
     {
         if (GameSystem.IsAlive())
         {
-            SoundEffect_Code = GameSystem!.Sound_Code_True;
+            SoundEffect_Code = GameSystem.Sound_Code_True;
         }
 
         if (Audio.IsAlive())
         {
-            Audio!.Pitch = PitchFor(SoundEffect_Code);
+            Audio.Pitch = PitchFor(SoundEffect_Code);
         }
     }
 
@@ -126,7 +126,7 @@ public sealed class SoundManager : Component
             Preferences.SetInt(Names.PressCountKey, 0);
             if (AD.IsAlive())
             {
-                AD!.RequestAdvert();
+                AD.RequestAdvert();
             }
         }
 
@@ -138,12 +138,12 @@ public sealed class SoundManager : Component
 
         if (Audio.IsAlive())
         {
-            Audio!.PlayOneShot(set[SoundEffect_Code], 1f);
+            Audio.PlayOneShot(set[SoundEffect_Code], 1f);
         }
 
         if (Player.IsAlive())
         {
-            Player!.SetTrigger(Names.Triggers[Button_Code]);
+            Player.SetTrigger(Names.Triggers[Button_Code]);
         }
 
         Log.Info(Names.PressLogTexts[Button_Code]);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using SoundBoard.Platform;
@@ -54,10 +55,10 @@ public sealed class TransitionSetup : Component
         int columns = MakeOdd(widthInBlocks);
         float blockSize = BlockSizeForWidth(columns);
         int rows = RowCountForBlockSize(blockSize);
-        SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate!, skipEveryXBlockUpdates);
+        SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate, skipEveryXBlockUpdates);
 
         // Made even when the block template failed, so one call reports every bad template.
-        SceneObject? orderObject = MakeOrderObject(orderTemplate!);
+        SceneObject? orderObject = MakeOrderObject(orderTemplate);
         if (templateCopy is null || orderObject is null)
         {
             // Nothing refers to a half-made pair: take both copies out of the scene.
@@ -67,7 +68,7 @@ public sealed class TransitionSetup : Component
         }
 
         // Laid out while the order object still stands at the origin with no rotation.
-        orderObject.GetComponent<TransitionOrder>()!.Initialise(columns, rows, blockSize, type, templateCopy, _camera!);
+        orderObject.GetComponent<TransitionOrder>()!.Initialise(columns, rows, blockSize, type, templateCopy, _camera);
         World.Destroy(templateCopy);
         PlaceInFrontOfCamera(orderObject.Transform, blockSize * columns);
         return orderObject;
@@ -94,7 +95,8 @@ public sealed class TransitionSetup : Component
     }
 
     // The checks that keep the sizing finite and the copies possible. Each failure has its own text.
-    private bool CanBuild(int widthInBlocks, SceneObject? blockTemplate, SceneObject? orderTemplate)
+    [MemberNotNullWhen(true, nameof(_camera))]
+    private bool CanBuild(int widthInBlocks, [NotNullWhen(true)] SceneObject? blockTemplate, [NotNullWhen(true)] SceneObject? orderTemplate)
     {
         if (!_camera.IsAlive())
         {
@@ -102,7 +104,7 @@ public sealed class TransitionSetup : Component
             return false;
         }
 
-        float o = _camera!.orthographicSize;
+        float o = _camera.orthographicSize;
         float a = _camera.aspect;
         if (!(o > 0f) || !(a > 0f) || float.IsInfinity(o) || float.IsInfinity(a))
         {

@@ -356,7 +356,7 @@ public class Transitioner : Component
             return null;
         }
 
-        return _currentTransition!.GetComponent<TransitionOrder>();
+        return _currentTransition.GetComponent<TransitionOrder>();
     }
 
     private IEnumerator<Wait> RunTransition(TransitionType type)

@@ -38,12 +38,12 @@ public sealed class CheckButton : Component
         Presses++;
         if (status.IsAlive())
         {
-            status!.text = $"Pressed {Presses}";
+            status.text = $"Pressed {Presses}";
         }
 
         if (marker.IsAlive())
         {
-            marker!.color = Presses % 2 == 1 ? pressedColor : Color.White;
+            marker.color = Presses % 2 == 1 ? pressedColor : Color.White;
         }
 
         World.Log.Info($"{LogText}: {clip?.Name ?? "no clip"} at pitch {pitch.ToString(System.Globalization.CultureInfo.InvariantCulture)}");

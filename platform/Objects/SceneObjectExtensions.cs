@@ -1,12 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SoundBoard.Platform.Objects;
 
 public static class SceneObjectExtensions
 {
     /// <summary>False for null and for destroyed objects: the one test for absence.</summary>
-    public static bool IsAlive(this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>False for null and for components that were destroyed or whose object was.</summary>
-    public static bool IsAlive(this Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) =>
         component is not null && !component.IsDestroyed && component.SceneObject is { IsDestroyed: false };
 
     /// <summary>Path from the root, names joined by '/'.</summary>
