@@ -18,11 +18,8 @@ public static class ContentTexts
         {
             try
             {
-                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions
-                {
-                    AllowTrailingCommas = true,
-                    CommentHandling = JsonCommentHandling.Skip,
-                });
+                // Strict, like the content check: a file it refuses is never started with.
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file));
                 Walk(doc.RootElement, texts);
             }
             catch (Exception e) when (e is JsonException or IOException)

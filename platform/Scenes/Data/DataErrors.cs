@@ -18,6 +18,10 @@ internal sealed class DataErrors
     public void Add(string file, int line, string field, string message) =>
         _list.Add(new SceneDataError(file, line, field, message));
 
+    /// <summary>A fault of the file's text itself, at a line and a column (in characters, from 1).</summary>
+    public void Add(string file, int line, int column, string message) =>
+        _list.Add(new SceneDataError(file, line, "", message, column));
+
     public void AddRange(IEnumerable<SceneDataError> errors) => _list.AddRange(errors);
 
     public static int LineOf(JToken? token) =>

@@ -1,17 +1,29 @@
+using System.Text;
+using System.Text.Json;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
-/// <summary>A JSON file of the content folder, parsed with line numbers so faults can point at their line.</summary>
+/// <summary>
+/// A JSON file of the content folder, parsed with line numbers so faults can point at their line. Content files
+/// are strict JSON in UTF-8: comments, trailing commas, single quotes, raw control characters in strings and
+/// invalid UTF-8 are each an error naming the line and column (in characters) where they start.
+/// </summary>
 internal sealed class DataFile
 {
+    /// <summary>Largest content file read; anything bigger is refused with one error rather than loaded.</summary>
+    public const int MaxBytes = 8 << 20;
+
     private static readonly JsonLoadSettings s_loadSettings = new()
     {
         LineInfoHandling = LineInfoHandling.Load,
         CommentHandling = CommentHandling.Ignore,
         DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
     };
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private DataFile(string name, JToken root)
     {
@@ -24,49 +36,156 @@ internal sealed class DataFile
 
     public JToken Root { get; }
 
-    /// <summary>Reads and parses a file; a broken one is reported with its line and gives null.</summary>
+    /// <summary>Reads and parses a file; a broken, oversized or special one is reported and gives null.</summary>
     public static DataFile? Read(string fullPath, string name, DataErrors errors)
     {
-        string text;
-        try
+        BoundedFile.Result read = BoundedFile.Read(fullPath, MaxBytes, followLinks: true);
+        if (read.Outcome != BoundedFile.Outcome.Read)
         {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(name, 0, "", $"cannot be read: {e.Message}");
+            errors.Add(name, 0, "", $"cannot be read: {read.Problem}");
             return null;
         }
 
-        return Parse(text, name, errors);
+        return Parse(read.Bytes, name, errors);
     }
 
-    public static DataFile? Parse(string text, string name, DataErrors errors)
+    public static DataFile? Parse(string text, string name, DataErrors errors) => Parse(Encoding.UTF8.GetBytes(text), name, errors);
+
+    public static DataFile? Parse(byte[] bytes, string name, DataErrors errors)
     {
+        ReadOnlySpan<byte> utf8 = bytes;
+        if (utf8.StartsWith(Encoding.UTF8.Preamble))
+        {
+            // A byte-order mark may be ignored; it is no part of the document.
+            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        }
+
+        if (FirstStrictFault(utf8) is (int line, int column, string message))
+        {
+            errors.Add(name, line, column, message);
+            return null;
+        }
+
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text))
+            using var reader = new JsonTextReader(new StringReader(s_strictUtf8.GetString(utf8)))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,
             };
-            JToken root = JToken.ReadFrom(reader, s_loadSettings);
-            while (reader.Read())
-            {
-                if (reader.TokenType != JsonToken.Comment)
-                {
-                    errors.Add(name, reader.LineNumber, "", "unexpected text after the end of the document");
-                    return null;
-                }
-            }
-
-            return new DataFile(name, root);
+            return new DataFile(name, JToken.ReadFrom(reader, s_loadSettings));
         }
         catch (JsonReaderException e)
         {
-            errors.Add(name, Math.Max(e.LineNumber, 1), "", $"broken JSON: {TrimLocation(e.Message)}");
+            errors.Add(name, Math.Max(e.LineNumber, 1), e.LinePosition, $"broken JSON: {TrimLocation(e.Message)}");
             return null;
         }
+    }
+
+    /// <summary>The first place where the bytes are not strict JSON in UTF-8, or null when they are.</summary>
+    private static (int Line, int Column, string Message)? FirstStrictFault(ReadOnlySpan<byte> utf8)
+    {
+        int bad = InvalidUtf8At(utf8);
+        if (bad >= 0)
+        {
+            (int l, int c) = Position(utf8, bad);
+            return (l, c, "not UTF-8: invalid byte sequence");
+        }
+
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 256 });
+        try
+        {
+            while (reader.Read())
+            {
+            }
+
+            return null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            int line = (int)(e.LineNumber ?? 0);
+            long bytesIn = e.BytePositionInLine ?? 0;
+            int lineStart = LineStart(utf8, line);
+            int column = CharsIn(utf8, lineStart, (int)Math.Min(bytesIn, utf8.Length - lineStart)) + 1;
+            return (line + 1, column, $"broken JSON: {StrictMessage(e.Message)}");
+        }
+    }
+
+    private static int InvalidUtf8At(ReadOnlySpan<byte> utf8)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            return -1;
+        }
+
+        // Rare: find the first bad sequence by decoding in order.
+        var decoder = new UTF8Encoding(false, throwOnInvalidBytes: true);
+        try
+        {
+            decoder.GetCharCount(utf8);
+        }
+        catch (DecoderFallbackException e)
+        {
+            return Math.Max(e.Index, 0);
+        }
+
+        return 0;
+    }
+
+    private static (int Line, int Column) Position(ReadOnlySpan<byte> utf8, int offset)
+    {
+        int line = 1;
+        int start = 0;
+        for (int i = 0; i < offset; i++)
+        {
+            if (utf8[i] == (byte)'\n')
+            {
+                line++;
+                start = i + 1;
+            }
+        }
+
+        return (line, CharsIn(utf8, start, offset - start) + 1);
+    }
+
+    private static int LineStart(ReadOnlySpan<byte> utf8, int zeroBasedLine)
+    {
+        int start = 0;
+        for (int seen = 0; seen < zeroBasedLine && start < utf8.Length; start++)
+        {
+            if (utf8[start] == (byte)'\n')
+            {
+                seen++;
+                if (seen == zeroBasedLine)
+                {
+                    return start + 1;
+                }
+            }
+        }
+
+        return Math.Min(start, utf8.Length);
+    }
+
+    // Characters as a person counts them: each UTF-8 sequence is one, whatever its length in bytes.
+    private static int CharsIn(ReadOnlySpan<byte> utf8, int start, int length)
+    {
+        int count = 0;
+        foreach (byte b in utf8.Slice(start, Math.Max(length, 0)))
+        {
+            if ((b & 0xC0) != 0x80)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    // The strict reader ends its messages with "LineNumber: 2 | BytePositionInLine: 7."; the place is reported apart.
+    private static string StrictMessage(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
     }
 
     // The reader appends "Path 'x', line 3, position 4." to its messages; the line is reported on its own.

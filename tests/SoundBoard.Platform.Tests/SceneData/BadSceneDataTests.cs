@@ -94,7 +94,7 @@ public sealed class BadSceneDataTests
         string expectedFile = text is null ? "settings.json" : file;
         Assert.Equal((expectedFile, line, field), (e.File, e.Line, e.Field));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
-        string where = line > 0 ? $"{expectedFile}:{line}" : expectedFile;
+        string where = line <= 0 ? expectedFile : e.Column > 0 ? $"{expectedFile}:{line}:{e.Column}" : $"{expectedFile}:{line}";
         Assert.StartsWith(field.Length > 0 ? $"{where}: {field}: " : $"{where}: ", e.ToString(), StringComparison.Ordinal);
     }
 

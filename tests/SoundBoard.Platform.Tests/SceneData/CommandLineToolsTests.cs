@@ -41,7 +41,7 @@ public sealed class CommandLineToolsTests
         Assert.Equal("scenes/second.json:2: A.level: 20 is outside the range 0..10", lines[0]);
         Assert.Equal("scenes/second.json:3: A.target: 'Missing' names no object", lines[1]);
         Assert.Equal("sprites/fake.png: is too short to be a PNG image", lines[2]);
-        Assert.StartsWith("templates/broken.json:1: broken JSON", lines[3], StringComparison.Ordinal);
+        Assert.StartsWith("templates/broken.json:1:11: broken JSON", lines[3], StringComparison.Ordinal);
         Assert.StartsWith("4 error(s) in ", lines[4], StringComparison.Ordinal);
     }
 

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text;
+using SoundBoard.Platform.Scenes.Data;
+
+namespace SoundBoard.Platform.Tests.SceneData;
+
+public sealed class StrictContentFileTests
+{
+    // Each row: the file's text, then where the fault starts (line, column in characters) and what the error says.
+    public static TheoryData<string, int, int, string> Lenient => new()
+    {
+        { "{ 'name': \"A\" }", 1, 3, "'''" },
+        { "{ \"objects\": [1, 2,] }", 1, 20, "broken JSON" },
+        { "{ \"a\": 1, }", 1, 11, "broken JSON" },
+        { "{\n  // a note\n  \"a\": 1 }", 2, 3, "broken JSON" },
+        { "{ \"a\": 1 /* a note */ }", 1, 10, "broken JSON" },
+        { "{ \"a\": \"tab\there\" }", 1, 12, "broken JSON" },
+        { "{ \"a\": 1 } trailing", 1, 12, "broken JSON" },
+        { "{ \"a\": NaN }", 1, 8, "broken JSON" },
+        { "{ \"a\": 01 }", 1, 9, "broken JSON" },
+        { "{ a: 1 }", 1, 3, "broken JSON" },
+        { "{ \"émoji 😀\": [ 1 2 ] }", 1, 18, "broken JSON" },
+        { "", 1, 1, "broken JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lenient))]
+    public void Text_that_is_not_strict_json_is_an_error_at_its_line_and_column(string text, int line, int column, string message)
+    {
+        var errors = new DataErrors();
+
+        Assert.Null(DataFile.Parse(text, "scenes/x.json", errors));
+
+        SceneDataError e = Assert.Single(errors.List);
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"scenes/x.json:{line}:{column}: ", e.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0xFF, 0x49, 0x22, 0x3A, 0x31, 0x7D }, 1, 3)] // {"\xFFI":1}
+    [InlineData(new byte[] { 0x7B, 0x0A, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D }, 2, 2)] // a cut two-byte sequence
+    [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0xA9, 0xED, 0xA0, 0x80, 0x22, 0x3A, 0x31, 0x7D }, 1, 4)] // an encoded surrogate
+    public void Invalid_utf8_is_an_error_never_a_replaced_character(byte[] bytes, int line, int column)
+    {
+        var errors = new DataErrors();
+
+        Assert.Null(DataFile.Parse(bytes, "settings.json", errors));
+
+        SceneDataError e = Assert.Single(errors.List);
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.Contains("not UTF-8", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Strict_json_with_a_byte_order_mark_and_any_unicode_is_read()
+    {
+        var errors = new DataErrors();
+        byte[] bytes = [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes("{ \"name\": \"Ü 😀 \\u00e9\", \"n\": [1e3, -0.5] }")];
+
+        DataFile? file = DataFile.Parse(bytes, "scenes/x.json", errors);
+
+        Assert.Empty(errors.List);
+        Assert.Equal("Ü 😀 é", (string?)file!.Root["name"]);
+    }
+
+    [Fact]
+    public void A_lenient_scene_stops_the_whole_load_with_its_place()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        folder.Write("scenes/second.json", "{ \"objects\": [\n  { \"name\": \"A\", },\n] }\n");
+
+        SceneDataError e = Assert.Single(SceneDataFixture.Load(folder).Errors);
+
+        Assert.Equal(("scenes/second.json", 2, 18), (e.File, e.Line, e.Column));
+        Assert.StartsWith("scenes/second.json:2:18: broken JSON", e.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Special_and_oversized_content_files_are_refused_at_once_with_one_line()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        string scene = Path.Combine(folder.Root, "scenes", "second.json");
+        File.Delete(scene);
+        Process.Start("mkfifo", scene).WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(folder.Root, "templates", "zero.json"), "/dev/zero");
+        File.WriteAllText(Path.Combine(folder.Root, "templates", "big.json"), "[" + new string(' ', DataFile.MaxBytes) + "]");
+
+        var watch = Stopwatch.StartNew();
+        IReadOnlyList<SceneDataError> errors = SceneDataFixture.Load(folder).Errors;
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the load waited on a pipe or read without end");
+        Assert.Collection(
+            errors.OrderBy(e => e.File, StringComparer.Ordinal),
+            e => Assert.Equal(("scenes/second.json", true), (e.File, e.Message.Contains("not a regular file", StringComparison.Ordinal))),
+            e => Assert.Equal(("templates/big.json", true), (e.File, e.Message.Contains("larger than 8 MiB", StringComparison.Ordinal))),
+            e => Assert.Equal(("templates/zero.json", true), (e.File, e.Message.Contains("larger than 8 MiB", StringComparison.Ordinal))));
+    }
+}
