@@ -7,7 +7,6 @@ using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App;
 
@@ -143,7 +142,6 @@ public static class Program
                 Seed = options.Seed,
                 Log = log,
             });
-            UISystem.Install(world);
             AppSetup.Install(world);
             if (!world.LoadFirstScene(firstScene))
             {

@@ -23,8 +23,6 @@ namespace SoundBoard.Desktop;
 /// </summary>
 public sealed class Renderer
 {
-    private const int RlQuads = 0x0007;
-
     private static readonly RColor s_focusRing = new(255, 170, 0, 255);
 
     // The advert's countdown, made once rather than as a new string every frame it shows.
@@ -324,7 +322,7 @@ public sealed class Renderer
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetTexture(_atlas.Texture.Id);
-        Rlgl.Begin(RlQuads);
+        Rlgl.Begin(DrawMode.Quads);
     }
 
     private void EndCamera()

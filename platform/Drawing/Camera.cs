@@ -30,10 +30,4 @@ public sealed class Camera : Component
 
     [Help("Cameras draw in increasing depth; the first one clears the view.")]
     public float depth;
-
-    public Color BackgroundColor
-    {
-        get => backgroundColor;
-        set => backgroundColor = value;
-    }
 }

@@ -205,9 +205,5 @@ public sealed class SceneObject
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
-    internal void OnParentChanged()
-    {
-    }
-
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

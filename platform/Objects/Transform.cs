@@ -153,7 +153,6 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        SceneObject.OnParentChanged();
 
         if (keepWorldPose)
         {
