@@ -7,13 +7,22 @@ namespace SoundBoard.App;
 /// <summary>Installs the game's own world services (advertising and the like) before the first scene loads.</summary>
 public static class AppSetup
 {
-    public static void Install(World world)
+    public static void Install(World world) => Install(world, new BoardOptions());
+
+    /// <summary>As <see cref="Install(World)"/>, with the command line's choices for the board's components.</summary>
+    public static void Install(World world, BoardOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
         UISystem.Install(world);
         if (world.GetService<IAdvertising>() is null)
         {
             SimulatedAdvertising.Install(world, [Names.AdvertPlacementId], [Names.BannerPlacementId]);
+        }
+
+        if (world.GetService<BoardOptions>() is null)
+        {
+            world.SetService(options);
         }
     }
 }

@@ -29,6 +29,8 @@ public static class Program
           --seed N                   seed of the game's random source
           --scene NAME               start in this scene of the build instead of the first
           --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
+          --flashing-colours         random backgrounds change on every frame (flashes the whole window
+                                     many times a second: not for anyone sensitive to flashing light)
           --help                     show this text
         Environment: SOUNDBOARD_SCREENSHOT_ON_FRAME=N saves a screenshot into the data folder on frame N.
         F12 saves a screenshot into the data folder at any time.
@@ -142,7 +144,7 @@ public static class Program
                 Seed = options.Seed,
                 Log = log,
             });
-            AppSetup.Install(world);
+            AppSetup.Install(world, new BoardOptions { FlashingColours = options.FlashingColours });
             if (!world.LoadFirstScene(firstScene))
             {
                 return 1;
@@ -196,6 +198,8 @@ public static class Program
 
         public string? Scene { get; private set; }
 
+        public bool FlashingColours { get; private set; }
+
         public float? ScreenshotAfterSeconds { get; private set; }
 
         public string? ScreenshotAfterPath { get; private set; }
@@ -219,6 +223,9 @@ public static class Program
                         break;
                     case "--check":
                         options.Check = true;
+                        break;
+                    case "--flashing-colours":
+                        options.FlashingColours = true;
                         break;
                     case "--describe":
                         options.Describe = Next();

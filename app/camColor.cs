@@ -7,8 +7,15 @@ namespace SoundBoard.App;
 
 /// <summary>
 /// Colours its camera's background from the stored background choice, every frame: eleven colours, a random
-/// grey (11) and a random colour (12), which change every frame. Other stored values leave the background as
-/// it is.
+/// grey (11) and a random colour (12). Other stored values leave the background as it is.
+/// <para>
+/// Three numbers are drawn from the shared random source on every frame, whatever the choice. A new full-screen
+/// colour on every frame would flash the whole window sixty times a second, which can set off seizures in
+/// people with photosensitive epilepsy; so by default the random modes glide, in linear light, towards a new
+/// target once every <see cref="GlideSeconds"/>, the target being that frame's own draws. A glide changes the
+/// luminance one way only, so the background flashes at most once a second. With the flashing option of
+/// <see cref="BoardOptions"/> the background takes every frame's draws at once.
+/// </para>
 /// </summary>
 #pragma warning disable IDE1006 // the board's documents name the class so
 public sealed class camColor : Component
@@ -48,6 +55,17 @@ public sealed class camColor : Component
     [Help("Copy of the stored background choice, taken every frame.")]
     public int BGChoose_Code;
 
+    /// <summary>Real seconds of one glide of the random modes.</summary>
+    public const float GlideSeconds = 1f;
+
+    private bool _flashing;
+
+    // The glide under way: the random choice it belongs to (-1 for none), its ends and real seconds into it.
+    private int _glideChoice = -1;
+    private Color _glideFrom;
+    private Color _glideTo;
+    private float _glideTime;
+
     /// <summary>The colour of a fixed choice 0 to 10, for the swatches that offer them.</summary>
     public static Color FixedColour(int choice) =>
         Color.FromBytes(s_colours[choice, 0], s_colours[choice, 1], s_colours[choice, 2]);
@@ -55,6 +73,7 @@ public sealed class camColor : Component
     protected override void Start()
     {
         Cam = GetComponent<Camera>();
+        _flashing = World.GetService<BoardOptions>()?.FlashingColours == true;
         if (Cam is null)
         {
             Log.Error($"camColor on '{Name}': no Camera on the object; the background colour is not set.");
@@ -70,14 +89,46 @@ public sealed class camColor : Component
         BGChoose_Code = Preferences.GetInt(Names.BackgroundChoiceKey, 0);
         if (Cam is null || BGChoose_Code < 0 || BGChoose_Code >= Names.BackgroundChoiceCount)
         {
+            _glideChoice = -1;
             return;
         }
 
-        Cam.backgroundColor = BGChoose_Code switch
+        if (BGChoose_Code < 11)
         {
-            11 => Color.FromBytes((byte)first, (byte)first, (byte)first),
-            12 => Color.FromBytes((byte)first, (byte)second, (byte)third),
-            _ => FixedColour(BGChoose_Code),
-        };
+            _glideChoice = -1;
+            Cam.backgroundColor = FixedColour(BGChoose_Code);
+            return;
+        }
+
+        Color drawn = BGChoose_Code == 11
+            ? Color.FromBytes((byte)first, (byte)first, (byte)first)
+            : Color.FromBytes((byte)first, (byte)second, (byte)third);
+        Cam.backgroundColor = _flashing ? drawn : Glide(drawn);
+    }
+
+    // One step of the glide; a new glide starts from the colour on screen towards this frame's draws.
+    private Color Glide(Color drawn)
+    {
+        if (_glideChoice != BGChoose_Code)
+        {
+            _glideChoice = BGChoose_Code;
+            _glideFrom = Cam!.backgroundColor.WithAlpha(1f);
+            _glideTo = drawn;
+            _glideTime = 0f;
+        }
+
+        // Real time: the flash limit is per real second, whatever the frame rate or the time scale.
+        _glideTime += World.Time.UnscaledDeltaTime;
+        if (_glideTime >= GlideSeconds)
+        {
+            _glideFrom = _glideTo;
+            _glideTo = drawn;
+
+            // After a long stall start afresh rather than skipping through glides.
+            _glideTime = _glideTime < 2f * GlideSeconds ? _glideTime - GlideSeconds : 0f;
+        }
+
+        float t = _glideTime / GlideSeconds;
+        return ColourMath.MixLinear(_glideFrom, _glideTo, t * t * (3f - (2f * t)));
     }
 }

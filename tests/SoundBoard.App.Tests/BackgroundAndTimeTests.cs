@@ -58,9 +58,9 @@ public class BackgroundAndTimeTests
     [Theory]
     [InlineData(11)]
     [InlineData(12)]
-    public void The_random_choices_draw_a_new_colour_every_frame(int choice)
+    public void With_flashing_colours_the_random_choices_show_a_new_colour_every_frame(int choice)
     {
-        using CodeBoard board = CodeBoard.Create();
+        using CodeBoard board = CodeBoard.Create(options: new BoardOptions { FlashingColours = true });
         board.Test.Frames(1);
         board.World.Preferences.SetInt(Names.BackgroundChoiceKey, choice);
 
@@ -90,10 +90,10 @@ public class BackgroundAndTimeTests
     [InlineData(11)]
     [InlineData(13)]
     [InlineData(-1)]
-    public void The_colour_camera_draws_three_numbers_every_frame_whatever_the_choice(int earlierChoice)
+    public void With_flashing_colours_the_background_is_the_frames_own_three_draws_whatever_came_before(int earlierChoice)
     {
         const int earlierFrames = 4;
-        using CodeBoard board = CodeBoard.Create();
+        using CodeBoard board = CodeBoard.Create(options: new BoardOptions { FlashingColours = true });
         board.World.Preferences.SetInt(Names.BackgroundChoiceKey, earlierChoice);
         board.Test.Frames(earlierFrames);
         board.World.Preferences.SetInt(Names.BackgroundChoiceKey, 12);

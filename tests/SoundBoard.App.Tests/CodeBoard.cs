@@ -39,10 +39,10 @@ internal sealed class CodeBoard : IDisposable
     }
 
     /// <summary>Builds and loads the board; <paramref name="change"/> edits the dormant roots before they wake.</summary>
-    public static CodeBoard Create(Action<List<SceneObject>>? change = null, int buttonCode = 0, string? dataFolder = null)
+    public static CodeBoard Create(Action<List<SceneObject>>? change = null, int buttonCode = 0, string? dataFolder = null, BoardOptions? options = null)
     {
         TestWorld test = TestWorld.Create(dataFolder: dataFolder);
-        AppSetup.Install(test.World);
+        AppSetup.Install(test.World, options ?? new BoardOptions());
         test.Scenes.Define("main", (w, roots) =>
         {
             Build(w, roots, buttonCode);
