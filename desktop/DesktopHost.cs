@@ -72,8 +72,7 @@ public sealed class DesktopHost : IDisposable
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
         Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
-        string fontPath = Path.Combine(options.ContentRoot, options.FontName);
-        var fonts = new FontCache(fontPath, ContentTexts.Collect(options.ContentRoot));
+        var fonts = new FontCache(FindFont(options), ContentTexts.Collect(options.ContentRoot));
         return new DesktopHost(options, audio, atlas, fonts) { _scratch = scratch };
     }
 
@@ -176,6 +175,18 @@ public sealed class DesktopHost : IDisposable
         {
             // Only the library's stray copies are at stake.
         }
+    }
+
+    private static string? FindFont(DesktopHostOptions options)
+    {
+        string path = Path.GetFullPath(Path.Combine(options.ContentRoot, options.FontName));
+        if (File.Exists(path))
+        {
+            return path;
+        }
+
+        options.Log.Warning($"No font at {path}: text is drawn in the built-in pixel font. Put a TTF file there or name another (FontName).");
+        return null;
     }
 
     private static List<string> FindImages(string contentRoot)

@@ -16,8 +16,14 @@ public sealed class DesktopHostOptions
 
     public ProjectSettings Settings { get; init; } = new();
 
-    /// <summary>Content-relative path of the bundled font.</summary>
-    public string FontName { get; init; } = "fonts/DejaVuSans-Bold.ttf";
+    /// <summary>The font the desktop package ships (with its licence beside it), copied into a game's content.</summary>
+    public const string DefaultFontName = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>
+    /// Content-relative path of the TTF the UI's text is drawn in. When the file is missing the host logs a
+    /// warning naming it and draws text in the window library's pixel font.
+    /// </summary>
+    public string FontName { get; init; } = DefaultFontName;
 
     /// <summary>Save a screenshot after this many seconds of running (for scripted runs); with <see cref="ScreenshotAfterPath"/>.</summary>
     public float? ScreenshotAfterSeconds { get; init; }

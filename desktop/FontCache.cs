@@ -7,17 +7,18 @@ namespace SoundBoard.Desktop;
 /// The bundled font rasterised at the pixel sizes text is drawn at, so text stays crisp at any window size
 /// (a glyph scaled away from its loaded size softens). Sizes are kept until the window changes size; then the
 /// set is dropped and rebuilt at the new sizes. It holds the glyphs of every text it has been shown, plus ASCII:
-/// a text with a new character reloads the fonts once with that character added.
+/// a text with a new character reloads the fonts once with that character added. Without a font file (a null
+/// path) every size is the window library's built-in pixel font; the host says so in the log when it opens.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
     private const int MaxSizes = 24;
-    private readonly string _path;
+    private readonly string? _path;
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly SortedSet<int> _codepoints = [];
     private int[] _codepointArray = [];
 
-    public FontCache(string ttfPath, IEnumerable<string> texts)
+    public FontCache(string? ttfPath, IEnumerable<string> texts)
     {
         _path = ttfPath;
         for (int c = 32; c < 127; c++)
@@ -33,13 +34,18 @@ public sealed class FontCache : IDisposable
         _codepointArray = [.. _codepoints];
     }
 
-    public string Path => _path;
+    public string? Path => _path;
 
     public int CodepointCount => _codepoints.Count;
 
     /// <summary>The font loaded at <paramref name="pixelSize"/>; the first request of a size loads it.</summary>
     public Font Get(int pixelSize)
     {
+        if (_path is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
         pixelSize = Math.Clamp(pixelSize, 1, 1024);
         if (_fonts.TryGetValue(pixelSize, out Font font))
         {

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Reflection;
+using SoundBoard.Platform;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
+
+namespace SoundBoard.Desktop;
+
+/// <summary>
+/// A game's whole start-up in one call: the command line, the content check, the display check, the log, the
+/// window and the world, then the first scene until the window closes.
+/// <code>public static int Main(string[] args) =&gt; DesktopGame.Run(args, new DesktopGameSetup { Name = "My Game", ComponentAssemblies = [typeof(Program).Assembly] });</code>
+/// Exit codes: 0 after a normal close, 1 when the game cannot start (bad content, no display) or a headless run
+/// logged an error, 2 for a command line it does not understand.
+/// </summary>
+public static class DesktopGame
+{
+    public static int Run(string[] args, DesktopGameSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(setup);
+        if (!LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(UsageOf(setup));
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(UsageOf(setup));
+            return 0;
+        }
+
+        string contentRoot = Path.GetFullPath(setup.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Assembly[] assemblies = [typeof(World).Assembly, .. setup.ComponentAssemblies];
+        if (options.Check)
+        {
+            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, ContentDecoding.Check);
+        }
+
+        if (options.Describe is not null)
+        {
+            return CommandLineTools.Describe(options.Describe, assemblies, Console.Out);
+        }
+
+        if (options.HeadlessSeconds is null)
+        {
+            // Without a display the window library takes the process down: check before anything else.
+            string? noDisplay = DisplayProbe.FindProblem();
+            if (noDisplay is not null)
+            {
+                Console.Error.WriteLine($"{setup.Name} needs a display: {noDisplay}");
+                return 1;
+            }
+        }
+
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name));
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? fileSink = null;
+        try
+        {
+            fileSink = new FileLogSink(Path.Combine(dataFolder, setup.LogFileName));
+            log.AddSink(fileSink);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file in {dataFolder}: {e.Message}");
+        }
+
+        try
+        {
+            return Start(setup, options, contentRoot, assemblies, dataFolder, log);
+        }
+        finally
+        {
+            fileSink?.Dispose();
+        }
+    }
+
+    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log)
+    {
+        GameContent game;
+        try
+        {
+            game = GameContent.Load(contentRoot, assemblies, log);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A loader fault must still end in one readable line, not a trace.
+            Console.Error.WriteLine($"{setup.Name} cannot start: the content could not be loaded ({e.GetType().Name}: {e.Message}).");
+            return 1;
+        }
+
+        // Every fault is listed before the refusal: the data's have gone to the log already, the media's follow.
+        int errors = game.Errors.Count + ReportDecodingErrors(contentRoot);
+        if (errors > 0)
+        {
+            Console.Error.WriteLine($"{setup.Name} cannot start: {errors} error(s) in the content.");
+            return 1;
+        }
+
+        int firstScene = 0;
+        if (options.Scene is not null)
+        {
+            firstScene = game.Settings.Build.IndexOf(options.Scene);
+            if (firstScene < 0)
+            {
+                Console.Error.WriteLine($"Scene '{options.Scene}' is not in the build ({string.Join(", ", game.Settings.Build)}).");
+                return 1;
+            }
+        }
+
+        if (options.HeadlessSeconds is float seconds)
+        {
+            return RunHeadless(setup, options, game, dataFolder, log, firstScene, seconds);
+        }
+
+        using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
+        {
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log,
+            Settings = game.Settings,
+            FontName = setup.FontName,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            ScreenshotAfterPath = options.ScreenshotAfterPath,
+            ScreenshotOnFrame = ScreenshotFrame(setup.ScreenshotFrameVariable),
+        });
+        World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+        return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
+    }
+
+    /// <summary>
+    /// The game without a window, sound or input, stepped at 60 frames a second of game time: a smoke run for CI
+    /// and scripts. Anything logged as an error fails it.
+    /// </summary>
+    private static int RunHeadless(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log, int firstScene, float seconds)
+    {
+        var errors = new ErrorCount();
+        log.AddSink(errors);
+        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice());
+        world.Screen.WindowWidth = game.Settings.WindowWidth;
+        world.Screen.WindowHeight = game.Settings.WindowHeight;
+        if (!world.LoadFirstScene(firstScene))
+        {
+            return 1;
+        }
+
+        world.StepFor(seconds);
+        world.Quit();
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {seconds} s of game time, {errors.Count} error(s)."));
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
+        Platform.Inputs.IInputSource? input, IAudioDevice audio)
+    {
+        var world = new World(new WorldOptions
+        {
+            Settings = game.Settings,
+            Content = game.Content,
+            SceneSource = game.Scenes,
+            Input = input,
+            Audio = audio,
+            DataFolder = dataFolder,
+            Seed = options.Seed,
+            Log = log,
+        });
+        UISystem.Install(world);
+        setup.Install?.Invoke(world, options.Flags);
+        return world;
+    }
+
+    private static string UsageOf(DesktopGameSetup setup) =>
+        $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.Usage}"
+        + string.Concat(setup.Flags.Select(f => $"{Environment.NewLine}  {f.Name,-26} {f.Help}"))
+        + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.");
+
+    /// <summary>Writes one line per media file that cannot be decoded; returns how many there are.</summary>
+    private static int ReportDecodingErrors(string contentRoot)
+    {
+        List<string> errors = ContentDecoding.Check(contentRoot);
+        foreach (string e in errors)
+        {
+            Console.Error.WriteLine(e);
+        }
+
+        return errors.Count;
+    }
+
+    private static int? ScreenshotFrame(string? variable)
+    {
+        string? text = variable is null ? null : Environment.GetEnvironmentVariable(variable);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+    }
+
+    private static string FolderNameOf(string name)
+    {
+        string folder = new([.. name.Where(char.IsLetterOrDigit)]);
+        return folder.Length > 0 ? folder : "Game";
+    }
+
+    private sealed class ErrorCount : ILogSink
+    {
+        public int Count { get; private set; }
+
+        public void Write(in LogLine line)
+        {
+            if (line.Level == LogLevel.Error)
+            {
+                Count++;
+            }
+        }
+    }
+}
