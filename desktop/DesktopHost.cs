@@ -16,7 +16,7 @@ namespace SoundBoard.Desktop;
 /// order the native side survives: textures and fonts before the window, sound aliases before their sounds,
 /// sounds before the device. The window is never turned: the game's orientation request
 /// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
-/// into a landscape shape keeps the portrait 9:16 view, letterboxed between side bars.
+/// into another shape keeps the view's aspect (<see cref="Screen.ViewAspect"/>), letterboxed between bars.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -102,7 +102,7 @@ public sealed class DesktopHost : IDisposable
                 _fonts.Clear();
             }
 
-            Letterbox view = Letterbox.Fit(rw, rh);
+            Letterbox view = Letterbox.Fit(rw, rh, world.Screen.ViewAspect);
             _input.View = view;
             world.Screen.WindowWidth = rw;
             world.Screen.WindowHeight = rh;

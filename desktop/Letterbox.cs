@@ -5,7 +5,8 @@ using SoundBoard.Platform.Drawing;
 namespace SoundBoard.Desktop;
 
 /// <summary>
-/// Where the 9:16 view sits in a window of any shape: as large as fits, centred, on whole pixels.
+/// Where the view (9:16 unless the settings name another aspect) sits in a window of any shape: as large as
+/// fits, centred, on whole pixels.
 /// A window too small to hold a pixel of view gives an empty rectangle and nothing is drawn.
 /// </summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height)
@@ -15,7 +16,7 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
     /// <summary>Window pixels per reference pixel of the UI layout.</summary>
     public float Scale(float referenceHeight) => referenceHeight <= 0f ? 1f : Height / referenceHeight;
 
-    public static Letterbox Fit(int windowWidth, int windowHeight, float aspect = Screen.ViewAspect)
+    public static Letterbox Fit(int windowWidth, int windowHeight, float aspect = Screen.DefaultViewAspect)
     {
         if (windowWidth <= 0 || windowHeight <= 0)
         {

@@ -303,7 +303,7 @@ public sealed class Renderer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(_view.X, _renderHeight - _view.Y - _view.Height, _view.Width, _view.Height);
-        float aspect = camera.aspect > 0f ? camera.aspect : Screen.ViewAspect;
+        float aspect = camera.aspect > 0f ? camera.aspect : _world.Screen.ViewAspect;
         double near = Math.Max(1e-4, camera.nearClipPlane);
         double far = Math.Max(near + 1e-3, camera.farClipPlane);
         Matrix4x4 projection;

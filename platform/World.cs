@@ -34,6 +34,7 @@ public sealed class World
         Content = options.Content ?? new Content(null);
         Scenes = new SceneManager(this, Settings.Build, options.SceneSource);
         Loop = new FrameLoop(this);
+        Screen = new Screen { ViewAspect = Settings.ViewAspect };
         if (!AudioDevice.IsAvailable)
         {
             Log.Warning("No audio device: the game runs silent.");
@@ -58,7 +59,7 @@ public sealed class World
 
     public SceneManager Scenes { get; }
 
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
 
     public FrameLoop Loop { get; }
 

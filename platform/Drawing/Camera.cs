@@ -4,7 +4,9 @@ namespace SoundBoard.Platform.Drawing;
 
 /// <summary>
 /// A view into the world. Orthographic cameras show <see cref="orthographicSize"/> world units from the view's
-/// centre to its top edge; perspective ones a vertical field of view. The view is always 9:16 whatever the window.
+/// centre to its top edge; perspective ones a vertical field of view. The view's shape is the settings'
+/// <c>viewAspect</c> whatever the window; a camera's <see cref="aspect"/> follows it unless scene data sets it, and
+/// one set to another shape stretches the picture, so it is warned about when the camera wakes.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -23,11 +25,29 @@ public sealed class Camera : Component
 
     public float farClipPlane = 1000f;
 
-    [Help("View width over height.")]
-    public float aspect = Screen.ViewAspect;
+    [Help("View width over height; 0 follows the view (settings viewAspect). Another shape than the view's stretches the picture.")]
+    [Range(0f, 100f)]
+    public float aspect;
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 
     [Help("Cameras draw in increasing depth; the first one clears the view.")]
     public float depth;
+
+    /// <summary>How far a camera's aspect may stray from the view's before the stretch shows.</summary>
+    public const float AspectTolerance = 0.005f;
+
+    protected internal override void Awake()
+    {
+        float view = World.Screen.ViewAspect;
+        if (aspect <= 0f)
+        {
+            aspect = view;
+        }
+        else if (MathF.Abs(aspect - view) > AspectTolerance * view)
+        {
+            World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Camera '{Name}': aspect {aspect:0.####} is not the view's {view:0.####} (settings viewAspect): the picture is stretched {aspect / view:0.##} times across. Leave aspect at 0 to follow the view."));
+        }
+    }
 }

@@ -11,11 +11,16 @@ public enum ScreenOrientation
 /// <summary>
 /// The display as the game sees it. The game asks for an orientation; a device that can turn its display
 /// honours it. A desktop window cannot turn: the desktop backend ignores the request, and whatever shape the
-/// window has (a landscape one included) the view stays 9:16 (width over height 0.5625), letterboxed into it.
+/// window has the view keeps its aspect (the settings' <c>viewAspect</c>, 9:16 unless a game says otherwise),
+/// letterboxed into it.
 /// </summary>
 public sealed class Screen
 {
-    public const float ViewAspect = 9f / 16f;
+    /// <summary>The view's aspect when the settings name none: portrait 9:16 (width over height 0.5625).</summary>
+    public const float DefaultViewAspect = 9f / 16f;
+
+    /// <summary>The view's width over its height, from the settings; cameras that follow the view use it.</summary>
+    public float ViewAspect { get; init; } = DefaultViewAspect;
 
     /// <summary>The orientation the display currently shows.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;

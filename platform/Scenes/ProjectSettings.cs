@@ -1,8 +1,8 @@
 namespace SoundBoard.Platform.Scenes;
 
 /// <summary>
-/// The game's settings file: the build (scene names in build order), sorting layers, fixed step, window and
-/// the UI's reference resolution.
+/// The game's settings file: the build (scene names in build order), sorting layers, fixed step, window, the
+/// view's aspect and the UI's reference resolution.
 /// </summary>
 public sealed class ProjectSettings
 {
@@ -23,6 +23,9 @@ public sealed class ProjectSettings
     public string WindowTitle { get; init; } = "Sound Board";
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>The view's width over its height (settings: <c>"viewAspect": [width, height]</c>); windows letterbox it.</summary>
+    public float ViewAspect { get; init; } = Drawing.Screen.DefaultViewAspect;
 
     public float ReferenceWidth { get; init; } = 1080f;
 

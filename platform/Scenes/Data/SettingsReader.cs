@@ -31,6 +31,7 @@ internal static class SettingsReader
         int height = defaults.WindowHeight;
         string title = defaults.WindowTitle;
         int fps = defaults.TargetFps;
+        float viewAspect = defaults.ViewAspect;
         float refW = defaults.ReferenceWidth;
         float refH = defaults.ReferenceHeight;
         bool hasBuild = false;
@@ -120,6 +121,18 @@ internal static class SettingsReader
                     }
 
                     break;
+                case "viewAspect":
+                    if (v is JArray va && va.Count == 2 && va[0].Type is JTokenType.Integer or JTokenType.Float && va[1].Type is JTokenType.Integer or JTokenType.Float
+                        && (double)va[0] > 0 && (double)va[1] > 0 && (double)va[0] / (double)va[1] is >= 0.05 and <= 20)
+                    {
+                        viewAspect = (float)((double)va[0] / (double)va[1]);
+                    }
+                    else
+                    {
+                        errors.Add(FileName, v, "viewAspect", "expects [width, height] of the view, for example [9, 16] or [16, 9]");
+                    }
+
+                    break;
                 case "spritePixelsPerUnit":
                     if (v is JObject sprites)
                     {
@@ -160,6 +173,7 @@ internal static class SettingsReader
             WindowHeight = height,
             WindowTitle = title,
             TargetFps = fps,
+            ViewAspect = viewAspect,
             ReferenceWidth = refW,
             ReferenceHeight = refH,
             SpritePixelsPerUnit = pixelsPerUnit,
