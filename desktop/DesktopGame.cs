@@ -178,7 +178,8 @@ public static class DesktopGame
     private static string UsageOf(DesktopGameSetup setup) =>
         $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.Usage}"
         + string.Concat(setup.Flags.Select(f => $"{Environment.NewLine}  {f.Name,-26} {f.Help}"))
-        + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.");
+        + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.")
+        + $"{Environment.NewLine}F12 saves a screenshot into the data folder at any time.";
 
     /// <summary>Writes one line per media file that cannot be decoded; returns how many there are.</summary>
     private static int ReportDecodingErrors(string contentRoot)

@@ -15,7 +15,6 @@ internal sealed class LaunchOptions
                                      (1 when anything was logged as an error)
           --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
           --help                     show this text
-        F12 saves a screenshot into the data folder at any time.
         """;
 
     public bool Help { get; private set; }
