@@ -9,6 +9,9 @@ namespace SoundBoard.Platform.Timing;
 /// <summary>
 /// Methods of components run by name after an amount of game time. The name is checked when the call is
 /// scheduled; the method is bound once per type and name, so running it costs no reflection.
+/// A call scheduled inside a fixed step is counted on the fixed clock, like a seconds wait begun there: it runs
+/// inside the first fixed step m with (m − k) × step ≥ seconds, after that step's routines. A call scheduled
+/// anywhere else runs in the first later frame update whose time has come, after the frame's routines.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -25,7 +28,8 @@ public sealed class DelayedCalls
 
     public int PendingCount => _pending.Count;
 
-    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame);
+    // DueAt is in ticks of the frame's time, or for a fixed entry in fixed steps elapsed.
+    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame, bool Fixed);
 
     private long _order;
 
@@ -43,8 +47,12 @@ public sealed class DelayedCalls
             return false;
         }
 
-        long due = _world.Time.GameTicks + Time.ToTicks(seconds);
-        _pending.Add(new Entry(target, methodName!, call, due, _order++, _world.Time.UpdatesBegun));
+        Time time = _world.Time;
+        bool inFixed = time.InFixedStep;
+        long due = inFixed
+            ? time.FixedStepsElapsed + Time.FixedStepsFor(seconds, time.FixedDeltaTime)
+            : time.FrameTicks + Time.ToTicks(seconds);
+        _pending.Add(new Entry(target, methodName!, call, due, _order++, time.UpdatesBegun, inFixed));
         return true;
     }
 
@@ -87,8 +95,8 @@ public sealed class DelayedCalls
     private int _dueIndex;
 
     /// <summary>
-    /// Runs the calls that are due, in the order of their due time, then of scheduling. Game time must have
-    /// moved in this frame: at time scale 0 nothing runs.
+    /// Runs the calls scheduled outside fixed steps that are due, in the order of their due time, then of
+    /// scheduling. Game time must have moved in this frame: at time scale 0 nothing runs.
     /// </summary>
     internal void RunDue()
     {
@@ -97,22 +105,58 @@ public sealed class DelayedCalls
             return;
         }
 
-        long now = _world.Time.GameTicks;
+        long now = _world.Time.FrameTicks + Time.RoundingTicks;
         long frame = _world.Time.UpdatesBegun;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             Entry e = _pending[i];
-            if ((e.DueAt <= now + Time.RoundingTicks && e.Frame != frame) || !e.Target.IsAlive())
+            if (!e.Fixed && e.DueAt <= now && e.Frame != frame)
             {
-                if (e.Target.IsAlive())
-                {
-                    _due.Add(e);
-                }
-
+                TakeDue(i);
+            }
+            else if (!e.Target.IsAlive())
+            {
                 _pending.RemoveAt(i);
             }
         }
 
+        RunTaken();
+    }
+
+    /// <summary>Runs the calls scheduled inside fixed steps whose step has come; called inside a fixed step.</summary>
+    internal void RunDueFixed()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        long now = _world.Time.FixedStepsElapsed;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            Entry e = _pending[i];
+            if (e.Fixed && e.DueAt <= now)
+            {
+                TakeDue(i);
+            }
+        }
+
+        RunTaken();
+    }
+
+    private void TakeDue(int index)
+    {
+        Entry e = _pending[index];
+        if (e.Target.IsAlive())
+        {
+            _due.Add(e);
+        }
+
+        _pending.RemoveAt(index);
+    }
+
+    private void RunTaken()
+    {
         if (_due.Count == 0)
         {
             return;

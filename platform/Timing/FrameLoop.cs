@@ -8,22 +8,29 @@ namespace SoundBoard.Platform.Timing;
 /// <summary>
 /// Runs one frame of the world. Phases, in order:
 /// <list type="number">
-/// <item>Poll input.</item>
+/// <item>Poll input, then the before-frame handlers (the UI system: button handlers run here).</item>
 /// <item>Fixed steps: the frame's real time × time scale is added, in whole ticks, to an accumulator; while it
-/// holds a fixed step: pending starts, <c>FixedUpdate</c>, then the routines waiting for a fixed step. Inside a
-/// fixed step the time delta is the fixed step length. A frame runs at most
-/// <see cref="ProjectSettings.MaxFixedStepsPerFrame"/> steps and drops the rest of its backlog.</item>
-/// <item>Frame update: delta = real time × time scale; pending starts, <c>Update</c>, then routines waiting for
-/// a frame, for seconds of game time, for a condition; then due delayed calls.</item>
+/// holds a fixed step, the fixed clock moves on by one step and the step runs with the game clock reading that
+/// step's fixed time and the time delta the fixed step length: pending starts, <c>FixedUpdate</c>, the routines
+/// waiting for a fixed step, then the seconds waits and delayed calls begun in earlier fixed steps whose step has
+/// come. A frame runs at most <see cref="ProjectSettings.MaxFixedStepsPerFrame"/> steps and drops the rest of its
+/// backlog; the fixed clock counts dropped steps as passed, so it never runs behind the frame's time.</item>
+/// <item>Frame update, with the game clock reading the frame's time and delta = real time × time scale: pending
+/// starts, <c>Update</c>, then routines waiting for a frame, for seconds of game time (begun outside fixed
+/// steps), for a condition; then due delayed calls scheduled outside fixed steps.</item>
 /// <item><c>LateUpdate</c>.</item>
 /// <item>A requested scene load is carried out.</item>
+/// <item>Pending starts once more: everything made or enabled in this frame has had its <c>Start</c> before the
+/// frame is drawn, so nothing is drawn in a pose its <c>Start</c> has not set.</item>
 /// <item>Preferences changed in the frame are written.</item>
 /// </list>
-/// Drawing comes after <see cref="Step"/>, from the host. At time scale 0 game time stands still: no fixed
-/// steps, no seconds waits end, no delayed calls run. Game time is counted in whole ticks; a step, wait or call
-/// is due up to a microsecond early, so float frame times (0.04f is a hair under 0.04) never cost a frame.
-/// A fixed-step wait made during a fixed step belongs to the next one; a frame wait or a delayed call made
-/// during a frame update is first looked at in the next frame.
+/// Drawing comes after <see cref="Step"/>, from the host; it must make no objects. At time scale 0 game time
+/// stands still: no fixed steps, no seconds waits end, no delayed calls run.
+/// A wait of A seconds begun in fixed step k ends in the first fixed step m with (m − k) × step ≥ A (the
+/// single-precision values multiplied exactly), whatever the frame rate. Frame time is counted in whole ticks;
+/// a wait or call begun outside fixed steps is due up to a microsecond early, so float frame times (0.04f is a
+/// hair under 0.04) never cost a frame. A fixed-step wait made during a fixed step belongs to the next one; a
+/// frame wait or a delayed call made during a frame update is first looked at in the next frame.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -80,22 +87,30 @@ public sealed class FrameLoop
         {
             if (steps == max)
             {
-                // Fell far behind: keep only the part step rather than spiralling.
-                DroppedFixedSteps += (_accumulatorTicks + Time.RoundingTicks) / stepTicks;
-                _accumulatorTicks = Math.Max(0L, _accumulatorTicks % stepTicks);
+                // Fell far behind: keep only the part step rather than spiralling. The fixed clock moves on over
+                // the dropped steps, so what waits on it is not held back by steps that never ran.
+                long dropped = (_accumulatorTicks + Time.RoundingTicks) / stepTicks;
+                DroppedFixedSteps += dropped;
+                _accumulatorTicks -= dropped * stepTicks;
+                time.FixedStepsElapsed += dropped;
+                time.FixedTicks += dropped * stepTicks;
                 break;
             }
 
             _accumulatorTicks -= stepTicks;
             steps++;
+            time.FixedStepCount++;
+            time.FixedStepsElapsed++;
+            time.FixedTicks += stepTicks;
             time.InFixedStep = true;
             try
             {
-                time.FixedStepCount++;
                 w.Routines.BeginFixedStep();
                 w.Objects.RunPendingStarts();
                 w.Objects.FixedUpdaters.ForEach(_callFixed);
                 w.Routines.ResumeFixed();
+                w.Routines.ResumeFixedSeconds();
+                w.DelayedCalls.RunDueFixed();
             }
             finally
             {
@@ -107,7 +122,7 @@ public sealed class FrameLoop
         time.UnscaledDeltaTime = real;
         time.FrameDeltaTime = real * time.TimeScale;
         time.FrameDeltaTicks = frameTicks;
-        time.GameTicks += frameTicks;
+        time.FrameTicks += frameTicks;
         time.UnscaledTime += real;
         time.UpdatesBegun++;
         w.Routines.BeginFrame();
@@ -122,7 +137,11 @@ public sealed class FrameLoop
         // 5. Scene load.
         w.Scenes.CarryOutPendingLoad();
 
-        // 6. Preferences on disk by the end of the frame.
+        // 6. Whatever the update, late update or load made since the last pending starts is started before it
+        // is drawn.
+        w.Objects.RunPendingStarts();
+
+        // 7. Preferences on disk by the end of the frame.
         w.Preferences.Flush();
         w.AudioDevice.Update();
         time.FrameCount++;

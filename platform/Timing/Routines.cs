@@ -9,8 +9,12 @@ namespace SoundBoard.Platform.Timing;
 /// <item>Starting one runs its first step inside the call.</item>
 /// <item><see cref="Wait.FixedStep"/> resumes at the next fixed step (never the one under way), where the time
 /// delta is the fixed step.</item>
-/// <item><see cref="Wait.Frame"/>, <see cref="Wait.Seconds"/> and <see cref="Wait.Until"/> are looked at once per
-/// frame update, never in the frame update that made the wait. Seconds are game time: at time scale 0 none end.</item>
+/// <item><see cref="Wait.Frame"/>, <see cref="Wait.Until"/> and <see cref="Wait.Seconds"/> begun outside a fixed
+/// step are looked at once per frame update, never in the frame update that made the wait.</item>
+/// <item><see cref="Wait.Seconds"/> begun inside a fixed step is counted on the fixed clock and resumes inside the
+/// fixed step whose time has come, after that step's fixed-step waiters: a wait of A begun in step k ends in the
+/// first step m with (m − k) × step ≥ A, whatever the frame rate. Seconds are game time: at time scale 0 none
+/// end.</item>
 /// <item><see cref="Wait.For"/> resumes right after the other routine's last step, also when that routine is
 /// stopped or its owner destroyed.</item>
 /// </list>
@@ -32,6 +36,8 @@ public sealed class Routines
     private List<long> _fixedDue = [];
     private List<long> _frameWaiting = [];
     private List<long> _frameDue = [];
+    private List<long> _fixedSecondsWaiting = [];
+    private List<long> _fixedSecondsDue = [];
 
     // Routines whose awaited routine has ended, resumed in order once the ending call has unwound far enough.
     private readonly List<long> _released = [];
@@ -40,6 +46,20 @@ public sealed class Routines
     internal Routines(World world)
     {
         _world = world;
+        SizeWaitLists();
+    }
+
+    // A routine stands in at most one wait list at a time, so lists as long as the slot array never grow while
+    // the number of routines holds steady, however the waits bunch up.
+    private void SizeWaitLists()
+    {
+        int n = _slots.Length;
+        _fixedWaiting.EnsureCapacity(n);
+        _fixedDue.EnsureCapacity(n);
+        _frameWaiting.EnsureCapacity(n);
+        _frameDue.EnsureCapacity(n);
+        _fixedSecondsWaiting.EnsureCapacity(n);
+        _fixedSecondsDue.EnsureCapacity(n);
     }
 
     /// <summary>Routines under way.</summary>
@@ -85,6 +105,7 @@ public sealed class Routines
             if (_used == _slots.Length)
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
+                SizeWaitLists();
             }
 
             slot = _used++;
@@ -182,6 +203,39 @@ public sealed class Routines
         list.Clear();
     }
 
+    /// <summary>Resumes the routines whose seconds wait, begun inside a fixed step, ends at this step.</summary>
+    internal void ResumeFixedSeconds()
+    {
+        if (_fixedSecondsWaiting.Count == 0)
+        {
+            return;
+        }
+
+        (_fixedSecondsWaiting, _fixedSecondsDue) = (_fixedSecondsDue, _fixedSecondsWaiting);
+        List<long> list = _fixedSecondsDue;
+        long now = _world.Time.FixedStepsElapsed;
+        for (int i = 0; i < list.Count; i++)
+        {
+            long entry = list[i];
+            int slot = (int)(entry >> 32);
+            if (_slots[slot].Generation != (int)entry || _slots[slot].Routine is null || _slots[slot].Kind != WaitKind.FixedSeconds)
+            {
+                continue;
+            }
+
+            if (now >= _slots[slot].ResumeAt)
+            {
+                Step(slot);
+            }
+            else
+            {
+                _fixedSecondsWaiting.Add(entry);
+            }
+        }
+
+        list.Clear();
+    }
+
     /// <summary>Takes the frame waiters of this frame: waits made from now on are looked at next frame.</summary>
     internal void BeginFrame() => (_frameWaiting, _frameDue) = (_frameDue, _frameWaiting);
 
@@ -189,7 +243,7 @@ public sealed class Routines
     internal void ResumeFrame()
     {
         List<long> list = _frameDue;
-        long now = _world.Time.GameTicks;
+        long now = _world.Time.FrameTicks;
         bool timeMoved = _world.Time.FrameDeltaTicks > 0;
 
         // At time scale 0 game time stands still: no wait ends, and conditions are not even tested.
@@ -305,7 +359,16 @@ public sealed class Routines
                     AddToFrameList(slot);
                     return;
                 case WaitKind.Seconds:
-                    s.ResumeAt = _world.Time.GameTicks + Time.ToTicks(w.SecondsValue);
+                    Time time = _world.Time;
+                    if (time.InFixedStep)
+                    {
+                        s.Kind = WaitKind.FixedSeconds;
+                        s.ResumeAt = time.FixedStepsElapsed + Time.FixedStepsFor(w.SecondsValue, time.FixedDeltaTime);
+                        _fixedSecondsWaiting.Add(Entry(slot));
+                        return;
+                    }
+
+                    s.ResumeAt = time.FrameTicks + Time.ToTicks(w.SecondsValue);
                     AddToFrameList(slot);
                     return;
                 case WaitKind.Routine:

@@ -1,7 +1,11 @@
 namespace SoundBoard.Platform.Timing;
 
 /// <summary>
-/// The world's clock. Game time follows the time scale; inside a fixed step the delta is the fixed step length.
+/// The world's clock. Game time follows the time scale. There are two readings of it: the frame's time, which
+/// moves once per frame update, and the fixed time, which moves by one fixed step at the start of every fixed
+/// step. While a fixed step runs, <see cref="GameTicks"/>, <see cref="GameTime"/> and <see cref="DeltaTime"/>
+/// read that step's fixed time and length; everywhere else (UI handlers before the fixed steps, updates, late
+/// updates, scene loads, drawing) they read the frame's.
 /// </summary>
 public sealed class Time
 {
@@ -12,6 +16,9 @@ public sealed class Time
     /// hair under 0.04 s, which must not cost a fixed step, a wait or a delayed call a whole frame.
     /// </summary>
     internal const long RoundingTicks = TicksPerSecond / 1_000_000;
+
+    // Waits beyond this many steps are past any game's lifetime; the cap keeps step arithmetic from overflowing.
+    private const long MaxSteps = long.MaxValue / 4;
 
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
@@ -45,6 +52,40 @@ public sealed class Time
     public static long ToTicks(double seconds) =>
         double.IsNaN(seconds) || seconds <= 0d ? 0L : seconds >= long.MaxValue / (double)TicksPerSecond ? long.MaxValue / 4 : (long)Math.Round(seconds * TicksPerSecond);
 
+    /// <summary>
+    /// Fixed steps of <paramref name="step"/> seconds that a wait of <paramref name="seconds"/> takes: the least
+    /// n ≥ 1 with n × step ≥ seconds, both taken at their single-precision values and the product exact (a
+    /// double holds it exactly), so 0.8 s at 0.02 s is 41 steps because 40 × 0.02f falls short of 0.8f.
+    /// </summary>
+    public static long FixedStepsFor(float seconds, float step)
+    {
+        if (!(seconds > 0f))
+        {
+            return 1;
+        }
+
+        double s = seconds;
+        double d = step;
+        double estimate = Math.Ceiling(s / d);
+        if (!(estimate < MaxSteps))
+        {
+            return MaxSteps;
+        }
+
+        long n = Math.Max(1L, (long)estimate);
+        while (n * d < s)
+        {
+            n++;
+        }
+
+        while (n > 1 && (n - 1) * d >= s)
+        {
+            n--;
+        }
+
+        return n;
+    }
+
     /// <summary>Multiplies all game time. 0 stands game time still; negative values are taken as 0.</summary>
     public float TimeScale
     {
@@ -52,25 +93,38 @@ public sealed class Time
         set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
     }
 
-    /// <summary>Game time since the world started, in seconds.</summary>
+    /// <summary>Game time in seconds: the fixed step's inside a fixed step, else the frame's.</summary>
     public double GameTime => GameTicks / (double)TicksPerSecond;
 
-    /// <summary>Game time since the world started, in whole ticks: waits and delayed calls are due by it.</summary>
-    public long GameTicks { get; internal set; }
+    /// <summary>Game time in whole ticks: the fixed step's inside a fixed step, else the frame's.</summary>
+    public long GameTicks => InFixedStep ? FixedTicks : FrameTicks;
 
-    /// <summary>Game time of the current frame, in whole ticks (0 while the time scale is 0).</summary>
+    /// <summary>The frame's game time since the world started, in whole ticks; it moves at each frame update.</summary>
+    public long FrameTicks { get; internal set; }
+
+    /// <summary>
+    /// Game time of the current (inside a fixed step) or last fixed step, in whole ticks. It never runs behind
+    /// the frame's time by a whole step: steps dropped from a backlog move it on as if they had run.
+    /// </summary>
+    public long FixedTicks { get; internal set; }
+
+    /// <summary>Game time of the frame's update, in whole ticks (0 while the time scale is 0).</summary>
     public long FrameDeltaTicks { get; internal set; }
 
     public double UnscaledTime { get; internal set; }
 
     public long FrameCount { get; internal set; }
 
+    /// <summary>Fixed steps run so far (dropped ones not counted).</summary>
     public long FixedStepCount { get; internal set; }
 
-    /// <summary>Game time of the fixed steps run so far (whole ticks, so it never drifts).</summary>
-    public double FixedTime => FixedStepCount * (double)_fixedDeltaTime;
+    /// <summary>Game time of the current or last fixed step, in seconds.</summary>
+    public double FixedTime => FixedTicks / (double)TicksPerSecond;
 
     public bool InFixedStep { get; internal set; }
+
+    // Fixed steps run or dropped: the fixed clock in steps, by which waits and calls begun in a fixed step are due.
+    internal long FixedStepsElapsed { get; set; }
 
     // Counts frame updates begun; what a frame update schedules is looked at from the next one on.
     internal long UpdatesBegun { get; set; }

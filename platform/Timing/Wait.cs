@@ -5,6 +5,9 @@ internal enum WaitKind : byte
     FixedStep,
     Frame,
     Seconds,
+
+    // A seconds wait begun inside a fixed step: due by the fixed clock, resumed inside a fixed step.
+    FixedSeconds,
     Until,
     Routine,
 
@@ -39,7 +42,11 @@ public readonly struct Wait
     /// <summary>Resume at the next frame update.</summary>
     public static Wait Frame => new(WaitKind.Frame);
 
-    /// <summary>Resume at the first frame update at which this much game time has passed.</summary>
+    /// <summary>
+    /// Resume once this much game time has passed. Begun inside a fixed step, the wait is counted in fixed steps
+    /// and ends in the first fixed step m with (m − k) × step ≥ seconds, k being the step that began it; begun
+    /// anywhere else, it ends at the first frame update whose time is that far on.
+    /// </summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
 
     /// <summary>Resume at the first frame update at which the condition holds (tested once per frame).</summary>

@@ -119,7 +119,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Objects_made_while_the_loop_iterates_wait_for_the_next_pass()
+    public void Objects_made_while_the_loop_iterates_wait_for_the_next_pass_but_start_before_the_frame_is_drawn()
     {
         using var t = TestWorld.Create();
         EventLog log = EventLog.Of(t.World);
@@ -134,11 +134,10 @@ public sealed class LifecycleTests
         };
 
         t.World.Step(0.005f);
-        Assert.Equal(["child-of-update:Awake", "child-of-update:OnEnable"], log.Lines);
+        Assert.Equal(["child-of-update:Awake", "child-of-update:OnEnable", "child-of-update:Start"], log.Lines);
 
         t.World.Step(0.005f);
-        Assert.Equal("child-of-update:Start", log.Lines[2]);
-        Assert.Contains("child-of-update:Update", log.Lines);
+        Assert.Equal("child-of-update:Update", log.Lines[3]);
     }
 
     [Fact]

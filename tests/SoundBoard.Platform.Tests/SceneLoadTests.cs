@@ -75,14 +75,13 @@ public sealed class SceneLoadTests
         Assert.NotNull(t.World.Find("New"));
         Assert.Equal("second", t.World.Scenes.ActiveScene!.Name);
 
-        // The survivor is not woken again; the new objects wake, then the event, then (next frame) their start.
+        // The survivor is not woken again; the new objects wake, then the event, then their start, before the
+        // frame is drawn and before any step of theirs.
         Assert.DoesNotContain("Keeper:Awake", log.Lines);
         int enable = log.IndexOf("New:OnEnable");
         int loaded = log.IndexOf("loaded:second");
         Assert.True(log.IndexOf("New:Awake") < enable && enable < loaded, string.Join(", ", log.Lines));
-        Assert.DoesNotContain("New:Start", log.Lines);
-        t.FixedSteps(1);
-        Assert.True(log.IndexOf("New:Start") > loaded);
+        Assert.Equal("New:Start", log.Lines[^1]);
     }
 
     [Theory]

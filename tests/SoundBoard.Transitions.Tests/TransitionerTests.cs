@@ -102,13 +102,15 @@ public sealed class TransitionerTests
     public void ATransitionTimeOfZeroReleasesEverythingAfterOneFixedStep()
     {
         using ControllerWorld w = Ready(t => t._transitionTime = 0f);
-        double start = w.World.Time.GameTime;
+        long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
         Assert.Equal([0f, 1f], w.Progress);
         Assert.Empty(w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests);
         w.RunUntilPhase(Phase.Covered);
-        Assert.InRange(w.World.Time.GameTime - start, 1.0 - 0.001, 1.0 + 0.021);
+
+        // One fixed step, then the block animation time in whole steps: 50 × 0.02f falls short of 1 s, so 51.
+        Assert.Equal(1 + 51, w.World.Time.FixedStepCount - begun);
     }
 
     [Fact]
@@ -158,12 +160,14 @@ public sealed class TransitionerTests
         w.Controller.TransitionOutNoSceneSwitch();
         w.Controller.TransitionToScene(ControllerWorld.SceneB, queue);
         w.RunUntilPhase(Phase.Covered);
+        bool revealed = false;
+        w.Controller.AddTransitionCompleteListener(() => revealed = true);
         w.Controller.TransitionInNoSceneSwitch();
-        w.RunUntilReady();
+        Assert.True(w.Test.FramesUntil(() => revealed, 500) > 0);
         Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
 
-        // The queued switch starts in the first frame after the reveal completed.
-        w.Test.Frames(1);
+        // The reveal completes in a fixed step; the queued switch's readiness test, later in the same frame,
+        // starts it.
         Assert.Equal(queue ? Phase.Covering : Phase.Clear, w.Controller.Phase);
         w.Test.Run(3f);
         Assert.Equal(queue ? ControllerWorld.SceneB : ControllerWorld.SceneA, w.ActiveScene);
