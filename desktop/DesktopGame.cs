@@ -128,6 +128,7 @@ public static class DesktopGame
             FontName = setup.FontName,
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             ScreenshotAfterPath = options.ScreenshotAfterPath,
+            FrameLogPath = options.FrameLogPath,
             ScreenshotOnFrame = ScreenshotFrame(setup.ScreenshotFrameVariable),
         });
         World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);

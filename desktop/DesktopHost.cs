@@ -20,7 +20,8 @@ namespace SoundBoard.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private const float MaxFrameSeconds = 0.1f;
+    private const double MaxFrameSeconds = 0.1;
+    private const double StillRedrawSeconds = 1.0;
 
     private readonly DesktopHostOptions _options;
     private readonly RaylibInputSource _input = new();
@@ -68,7 +69,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(s.TargetFps > 0 ? s.TargetFps : 60);
+
+        // Frames are paced by the host (see Run); the library's own pacing lives in EndDrawing, which is not used.
+        Raylib.SetTargetFPS(0);
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
         Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
@@ -76,7 +79,13 @@ public sealed class DesktopHost : IDisposable
         return new DesktopHost(options, audio, atlas, fonts) { _scratch = scratch };
     }
 
-    /// <summary>Runs frames until the window closes or the world quits; returns the exit code (0).</summary>
+    /// <summary>
+    /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the
+    /// world; a frame that would look exactly like the last drawn one is not drawn (a still board leaves the
+    /// rasteriser idle), and the first frame that differs is drawn at once. Frames are paced here rather than
+    /// by the window library: wait out the frame, then poll input, so what arrived during the wait is seen by
+    /// the very next step.
+    /// </summary>
     public int Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -88,16 +97,28 @@ public sealed class DesktopHost : IDisposable
 
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using FrameLog? frameLog = OpenFrameLog(world.Log);
 
+        int fps = _options.Settings.TargetFps > 0 ? _options.Settings.TargetFps : 60;
+        double period = 1.0 / fps;
         long frame = 0;
         double started = Raylib.GetTime();
+        double frameStart = started;
+        double deadline = started;
+        double lastDrawn = double.NegativeInfinity;
+        ulong lastSignature = 0;
         bool timedShotDone = false;
         while (!Raylib.WindowShouldClose() && !world.HasQuit && !_quitRequested)
         {
             frame++;
+            double now = Raylib.GetTime();
+            double interval = frame == 1 ? 0.0 : now - frameStart;
+            frameStart = now;
+
             int rw = Raylib.GetRenderWidth();
             int rh = Raylib.GetRenderHeight();
-            if (Raylib.IsWindowResized())
+            bool resized = Raylib.IsWindowResized();
+            if (resized)
             {
                 _fonts.Clear();
             }
@@ -107,34 +128,93 @@ public sealed class DesktopHost : IDisposable
             world.Screen.WindowWidth = rw;
             world.Screen.WindowHeight = rh;
 
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            world.Step(dt);
+            world.Step((float)Math.Clamp(interval, 0.0, MaxFrameSeconds));
+            double stepped = Raylib.GetTime();
 
-            Raylib.BeginDrawing();
-            renderer.Draw(view, rw, rh);
-            Rlgl.DrawRenderBatchActive();
-
-            if (world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || frame == _options.ScreenshotOnFrame)
-            {
-                SaveScreenshot(world.Log, NewScreenshotPath());
-            }
-
+            bool screenshot = world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || frame == _options.ScreenshotOnFrame;
+            string? timedShot = null;
             if (!timedShotDone && _options.ScreenshotAfterSeconds is float after && _options.ScreenshotAfterPath is string path
-                && Raylib.GetTime() - started >= after)
+                && stepped - started >= after)
             {
                 timedShotDone = true;
-                SaveScreenshot(world.Log, Path.GetFullPath(path));
+                timedShot = Path.GetFullPath(path);
             }
 
-            Raylib.EndDrawing();
-            if (frame % 30 == 0 || world.Input.Raw.HeldKeys.Contains(KeyCode.F12))
+            renderer.Prepare(view, rw, rh);
+
+            // Redrawn now and then even when still, so a window uncovered by another one is painted again.
+            bool draw = renderer.Signature != lastSignature || frame == 1 || resized || screenshot || timedShot is not null
+                || stepped - lastDrawn >= StillRedrawSeconds;
+            double drawn = stepped;
+            if (draw)
             {
-                ClearScratch(deleteFolder: false);
+                Raylib.BeginDrawing();
+                renderer.DrawPrepared();
+                Rlgl.DrawRenderBatchActive();
+                if (screenshot)
+                {
+                    SaveScreenshot(world.Log, NewScreenshotPath());
+                }
+
+                if (timedShot is not null)
+                {
+                    SaveScreenshot(world.Log, timedShot);
+                }
+
+                Raylib.SwapScreenBuffer();
+                drawn = Raylib.GetTime();
+                lastDrawn = drawn;
+                lastSignature = renderer.Signature;
             }
+
+            // The time is the frame's end: for the first row, when the first picture went to the screen.
+            frameLog?.Write(frame, ProcessClock.NowMs(), interval * 1000.0,
+                (stepped - now) * 1000.0, (drawn - stepped) * 1000.0);
+
+            // The next frame is due one period after this one was; a frame that ran late starts the count anew
+            // rather than hurrying the ones after it.
+            deadline = Math.Max(deadline + period, Raylib.GetTime());
+            WaitUntil(deadline);
+            Raylib.PollInputEvents();
         }
 
         world.Quit();
         return 0;
+    }
+
+    private FrameLog? OpenFrameLog(Log log)
+    {
+        if (_options.FrameLogPath is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return FrameLog.Create(_options.FrameLogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"No frame log: {_options.FrameLogPath} cannot be written ({e.Message}).");
+            return null;
+        }
+    }
+
+    // Sleeps most of the wait and lets the window library's timer take the last stretch, so frames keep time
+    // without spinning a core.
+    private static void WaitUntil(double deadline)
+    {
+        double left = deadline - Raylib.GetTime();
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        }
+
+        left = deadline - Raylib.GetTime();
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
+        }
     }
 
     public void Dispose()

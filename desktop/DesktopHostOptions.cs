@@ -30,6 +30,9 @@ public sealed class DesktopHostOptions
 
     public string? ScreenshotAfterPath { get; init; }
 
+    /// <summary>Write one CSV row per frame to this file (see <see cref="FrameLog"/>); null for none.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>Save a screenshot into the data folder on this frame number (counted from 1).</summary>
     public int? ScreenshotOnFrame { get; init; }
 }

@@ -14,6 +14,8 @@ internal sealed class LaunchOptions
           --headless S               run S seconds of game time without a window or sound, then exit
                                      (1 when anything was logged as an error)
           --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
+          --frame-log FILE           write one CSV row per frame to FILE
+                                     (frame,time_ms,interval_ms,update_ms,draw_ms)
           --help                     show this text
         """;
 
@@ -34,6 +36,8 @@ internal sealed class LaunchOptions
     public float? ScreenshotAfterSeconds { get; private set; }
 
     public string? ScreenshotAfterPath { get; private set; }
+
+    public string? FrameLogPath { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
@@ -119,6 +123,16 @@ internal sealed class LaunchOptions
                     }
 
                     options.ScreenshotAfterPath = Path.GetFullPath(shot);
+                    break;
+                case "--frame-log":
+                    string? log = Next();
+                    if (string.IsNullOrWhiteSpace(log))
+                    {
+                        problem = "--frame-log needs a file path.";
+                        return false;
+                    }
+
+                    options.FrameLogPath = Path.GetFullPath(log);
                     break;
                 default:
                     if (!gameFlags.Any(f => f.Name == a))

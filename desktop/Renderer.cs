@@ -20,6 +20,12 @@ namespace SoundBoard.Desktop;
 /// and order, so a later layer such as the transition layer covers the UI. Text is drawn at window scale on
 /// whole pixels, never through a scaled texture. Everything textured comes from one atlas, so thousands of
 /// sprites make one batch.
+/// <para>
+/// A frame is prepared first (<see cref="Prepare"/>: gather, sort, every quad's corners and texels) and drawn
+/// after (<see cref="DrawPrepared"/>). Preparing yields a signature of what would be on screen, so the host can
+/// leave a frame that would equal the last drawn one undrawn. The sort runs only when the sort keys differ from
+/// the last frame's; a steady frame allocates nothing.
+/// </para>
 /// </summary>
 public sealed class Renderer
 {
@@ -32,13 +38,25 @@ public sealed class Renderer
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
     private readonly List<Camera> _cameras = [];
-    private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<UIDrawItem> _ui = [];
-    private Entry[] _entries = new Entry[256];
-    private int _entryCount;
+    private readonly List<Command> _commands = [];
+    private Gathered[] _sprites = new Gathered[256];
+    private int _spriteCount;
+    private Quad[] _quads = new Quad[256];
+    private int _quadCount;
+    private UInt128[] _keys = new UInt128[256];
+    private UInt128[] _sortedKeys = new UInt128[256];
+    private int[] _sorted = new int[256];
+    private UInt128[] _lastKeys = new UInt128[256];
+    private int _lastKeyCount = -1;
+    private int _lastCamera = -1;
     private Letterbox _view;
     private int _renderHeight;
     private int _renderWidth;
+    private RColor _background;
+    private bool _advertising;
+    private Sprite? _lastSprite;
+    private Rectangle _lastSource;
 
     public Renderer(World world, Atlas atlas, FontCache fonts)
     {
@@ -50,73 +68,74 @@ public sealed class Renderer
     /// <summary>Sprites drawn in the last frame, over all cameras.</summary>
     public int SpritesDrawn { get; private set; }
 
-    private struct Entry
+    /// <summary>Signature of the prepared frame: equal signatures put the same picture on screen.</summary>
+    public ulong Signature { get; private set; }
+
+    private enum CommandKind : byte
     {
+        Quads,
+        UI,
+        EndCamera,
+    }
+
+    private readonly record struct Command(CommandKind Kind, int Start, int Count, int Camera);
+
+    /// <summary>A sprite of an active object, with its world matrix worked out once for every camera.</summary>
+    private struct Gathered
+    {
+        public SpriteRenderer Renderer;
+        public Matrix4x4 World;
+        public Rectangle Source;
+        public uint Color;
         public int Layer;
         public int Order;
-        public float Distance;
-        public long Sequence;
-        public int Index;
-        public bool IsUI;
     }
 
-    private readonly struct EntryOrder : IComparer<Entry>
+    /// <summary>One sprite's quad in eye space: centre, half axes, texels and colour.</summary>
+    private struct Quad
     {
-        public int Compare(Entry a, Entry b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            // UI of a layer and order goes over its sprites; within the UI the list's own order holds.
-            c = a.IsUI.CompareTo(b.IsUI);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            if (!a.IsUI)
-            {
-                c = b.Distance.CompareTo(a.Distance);
-                if (c != 0)
-                {
-                    return c;
-                }
-            }
-
-            c = a.Sequence.CompareTo(b.Sequence);
-
-            // Two renderers on one object share its making order: keep their gathering order.
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
+        public Vector3 Centre;
+        public Vector3 AxisX;
+        public Vector3 AxisY;
+        public float U0;
+        public float U1;
+        public float V0;
+        public float V1;
+        public uint Color;
     }
 
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Prepares and draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Letterbox view, int renderWidth, int renderHeight)
+    {
+        Prepare(view, renderWidth, renderHeight);
+        DrawPrepared();
+    }
+
+    /// <summary>Gathers and sorts what the frame shows and works out every quad; draws nothing.</summary>
+    public void Prepare(Letterbox view, int renderWidth, int renderHeight)
     {
         _view = view;
         _renderWidth = renderWidth;
         _renderHeight = renderHeight;
-        SpritesDrawn = 0;
-        Raylib.ClearBackground(RColor.Black);
+        _commands.Clear();
+        _quadCount = 0;
+        var signature = new FrameSignature();
+        signature.Add(renderWidth);
+        signature.Add(renderHeight);
+        signature.Add(view.X);
+        signature.Add(view.Y);
+        signature.Add(view.Width);
+        signature.Add(view.Height);
         if (view.IsEmpty)
         {
+            Signature = signature.Value;
             return;
         }
 
         Gather();
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        RColor background = _cameras.Count > 0 ? ToRaylib(_cameras[0].backgroundColor) : RColor.Black;
-        background.A = 255;
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, background);
+        _background = _cameras.Count > 0 ? ToRaylib(_cameras[0].backgroundColor) : RColor.Black;
+        _background.A = 255;
+        signature.Add(Pack(_background));
 
         UISystem? ui = _world.GetService<UISystem>();
         if (ui is not null)
@@ -129,18 +148,76 @@ public sealed class Renderer
         }
 
         int uiCamera = UICameraIndex();
-        Rlgl.DisableBackfaceCulling();
         for (int c = 0; c < _cameras.Count; c++)
         {
-            DrawThrough(_cameras[c], c == uiCamera);
+            PrepareCamera(c, c == uiCamera, ref signature);
         }
 
-        if (_cameras.Count == 0)
+        if (_cameras.Count == 0 && _ui.Count > 0)
         {
-            DrawUIOnly();
+            for (int i = 0; i < _ui.Count; i++)
+            {
+                _commands.Add(new Command(CommandKind.UI, i, 1, -1));
+                AddToSignature(_ui[i], ref signature);
+            }
         }
 
-        DrawAdvertising();
+        _advertising = AddAdvertising(ref signature);
+        Signature = signature.Value;
+    }
+
+    /// <summary>Draws the prepared frame; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawPrepared()
+    {
+        SpritesDrawn = 0;
+        Raylib.ClearBackground(RColor.Black);
+        if (_view.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(_view.X, _view.Y, _view.Width, _view.Height);
+        Raylib.DrawRectangle(_view.X, _view.Y, _view.Width, _view.Height, _background);
+        Rlgl.DisableBackfaceCulling();
+        int inCamera = -1;
+        foreach (Command command in _commands)
+        {
+            switch (command.Kind)
+            {
+                case CommandKind.Quads:
+                    if (inCamera != command.Camera)
+                    {
+                        BeginCamera(_cameras[command.Camera]);
+                        inCamera = command.Camera;
+                    }
+
+                    EmitQuads(command.Start, command.Count);
+                    break;
+                case CommandKind.UI:
+                    if (inCamera >= 0)
+                    {
+                        EndCamera();
+                        inCamera = -1;
+                    }
+
+                    DrawUIItem(_ui[command.Start]);
+                    break;
+                case CommandKind.EndCamera:
+                    if (inCamera >= 0)
+                    {
+                        EndCamera();
+                        inCamera = -1;
+                    }
+
+                    break;
+            }
+        }
+
+        if (_advertising)
+        {
+            DrawAdvertising();
+        }
+
         Rlgl.EnableBackfaceCulling();
         Raylib.EndScissorMode();
     }
@@ -148,7 +225,11 @@ public sealed class Renderer
     private void Gather()
     {
         _cameras.Clear();
-        _sprites.Clear();
+        _spriteCount = 0;
+
+        // Tiles of a grid share their parent: its world matrix is worked out once for all of them.
+        Transform? lastParent = null;
+        Matrix4x4 lastParentWorld = Matrix4x4.Identity;
         foreach (SceneObject o in _world.LiveObjects)
         {
             if (!o.ActiveInHierarchy)
@@ -162,7 +243,40 @@ public sealed class Renderer
                 Component c = components[i];
                 if (c is SpriteRenderer sr && sr.Enabled)
                 {
-                    _sprites.Add(sr);
+                    if (sr.color.A <= 0f)
+                    {
+                        continue;
+                    }
+
+                    Transform t = sr.Transform;
+                    Transform? parent = t.Parent;
+                    Matrix4x4 world = t.LocalMatrix;
+                    if (parent is not null)
+                    {
+                        if (!ReferenceEquals(parent, lastParent))
+                        {
+                            lastParent = parent;
+                            lastParentWorld = parent.LocalToWorld;
+                        }
+
+                        world *= lastParentWorld;
+                    }
+
+                    if (_spriteCount == _sprites.Length)
+                    {
+                        Array.Resize(ref _sprites, _sprites.Length * 2);
+                    }
+
+                    (byte r, byte g, byte b, byte a) = sr.color.ToBytes();
+                    _sprites[_spriteCount++] = new Gathered
+                    {
+                        Renderer = sr,
+                        World = world,
+                        Source = SourceOf(sr.Sprite),
+                        Color = (uint)(r | (g << 8) | (b << 16) | (a << 24)),
+                        Layer = sr.SortingLayerIndex,
+                        Order = sr.sortingOrder,
+                    };
                 }
                 else if (c is Camera cam && cam.Enabled)
                 {
@@ -186,6 +300,18 @@ public sealed class Renderer
         }
     }
 
+    // Most sprites in a big frame are the same sprite (a grid's tiles): skip the atlas lookup for a repeat.
+    private Rectangle SourceOf(Sprite sprite)
+    {
+        if (!ReferenceEquals(sprite, _lastSprite))
+        {
+            _lastSprite = sprite;
+            _lastSource = _atlas.SourceOf(sprite);
+        }
+
+        return _lastSource;
+    }
+
     private int UICameraIndex()
     {
         for (int i = 0; i < _cameras.Count; i++)
@@ -199,27 +325,25 @@ public sealed class Renderer
         return _cameras.Count - 1;
     }
 
-    private void DrawThrough(Camera camera, bool withUI)
+    /// <summary>
+    /// Sort keys of one camera's sprites and (for the UI camera) UI items, sorted, then the camera's commands and
+    /// quads in draw order. A key packs layer, order, UI-over-sprites, distance (farther first) and the gathering
+    /// index, which follows the order of making, so ties keep it.
+    /// </summary>
+    private void PrepareCamera(int cameraIndex, bool withUI, ref FrameSignature signature)
     {
+        Camera camera = _cameras[cameraIndex];
         Matrix4x4 toEye = EyeMatrix(camera);
-        _entryCount = 0;
-        for (int i = 0; i < _sprites.Count; i++)
-        {
-            SpriteRenderer sr = _sprites[i];
-            if (sr.color.A <= 0f)
-            {
-                continue;
-            }
+        AddToSignature(camera, toEye, ref signature);
 
-            Vector3 p = Vector3.Transform(sr.Transform.Position, toEye);
-            Add(new Entry
-            {
-                Layer = sr.SortingLayerIndex,
-                Order = sr.sortingOrder,
-                Distance = -p.Z,
-                Sequence = sr.SceneObject.CreationIndex,
-                Index = i,
-            });
+        int n = _spriteCount + (withUI ? _ui.Count : 0);
+        EnsureKeys(n);
+        UInt128[] keys = _keys;
+        for (int i = 0; i < _spriteCount; i++)
+        {
+            ref Gathered g = ref _sprites[i];
+            float distance = -((g.World.M41 * toEye.M13) + (g.World.M42 * toEye.M23) + (g.World.M43 * toEye.M33) + toEye.M43);
+            keys[i] = Key(g.Layer, g.Order, isUI: false, SortableFarFirst(distance), i);
         }
 
         if (withUI)
@@ -227,60 +351,184 @@ public sealed class Renderer
             for (int i = 0; i < _ui.Count; i++)
             {
                 UIDrawItem item = _ui[i];
-                Add(new Entry { Layer = item.SortingLayerIndex, Order = item.SortingOrder, Sequence = i, Index = i, IsUI = true });
+                keys[_spriteCount + i] = Key(item.SortingLayerIndex, item.SortingOrder, isUI: true, 0u, i);
             }
         }
 
-        Array.Sort(_entries, 0, _entryCount, default(EntryOrder));
-
-        bool inCamera = false;
-        for (int e = 0; e < _entryCount; e++)
+        // The order only changes when a key does: a still or merely moving scene keeps last frame's order.
+        ReadOnlySpan<UInt128> now = keys.AsSpan(0, n);
+        if (cameraIndex != _lastCamera || n != _lastKeyCount || !now.SequenceEqual(_lastKeys.AsSpan(0, n)))
         {
-            ref Entry entry = ref _entries[e];
-            if (entry.IsUI)
+            now.CopyTo(_lastKeys);
+            now.CopyTo(_sortedKeys);
+            for (int i = 0; i < n; i++)
             {
-                if (inCamera)
+                _sorted[i] = i;
+            }
+
+            Array.Sort(_sortedKeys, _sorted, 0, n);
+            _lastKeyCount = n;
+            _lastCamera = cameraIndex;
+        }
+
+        int runStart = -1;
+        for (int e = 0; e < n; e++)
+        {
+            int index = _sorted[e];
+            if (index >= _spriteCount)
+            {
+                if (runStart >= 0)
                 {
-                    EndCamera();
-                    inCamera = false;
+                    _commands.Add(new Command(CommandKind.Quads, runStart, _quadCount - runStart, cameraIndex));
+                    runStart = -1;
                 }
 
-                DrawUIItem(_ui[entry.Index]);
+                int item = index - _spriteCount;
+                _commands.Add(new Command(CommandKind.UI, item, 1, cameraIndex));
+                AddToSignature(_ui[item], ref signature);
+                continue;
             }
-            else
+
+            if (runStart < 0)
             {
-                if (!inCamera)
-                {
-                    BeginCamera(camera);
-                    inCamera = true;
-                }
-
-                EmitSprite(_sprites[entry.Index], toEye);
+                runStart = _quadCount;
             }
+
+            AddQuad(ref _sprites[index], toEye, ref signature);
         }
 
-        if (inCamera)
+        if (runStart >= 0)
         {
-            EndCamera();
+            _commands.Add(new Command(CommandKind.Quads, runStart, _quadCount - runStart, cameraIndex));
         }
+
+        _commands.Add(new Command(CommandKind.EndCamera, 0, 0, cameraIndex));
     }
 
-    private void DrawUIOnly()
+    private void EnsureKeys(int n)
     {
-        for (int i = 0; i < _ui.Count; i++)
+        if (_keys.Length >= n)
         {
-            DrawUIItem(_ui[i]);
+            return;
         }
+
+        int size = Math.Max(n, _keys.Length * 2);
+        _keys = new UInt128[size];
+        _sortedKeys = new UInt128[size];
+        _sorted = new int[size];
+        Array.Resize(ref _lastKeys, size);
     }
 
-    private void Add(in Entry entry)
+    private static UInt128 Key(int layer, int order, bool isUI, uint distance, int index)
     {
-        if (_entryCount == _entries.Length)
+        ulong high = ((ulong)(uint)(Math.Clamp(layer, short.MinValue, short.MaxValue) + 0x8000) << 48)
+            | ((ulong)(uint)(Math.Clamp(order, short.MinValue, short.MaxValue) + 0x8000) << 32)
+            | (isUI ? 1UL << 31 : 0UL)
+            | (distance >> 1);
+        ulong low = ((ulong)(distance & 1u) << 63) | (uint)index;
+        return new UInt128(high, low);
+    }
+
+    /// <summary>Greater distances give smaller keys, so farther sprites sort first.</summary>
+    private static uint SortableFarFirst(float distance)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(-distance);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+
+    private void AddQuad(ref Gathered g, in Matrix4x4 toEye, ref FrameSignature signature)
+    {
+        SpriteRenderer sr = g.Renderer;
+        Sprite sprite = sr.Sprite;
+        Matrix4x4 m = g.World * toEye;
+        float hw = sprite.WorldWidth * 0.5f;
+        float hh = sprite.WorldHeight * 0.5f;
+        Rectangle src = g.Source;
+        float tw = _atlas.Texture.Width;
+        float th = _atlas.Texture.Height;
+        float u0 = src.X / tw;
+        float u1 = (src.X + src.Width) / tw;
+        if (sr.flipX)
         {
-            Array.Resize(ref _entries, _entries.Length * 2);
+            (u0, u1) = (u1, u0);
         }
 
-        _entries[_entryCount++] = entry;
+        if (_quadCount == _quads.Length)
+        {
+            Array.Resize(ref _quads, _quads.Length * 2);
+        }
+
+        ref Quad q = ref _quads[_quadCount++];
+        q.Centre = new Vector3(m.M41, m.M42, m.M43);
+        q.AxisX = new Vector3(m.M11, m.M12, m.M13) * hw;
+        q.AxisY = new Vector3(m.M21, m.M22, m.M23) * hh;
+        q.U0 = u0;
+        q.U1 = u1;
+        q.V0 = src.Y / th;
+        q.V1 = (src.Y + src.Height) / th;
+        q.Color = g.Color;
+
+        signature.Add(q.Centre.X);
+        signature.Add(q.Centre.Y);
+        signature.Add(q.Centre.Z);
+        signature.Add(q.AxisX.X);
+        signature.Add(q.AxisX.Y);
+        signature.Add(q.AxisX.Z);
+        signature.Add(q.AxisY.X);
+        signature.Add(q.AxisY.Y);
+        signature.Add(q.AxisY.Z);
+        signature.Add(q.U0);
+        signature.Add(q.U1);
+        signature.Add(q.V0);
+        signature.Add(q.V1);
+        signature.Add(q.Color);
+    }
+
+    private static void AddToSignature(Camera camera, in Matrix4x4 toEye, ref FrameSignature signature)
+    {
+        signature.Add(camera.orthographic);
+        signature.Add(camera.orthographicSize);
+        signature.Add(camera.fieldOfView);
+        signature.Add(camera.aspect);
+        signature.Add(camera.nearClipPlane);
+        signature.Add(camera.farClipPlane);
+        signature.Add(toEye.M11);
+        signature.Add(toEye.M12);
+        signature.Add(toEye.M13);
+        signature.Add(toEye.M21);
+        signature.Add(toEye.M22);
+        signature.Add(toEye.M23);
+        signature.Add(toEye.M31);
+        signature.Add(toEye.M32);
+        signature.Add(toEye.M33);
+        signature.Add(toEye.M41);
+        signature.Add(toEye.M42);
+        signature.Add(toEye.M43);
+    }
+
+    private void AddToSignature(in UIDrawItem item, ref FrameSignature signature)
+    {
+        signature.Add((int)item.Kind);
+        signature.Add(item.ViewRect.X);
+        signature.Add(item.ViewRect.Y);
+        signature.Add(item.ViewRect.Width);
+        signature.Add(item.ViewRect.Height);
+        signature.Add(Pack(ToRaylib(item.Color)));
+        signature.Add(item.HasFocus);
+        if (item.Kind == UIDrawKind.Image)
+        {
+            Rectangle src = _atlas.SourceOf(item.Sprite);
+            signature.Add(src.X);
+            signature.Add(src.Y);
+            signature.Add(src.Width);
+            signature.Add(src.Height);
+        }
+        else
+        {
+            signature.Add(item.Text);
+            signature.Add(item.FontSize);
+            signature.Add((int)item.Alignment);
+        }
     }
 
     /// <summary>
@@ -335,45 +583,46 @@ public sealed class Renderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
-    private void EmitSprite(SpriteRenderer sr, in Matrix4x4 toEye)
+    /// <summary>
+    /// The prepared quads, counter-clockwise seen from the camera: top-left, bottom-left, bottom-right,
+    /// top-right. The colour is set only when it changes, and the room left in the batch is checked once per
+    /// run of quads rather than per quad.
+    /// </summary>
+    private void EmitQuads(int start, int count)
     {
-        Sprite sprite = sr.Sprite;
-        Matrix4x4 m = sr.Transform.LocalToWorld * toEye;
-        float hw = sprite.WorldWidth * 0.5f;
-        float hh = sprite.WorldHeight * 0.5f;
-        var centre = new Vector3(m.M41, m.M42, m.M43);
-        var ax = new Vector3(m.M11, m.M12, m.M13) * hw;
-        var ay = new Vector3(m.M21, m.M22, m.M23) * hh;
-
-        Rectangle src = _atlas.SourceOf(sprite);
-        float tw = _atlas.Texture.Width;
-        float th = _atlas.Texture.Height;
-        float u0 = src.X / tw;
-        float u1 = (src.X + src.Width) / tw;
-        float v0 = src.Y / th;
-        float v1 = (src.Y + src.Height) / th;
-        if (sr.flipX)
+        const int QuadsPerCheck = 256;
+        Quad[] quads = _quads;
+        uint colour = ~quads[start].Color;
+        for (int i = start; i < start + count; i++)
         {
-            (u0, u1) = (u1, u0);
+            if ((i - start) % QuadsPerCheck == 0)
+            {
+                Rlgl.CheckRenderBatchLimit(4 * Math.Min(QuadsPerCheck, start + count - i));
+            }
+
+            ref Quad q = ref quads[i];
+            if (q.Color != colour)
+            {
+                colour = q.Color;
+                Rlgl.Color4ub((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), (byte)(colour >> 24));
+            }
+
+            Vector3 a = q.Centre - q.AxisX;
+            Vector3 b = q.Centre + q.AxisX;
+            Rlgl.TexCoord2f(q.U0, q.V0);
+            Rlgl.Vertex3f(a.X + q.AxisY.X, a.Y + q.AxisY.Y, a.Z + q.AxisY.Z);
+            Rlgl.TexCoord2f(q.U0, q.V1);
+            Rlgl.Vertex3f(a.X - q.AxisY.X, a.Y - q.AxisY.Y, a.Z - q.AxisY.Z);
+            Rlgl.TexCoord2f(q.U1, q.V1);
+            Rlgl.Vertex3f(b.X - q.AxisY.X, b.Y - q.AxisY.Y, b.Z - q.AxisY.Z);
+            Rlgl.TexCoord2f(q.U1, q.V0);
+            Rlgl.Vertex3f(b.X + q.AxisY.X, b.Y + q.AxisY.Y, b.Z + q.AxisY.Z);
         }
 
-        (byte r, byte g, byte b, byte a) = sr.color.ToBytes();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(r, g, b, a);
-
-        // Counter-clockwise seen from the camera: top-left, bottom-left, bottom-right, top-right.
-        Vertex(centre - ax + ay, u0, v0);
-        Vertex(centre - ax - ay, u0, v1);
-        Vertex(centre + ax - ay, u1, v1);
-        Vertex(centre + ax + ay, u1, v0);
-        SpritesDrawn++;
+        SpritesDrawn += count;
     }
 
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    private static uint Pack(RColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
     private Rectangle ToWindow(float x, float y, float w, float h) =>
         new(_view.X + (x * _view.Width), _view.Y + (y * _view.Height), w * _view.Width, h * _view.Height);
@@ -443,6 +692,26 @@ public sealed class Renderer
             _ => dest.X + ((dest.Width - measured.X) * 0.5f),
         };
         Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
+    }
+
+    // What of the advertising overlay shows; true when there is an advertising service to draw.
+    private bool AddAdvertising(ref FrameSignature signature)
+    {
+        SimulatedAdvertising? ads = _world.GetService<SimulatedAdvertising>();
+        if (ads is null)
+        {
+            return false;
+        }
+
+        signature.Add(ads.TestMode);
+        signature.Add(ads.BannerVisible);
+        signature.Add(ads.AdvertVisible);
+        if (ads.AdvertVisible)
+        {
+            signature.Add((int)MathF.Ceiling(ads.SecondsUntilClosable));
+        }
+
+        return true;
     }
 
     private void DrawAdvertising()

@@ -1,0 +1,103 @@
+using System.Globalization;
+using SoundBoard.EndToEnd;
+using SoundBoard.Testing.Media;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests;
+
+/// <summary>
+/// The frame log of the real game: one row per frame from the first drawn one, and a still board that keeps
+/// stepping but leaves the picture alone until something changes, when it draws at once.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FrameLogEndToEndTests
+{
+    private static readonly (double U, double V) s_next = (0.884, 0.852);
+
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public FrameLogEndToEndTests(WindowFixture x, ITestOutputHelper output)
+    {
+        _x = x;
+        _output = output;
+    }
+
+    private readonly record struct Row(long Frame, double TimeMs, double IntervalMs, double UpdateMs, double DrawMs);
+
+    [Fact]
+    public void A_still_board_steps_without_drawing_and_draws_the_board_switch_frame_by_frame()
+    {
+        string folder = GameProcess.NewFolder("frame-log");
+        string logPath = Path.Combine(folder, "frames.csv");
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
+        PngImage still;
+        PngImage switched;
+        double clickedAtMs;
+        int exit;
+        using (var game = GameProcess.Start(_x.Display.Name, ["--frame-log", logPath]))
+        {
+            string window = game.WaitForWindow(_x.Xdo);
+            game.WaitForLog("Content checked");
+
+            // The opening reveal is over well within this; then the board stands still.
+            Thread.Sleep(3500);
+            still = shots.CaptureWindow(window, "still");
+            clickedAtMs = LastRow(logPath).TimeMs;
+            (int x, int y) = LetterboxedView.Pixel(still.Width, still.Height, s_next.U, s_next.V);
+            _x.Xdo.Click(window, x, y);
+            Thread.Sleep(150);
+            _x.Xdo.MoveMouse(window, 2, 2);
+            Thread.Sleep(3000);
+            switched = shots.CaptureWindow(window, "switched");
+            _x.Xdo.Close(window);
+            exit = game.WaitForExit();
+        }
+
+        Assert.Equal(0, exit);
+        string[] lines = File.ReadAllLines(logPath);
+        Assert.Equal("frame,time_ms,interval_ms,update_ms,draw_ms", lines[0]);
+        List<Row> rows = [.. lines.Skip(1).Select(Parse)];
+        _output.WriteLine($"{rows.Count} frames, first at {rows[0].TimeMs:F0} ms; shots in {shots.Folder}");
+
+        // Numbered from 1 without gaps, in time order; the first frame is drawn and comes after the start.
+        Assert.Equal(Enumerable.Range(1, rows.Count).Select(i => (long)i), rows.Select(r => r.Frame));
+        Assert.All(rows.Zip(rows.Skip(1)), p => Assert.True(p.Second.TimeMs >= p.First.TimeMs, $"time goes back at frame {p.Second.Frame}"));
+        Assert.True(rows[0].DrawMs > 0 && rows[0].TimeMs > 0, "the first row is the first drawn frame");
+
+        // The still second before the click: every frame stepped, almost none drawn (a refresh a second at most).
+        List<Row> quiet = [.. rows.Where(r => r.TimeMs > clickedAtMs - 1000 && r.TimeMs <= clickedAtMs)];
+        Assert.True(quiet.Count >= 40, $"frames keep coming while still ({quiet.Count} in 1 s)");
+        Assert.InRange(quiet.Count(r => r.DrawMs > 0), 0, 2);
+
+        // The board switch after the click is drawn frame by frame, and the new board shows.
+        List<Row> after = [.. rows.Where(r => r.TimeMs > clickedAtMs && r.TimeMs < clickedAtMs + 1500)];
+        Assert.True(after.Count(r => r.DrawMs > 0) >= 20, "the transition is drawn");
+        Assert.InRange(PngImage.CountDifferent(still, switched), still.Width * still.Height / 50, still.Width * still.Height);
+    }
+
+    private static Row LastRow(string path)
+    {
+        // The log reaches the file about once a second: wait for a row past the moment of asking.
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file);
+        string? last = null;
+        while (reader.ReadLine() is string line)
+        {
+            if (line.Length > 0 && char.IsDigit(line[0]))
+            {
+                last = line;
+            }
+        }
+
+        return Parse(last ?? throw new InvalidOperationException("The frame log has no rows yet."));
+    }
+
+    private static Row Parse(string line)
+    {
+        string[] f = line.Split(',');
+        Assert.Equal(5, f.Length);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        return new Row(long.Parse(f[0], c), double.Parse(f[1], c), double.Parse(f[2], c), double.Parse(f[3], c), double.Parse(f[4], c));
+    }
+}
