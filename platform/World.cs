@@ -243,7 +243,7 @@ public sealed class World
         }
     }
 
-    /// <summary>Ends the game: OnApplicationQuit for everyone, then preferences are written.</summary>
+    /// <summary>Ends the game: OnApplicationQuit for everyone, then preferences are written out before it returns.</summary>
     public void Quit()
     {
         if (HasQuit)
@@ -253,6 +253,6 @@ public sealed class World
 
         HasQuit = true;
         Objects.CallQuit();
-        Preferences.Flush();
+        Preferences.Close();
     }
 }

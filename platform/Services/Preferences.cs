@@ -1,23 +1,45 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
-using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
-/// Integers under text keys, 0 when absent, kept in one JSON file. Changes are written at the end of the frame
-/// that made them (<see cref="Flush"/>): to a temporary file in the same folder, flushed to disk, then renamed
-/// over the old file, so a crash or a kill never leaves a torn file. A file that cannot be read is set aside
-/// under a new name and the game goes on with defaults; a folder that cannot be written leaves the values in
-/// memory. Each of those is one warning.
+/// Integers under text keys, 0 when absent, kept in one JSON file in the data folder.
+/// <para>Saving: at the end of every frame that changed a value (<see cref="Flush"/>) the values are handed to a
+/// writer beside the game, which has them on disk within a few milliseconds, well inside 100 ms; a crash or a
+/// kill loses at most that window and never leaves a torn file (see <see cref="PreferencesWriter"/>: a unique
+/// temporary created exclusively, flushed, renamed, folder synced; never a path that follows a link). A write
+/// that fails (any error: a full disk, a size limit, a folder that cannot be written) gives one warning, keeps the
+/// values in memory and is retried until it succeeds; <see cref="Close"/> at quit tries once more and logs what
+/// could not be saved.</para>
+/// <para>Reading: only a regular file of at most <see cref="MaxFileBytes"/>, never through a link and never
+/// waiting on a pipe. A file that cannot be parsed (or is too large, or is no regular file) is set aside under a
+/// new name and the game goes on with defaults; a file that exists but cannot be read (say, permission denied) is
+/// left where it is and the values stay in memory only for this run, so it is never overwritten. Each is one
+/// warning. A second game on the same folder runs with one warning; the last to save wins.</para>
 /// </summary>
-public sealed class Preferences
+public sealed partial class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Largest preferences file read; a bigger one is set aside as corrupt.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly TimeSpan s_quitWait = TimeSpan.FromSeconds(3);
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
-    private bool _dirty;
-    private bool _writeFailed;
+    private readonly PreferencesWriter? _writer;
+    private readonly SafeFileHandle? _folderLock;
+
+    // Versions count changes; what was handed to the writer is kept until it is reported on disk.
+    private readonly Dictionary<long, Dictionary<string, int>> _inFlight = [];
+    private Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
+    private long _version;
+    private long _submittedVersion;
+    private string? _lastFailure;
+    private bool _closed;
 
     /// <summary>Preferences kept in memory only (no folder).</summary>
     public Preferences(Log log)
@@ -30,12 +52,31 @@ public sealed class Preferences
         : this(log)
     {
         FilePath = Path.Combine(folder, FileName);
-        Load();
+        SafeFileHandle? folderHandle = OpenFolder(folder);
+        _folderLock = folderHandle;
+        if (folderHandle is not null && !UnixFiles.TryLock(folderHandle))
+        {
+            _log.Warning($"Another game is using the data folder '{folder}'; both save there and the last to save wins.");
+        }
+        else
+        {
+            SweepTemporaries(folder);
+        }
+
+        if (Load())
+        {
+            _writer = new PreferencesWriter(FilePath, folderHandle);
+        }
+
+        _onDisk = new Dictionary<string, int>(_values, StringComparer.Ordinal);
     }
 
     public string? FilePath { get; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
+
+    /// <summary>Whether some change is not known to be on disk yet.</summary>
+    public bool HasUnsavedChanges => _writer is not null && (_version != _submittedVersion || _writer.HasPending);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
@@ -49,81 +90,158 @@ public sealed class Preferences
         }
 
         _values[key] = value;
-        _dirty = true;
+        _version++;
     }
 
-    public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            _version++;
+        }
+    }
 
-    /// <summary>Writes pending changes; called by the frame loop at the end of every frame and at quit.</summary>
+    /// <summary>
+    /// Hands the changes of this frame to the writer and reports what it has done since; called by the frame loop
+    /// at the end of every frame. Cheap when nothing changed.
+    /// </summary>
     public void Flush()
     {
-        if (!_dirty || FilePath is null)
+        if (_writer is null || _closed)
         {
             return;
         }
 
-        _dirty = false;
-        string tmp = FilePath + ".tmp";
-        try
+        TakeReports();
+        if (_version != _submittedVersion)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new SortedDictionary<string, int>(_values, StringComparer.Ordinal), PreferencesJson.Options);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
-            _writeFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailed)
-            {
-                _log.Warning($"Preferences cannot be saved to '{FilePath}' ({e.Message}); changes are kept in memory only.");
-                _writeFailed = true;
-            }
-
-            TryDelete(tmp);
+            var snapshot = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+            _inFlight[_version] = snapshot;
+            _submittedVersion = _version;
+            _writer.Submit(PreferencesJson.Write(snapshot), _version);
         }
     }
 
-    private void Load()
+    /// <summary>
+    /// At quit: hands over the last changes and waits until they are on disk, trying a failing write once more;
+    /// what still could not be saved is logged as an error. Preferences are not written after this.
+    /// </summary>
+    public void Close()
     {
-        string path = FilePath!;
-        if (!File.Exists(path))
+        if (_closed)
         {
             return;
         }
 
-        try
+        Flush();
+        _closed = true;
+        if (_writer is not null)
         {
-            using FileStream stream = File.OpenRead(path);
-            Dictionary<string, int>? read = JsonSerializer.Deserialize<Dictionary<string, int>>(stream, PreferencesJson.Options);
-            if (read is null)
+            _writer.Drain(s_quitWait);
+            TakeReports();
+            _writer.Stop();
+            List<string> lost = [.. _values.Where(kv => !_onDisk.TryGetValue(kv.Key, out int v) || v != kv.Value).Select(kv => $"{kv.Key} = {kv.Value}")];
+            lost.AddRange(_onDisk.Keys.Where(k => !_values.ContainsKey(k)).Select(k => $"{k} removed"));
+            if (lost.Count > 0)
             {
-                throw new JsonException("the file holds no object");
+                _log.Error($"Preferences could not be saved to '{FilePath}' ({_lastFailure ?? "the write did not finish"}); not saved: {string.Join(", ", lost.Order(StringComparer.Ordinal))}.");
+            }
+        }
+
+        _folderLock?.Dispose();
+    }
+
+    private void TakeReports()
+    {
+        List<PreferencesWriter.Report>? reports = _writer!.TakeReports();
+        if (reports is null)
+        {
+            return;
+        }
+
+        foreach (PreferencesWriter.Report r in reports)
+        {
+            if (r.Failure is not null)
+            {
+                _lastFailure = r.Failure;
+                _log.Warning($"Preferences cannot be saved to '{FilePath}' ({r.Failure}); they are kept in memory and saving is retried.");
+                continue;
             }
 
-            foreach ((string k, int v) in read)
+            if (_inFlight.TryGetValue(r.SavedVersion, out Dictionary<string, int>? saved))
+            {
+                _onDisk = saved;
+            }
+
+            foreach (long v in _inFlight.Keys.Where(v => v <= r.SavedVersion).ToList())
+            {
+                _inFlight.Remove(v);
+            }
+
+            if (r.Recovered)
+            {
+                _lastFailure = null;
+                _log.Info($"Preferences are saved to '{FilePath}' again.");
+            }
+        }
+    }
+
+    /// <summary>Reads the file; false when it exists but cannot be read, so that it must not be written over.</summary>
+    private bool Load()
+    {
+        string path = FilePath!;
+        BoundedFile.Result read = BoundedFile.Read(path, MaxFileBytes, followLinks: false);
+        switch (read.Outcome)
+        {
+            case BoundedFile.Outcome.Missing:
+                return true;
+            case BoundedFile.Outcome.Denied or BoundedFile.Outcome.Failed:
+                _log.Warning($"Preferences file '{path}' cannot be read ({read.Problem}); it is left as it is, defaults are used and changes are kept in memory only.");
+                return false;
+            case BoundedFile.Outcome.NotRegular or BoundedFile.Outcome.TooLarge:
+                SetAside(path, read.Problem);
+                return true;
+            default:
+                break;
+        }
+
+        try
+        {
+            foreach ((string k, int v) in PreferencesJson.Read(read.Bytes))
             {
                 _values[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
-            string aside = AsideName(path);
-            try
+            SetAside(path, e.Message);
+        }
+
+        return true;
+    }
+
+    private void SetAside(string path, string problem)
+    {
+        string aside = AsideName(path);
+        try
+        {
+            // A rename moves a link or a pipe itself, never what it points at. Never over an earlier set-aside
+            // file: each may be the only copy of someone's settings.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
             {
-                // Never over an earlier set-aside file: each may be the only copy of someone's settings.
+                Directory.Move(path, aside);
+            }
+            else
+            {
                 File.Move(path, aside, overwrite: false);
-                _log.Warning($"Preferences file '{path}' could not be read ({e.Message}); it was set aside as '{aside}' and defaults are used.");
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"Preferences file '{path}' could not be read ({e.Message}) nor set aside ({moveError.Message}); defaults are used.");
-            }
+
+            _log.Warning($"Preferences file '{path}' could not be used ({problem}); it was set aside as '{aside}' and defaults are used.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{path}' could not be used ({problem}) nor set aside ({moveError.Message}); defaults are used.");
         }
     }
 
@@ -131,7 +249,7 @@ public sealed class Preferences
     {
         string stem = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         string name = stem;
-        for (int i = 2; File.Exists(name) || Directory.Exists(name); i++)
+        for (int i = 2; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget is not null; i++)
         {
             name = $"{stem}-{i}";
         }
@@ -139,20 +257,40 @@ public sealed class Preferences
         return name;
     }
 
-    private static void TryDelete(string path)
+    private static SafeFileHandle? OpenFolder(string folder)
     {
         try
         {
-            File.Delete(path);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Nothing more can be done about a stray temporary file.
+            // The first write reports it.
+            return null;
+        }
+
+        return UnixFiles.IsSupported ? UnixFiles.OpenFolder(folder) : null;
+    }
+
+    /// <summary>Removes the temporaries of writes cut short by a crash or a kill (only when no other game runs here).</summary>
+    private static void SweepTemporaries(string folder)
+    {
+        try
+        {
+            foreach (string stray in Directory.EnumerateFiles(folder, FileName + ".*.tmp"))
+            {
+                if (TemporaryName().IsMatch(Path.GetFileName(stray)))
+                {
+                    File.Delete(stray);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
         }
     }
-}
 
-internal static class PreferencesJson
-{
-    public static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    [GeneratedRegex(@"^preferences\.json\.[0-9a-f]{32}\.tmp$")]
+    private static partial Regex TemporaryName();
 }

@@ -22,7 +22,7 @@ namespace SoundBoard.Platform.Timing;
 /// <item>A requested scene load is carried out.</item>
 /// <item>Pending starts once more: everything made or enabled in this frame has had its <c>Start</c> before the
 /// frame is drawn, so nothing is drawn in a pose its <c>Start</c> has not set.</item>
-/// <item>Preferences changed in the frame are written.</item>
+/// <item>Preferences changed in the frame are handed to their writer.</item>
 /// </list>
 /// Drawing comes after <see cref="Step"/>, from the host; it must make no objects. At time scale 0 game time
 /// stands still: no fixed steps, no seconds waits end, no delayed calls run.
@@ -141,7 +141,7 @@ public sealed class FrameLoop
         // is drawn.
         w.Objects.RunPendingStarts();
 
-        // 7. Preferences on disk by the end of the frame.
+        // 7. This frame's preference changes go to the writer (on disk a few milliseconds later, off the frame).
         w.Preferences.Flush();
         w.AudioDevice.Update();
         time.FrameCount++;

@@ -28,6 +28,7 @@ public class LookTests
 
             folder = Path.Combine(Path.GetTempPath(), "soundboard-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
+            first.Test.World.Quit();
             File.Copy(Path.Combine(first.Test.DataFolder, Preferences.FileName), Path.Combine(folder, Preferences.FileName));
         }
 

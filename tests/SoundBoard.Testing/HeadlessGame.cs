@@ -114,8 +114,10 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>Quits the world (preferences written out, as at a real quit), then removes a data folder it made.</summary>
     public void Dispose()
     {
+        World.Quit();
         if (!_ownsDataFolder)
         {
             return;

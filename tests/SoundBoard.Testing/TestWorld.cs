@@ -118,8 +118,10 @@ public sealed class TestWorld : IDisposable
         return -1;
     }
 
+    /// <summary>Quits the world (preferences written out, as at a real quit), then removes its data folder.</summary>
     public void Dispose()
     {
+        World.Quit();
         try
         {
             if (Directory.Exists(DataFolder))

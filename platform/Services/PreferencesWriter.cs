@@ -1,0 +1,233 @@
+using Microsoft.Win32.SafeHandles;
+
+namespace SoundBoard.Platform.Services;
+
+/// <summary>
+/// Writes the preferences file beside the game: the game hands it the bytes of the newest values and goes on;
+/// a thread of its own writes them at once, and only the newest is written when changes come faster than the
+/// disk (writes coalesce). Every write goes to a new temporary file with a unique name, created exclusively (so
+/// it never follows or reuses an existing path), flushed to disk, renamed over the file and the folder synced.
+/// A write that fails for any reason stays pending and is tried again after <see cref="RetryInterval"/>. The
+/// writer touches nothing of the game: it reports through <see cref="TakeReports"/>, which the game drains.
+/// </summary>
+internal sealed class PreferencesWriter
+{
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_idleExit = TimeSpan.FromSeconds(10);
+
+    private readonly object _gate = new();
+    private readonly string _folder;
+    private readonly string _path;
+    private readonly SafeFileHandle? _folderHandle;
+    private readonly List<Report> _reports = [];
+    private byte[]? _pending;
+    private long _pendingVersion;
+    private long _savedVersion;
+    private bool _running;
+    private bool _failing;
+    private bool _retryNow;
+    private bool _stopped;
+    private int _attempts;
+    private DateTime _retryAt;
+
+    public PreferencesWriter(string path, SafeFileHandle? folderHandle)
+    {
+        _path = path;
+        _folder = Path.GetDirectoryName(path)!;
+        _folderHandle = folderHandle;
+    }
+
+    /// <summary>What the writer has to say: a first failure, a recovery, or a version now on disk.</summary>
+    public readonly record struct Report(long SavedVersion, string? Failure, bool Recovered);
+
+    /// <summary>Whether bytes handed over are not yet on disk.</summary>
+    public bool HasPending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending is not null;
+            }
+        }
+    }
+
+    /// <summary>Hands over the bytes of <paramref name="version"/> of the values; replaces any older pending bytes.</summary>
+    public void Submit(byte[] bytes, long version)
+    {
+        lock (_gate)
+        {
+            _pending = bytes;
+            _pendingVersion = version;
+            if (!_running && !_stopped)
+            {
+                _running = true;
+                new Thread(Run) { IsBackground = true, Name = "Preferences writer" }.Start();
+            }
+
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>What happened since the last call; null when nothing did (so an idle frame allocates nothing).</summary>
+    public List<Report>? TakeReports()
+    {
+        lock (_gate)
+        {
+            if (_reports.Count == 0)
+            {
+                return null;
+            }
+
+            List<Report> taken = [.. _reports];
+            _reports.Clear();
+            return taken;
+        }
+    }
+
+    /// <summary>
+    /// Waits until what is pending is on disk, trying a failing write once more at once; false when it still is
+    /// not (after that one try, or when <paramref name="timeout"/> has passed).
+    /// </summary>
+    public bool Drain(TimeSpan timeout)
+    {
+        DateTime end = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            if (_pending is null)
+            {
+                return true;
+            }
+
+            int attemptsBefore = _attempts;
+            _retryNow = true;
+            Monitor.PulseAll(_gate);
+            while (_pending is not null && (_attempts == attemptsBefore || !_failing))
+            {
+                TimeSpan left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                {
+                    break;
+                }
+            }
+
+            return _pending is null;
+        }
+    }
+
+    /// <summary>Ends the writer: whatever is still pending is dropped (the caller has reported it).</summary>
+    public void Stop()
+    {
+        lock (_gate)
+        {
+            _stopped = true;
+            _pending = null;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            long version;
+            lock (_gate)
+            {
+                DateTime idleSince = DateTime.UtcNow;
+                while (_pending is null || (_failing && !_retryNow && DateTime.UtcNow < _retryAt))
+                {
+                    if (_stopped || (_pending is null && DateTime.UtcNow - idleSince >= s_idleExit))
+                    {
+                        _running = false;
+                        return;
+                    }
+
+                    TimeSpan wait = _pending is null ? s_idleExit : _retryAt - DateTime.UtcNow;
+                    Monitor.Wait(_gate, wait > TimeSpan.Zero ? wait : TimeSpan.FromMilliseconds(1));
+                }
+
+                _retryNow = false;
+                bytes = _pending;
+                version = _pendingVersion;
+            }
+
+            string? failure = TryWrite(bytes);
+            lock (_gate)
+            {
+                _attempts++;
+                if (failure is null)
+                {
+                    _savedVersion = Math.Max(_savedVersion, version);
+                    if (_pendingVersion == version)
+                    {
+                        _pending = null;
+                    }
+
+                    _reports.Add(new Report(_savedVersion, null, _failing));
+                    _failing = false;
+                }
+                else
+                {
+                    if (!_failing)
+                    {
+                        _reports.Add(new Report(_savedVersion, failure, false));
+                    }
+
+                    _failing = true;
+                    _retryAt = DateTime.UtcNow + RetryInterval;
+                }
+
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>One atomic write; the reason when it failed (any exception is a failed write), else null.</summary>
+    private string? TryWrite(byte[] bytes)
+    {
+        string? temporary = null;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            temporary = Path.Combine(_folder, $"{Preferences.FileName}.{Guid.NewGuid():N}.tmp");
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, _path, overwrite: true);
+            temporary = null;
+            if (_folderHandle is { IsInvalid: false, IsClosed: false })
+            {
+                UnixFiles.Sync(_folderHandle);
+            }
+
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                TryDelete(temporary);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // A temporary that cannot be removed is swept at the next start.
+        }
+    }
+}
