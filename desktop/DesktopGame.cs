@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
@@ -96,7 +97,7 @@ public static class DesktopGame
         }
 
         // Every fault is listed before the refusal: the data's have gone to the log already, the media's follow.
-        int errors = game.Errors.Count + ReportDecodingErrors(contentRoot);
+        int errors = game.Errors.Count + ReportDecodingErrors(game.Content);
         if (errors > 0)
         {
             Console.Error.WriteLine($"{setup.Name} cannot start: {errors} error(s) in the content.");
@@ -125,6 +126,7 @@ public static class DesktopGame
             DataFolder = dataFolder,
             Log = log,
             Settings = game.Settings,
+            Texts = game.Content.Texts,
             FontName = setup.FontName,
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             ScreenshotAfterPath = options.ScreenshotAfterPath,
@@ -183,9 +185,9 @@ public static class DesktopGame
         + $"{Environment.NewLine}F12 saves a screenshot into the data folder at any time.";
 
     /// <summary>Writes one line per media file that cannot be decoded; returns how many there are.</summary>
-    private static int ReportDecodingErrors(string contentRoot)
+    private static int ReportDecodingErrors(Content content)
     {
-        List<string> errors = ContentDecoding.Check(contentRoot);
+        List<string> errors = ContentDecoding.Check(content);
         foreach (string e in errors)
         {
             Console.Error.WriteLine(e);

@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
         Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
-        var fonts = new FontCache(FindFont(options), ContentTexts.Collect(options.ContentRoot));
+        var fonts = new FontCache(FindFont(options), options.Texts);
         return new DesktopHost(options, audio, atlas, fonts) { _scratch = scratch };
     }
 

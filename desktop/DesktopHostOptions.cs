@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
 
     public ProjectSettings Settings { get; init; } = new();
 
+    /// <summary>The texts the content can show (<see cref="Content.Texts"/>): their glyphs are loaded before the first frame.</summary>
+    public IReadOnlyCollection<string> Texts { get; init; } = [];
+
     /// <summary>The font the desktop package ships (with its licence beside it), copied into a game's content.</summary>
     public const string DefaultFontName = "fonts/DejaVuSans-Bold.ttf";
 

@@ -13,6 +13,8 @@ public sealed class Content
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _fonts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _texts = new(StringComparer.Ordinal);
 
     public Content(string? root)
     {
@@ -27,6 +29,12 @@ public sealed class Content
     public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
+
+    /// <summary>Full paths of the font files by content-relative file name ("fonts/DejaVuSans-Bold.ttf").</summary>
+    public IReadOnlyDictionary<string, string> Fonts => _fonts;
+
+    /// <summary>Every text of the scene and template files, so a backend can load their glyphs before the first frame.</summary>
+    public IReadOnlyCollection<string> Texts => _texts;
 
     /// <summary>
     /// Maps a content-relative name ("sprites/button") plus an extension to a full path inside the folder,
@@ -71,6 +79,10 @@ public sealed class Content
     public void AddSprite(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
     public void AddClip(AudioClip clip) => _clips[clip.Name] = clip;
+
+    public void AddFont(string file, string path) => _fonts[file] = path;
+
+    public void AddText(string text) => _texts.Add(text);
 
     public SceneObject? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 

@@ -18,10 +18,11 @@ public static class CommandLineTools
 {
     /// <summary>
     /// Lists every fault of the content, one per line, then a summary. 0 when clean, 1 otherwise.
-    /// <paramref name="mediaCheck"/> is the backend's decoding of the media files (one line per broken file); its
-    /// faults are listed and counted with the data's, so the summary never calls broken content OK.
+    /// <paramref name="mediaCheck"/> is the backend's decoding of the media files the content accepted (one line per
+    /// file that fails to decode); its faults are listed and counted with the data's, so the summary never calls
+    /// broken content OK.
     /// </summary>
-    public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output, Func<string, IReadOnlyList<string>>? mediaCheck = null)
+    public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output, Func<Content, IReadOnlyList<string>>? mediaCheck = null)
     {
         GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
         foreach (SceneDataError e in content.Errors)
@@ -29,7 +30,7 @@ public static class CommandLineTools
             output.WriteLine(e.ToString());
         }
 
-        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(contentRoot) ?? [];
+        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(content.Content) ?? [];
         foreach (string e in mediaErrors)
         {
             output.WriteLine(e);

@@ -36,6 +36,24 @@ internal sealed class DataFile
 
     public JToken Root { get; }
 
+    /// <summary>Hands every string value of the file (not its keys) to <paramref name="add"/>.</summary>
+    public void CollectStrings(Action<string> add) => CollectStrings(Root, add);
+
+    private static void CollectStrings(JToken token, Action<string> add)
+    {
+        if (token.Type == JTokenType.String)
+        {
+            add((string)token!);
+        }
+        else if (token is JContainer container)
+        {
+            foreach (JToken child in container.Children())
+            {
+                CollectStrings(child, add);
+            }
+        }
+    }
+
     /// <summary>Reads and parses a file; a broken, oversized or special one is reported and gives null.</summary>
     public static DataFile? Read(string fullPath, string name, DataErrors errors)
     {

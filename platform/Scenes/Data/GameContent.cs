@@ -8,7 +8,8 @@ namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
 /// The game's content, loaded and checked as a whole: settings, sprites (sizes from their PNG headers), clips
-/// (lengths from their WAV or Ogg headers), templates as dormant objects, and a scene source for the build.
+/// (lengths from their WAV or Ogg headers), fonts, the texts of the data files, templates as dormant objects, and
+/// a scene source for the build.
 /// Every scene of the build and every template is built once while loading, so every fault of the content is
 /// in <see cref="Errors"/> before the game starts; a game with errors refuses to start.
 /// </summary>
@@ -79,6 +80,10 @@ public sealed class GameContent
 
             ReadTemplateFiles(root, templateFiles, broken, errors);
             ReadSceneFiles(settings, content, buildLines, sceneFiles, errors);
+            foreach (DataFile file in templateFiles.Values.Concat(sceneFiles.Values))
+            {
+                file.CollectStrings(content.AddText);
+            }
         }
 
         // Templates and the scenes' check build into a world of their own: nothing in it ever comes to life.
@@ -165,7 +170,7 @@ public sealed class GameContent
         foreach (string path in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
         {
             string ext = Path.GetExtension(path).ToLowerInvariant();
-            if (ext is not (".png" or ".wav" or ".ogg"))
+            if (ext is not (".png" or ".wav" or ".ogg" or ".ttf" or ".otf"))
             {
                 continue;
             }
@@ -177,7 +182,18 @@ public sealed class GameContent
                 continue;
             }
 
-            if (ext == ".png")
+            if (ext is ".ttf" or ".otf")
+            {
+                if (MediaHeaders.TryCheckFont(path, out string problem))
+                {
+                    content.AddFont(file, path);
+                }
+                else
+                {
+                    errors.Add(file, 0, "", problem);
+                }
+            }
+            else if (ext == ".png")
             {
                 if (MediaHeaders.TryReadPngSize(path, out int w, out int h, out string problem))
                 {

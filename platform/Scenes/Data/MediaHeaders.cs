@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
-/// Reads just enough of image and sound files to know their size and length, so the content can be checked
-/// and laid out without a backend. Decoding is the backend's job.
+/// The one reader of the content's image, sound and font files: it checks each file's headers (everything the
+/// backend's decoders would trip over) and reads the image sizes and sound lengths, so the content can be checked
+/// and laid out without a backend. Decoding the files that pass is the backend's job.
 /// </summary>
 internal static class MediaHeaders
 {
@@ -57,53 +58,98 @@ internal static class MediaHeaders
             : TryWavDuration(data, out seconds, out problem);
     }
 
+    /// <summary>
+    /// The one check of a WAV file, shared by the content check and the game: a RIFF/WAVE file with a format chunk
+    /// of PCM or float samples the decoder can play, before a data chunk that the file really holds. The decoder
+    /// takes an encoding it cannot read for silence, and a data chunk of size 0 for no sound at all.
+    /// </summary>
     private static bool TryWavDuration(ReadOnlySpan<byte> d, out float seconds, out string problem)
     {
         seconds = 0f;
-        problem = "is not a WAV file";
         if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8) || !d.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
+            problem = "is not a WAV file";
             return false;
         }
 
         int byteRate = 0;
-        long dataBytes = -1;
-        int pos = 12;
+        long pos = 12;
         while (pos + 8 <= d.Length)
         {
-            ReadOnlySpan<byte> id = d.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(d.Slice(pos + 4, 4));
-            int body = pos + 8;
-            if (id.SequenceEqual("fmt "u8) && body + 16 <= d.Length)
+            int at = (int)pos;
+            ReadOnlySpan<byte> id = d.Slice(at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(d.Slice(at + 4, 4));
+            int body = at + 8;
+            if (id.SequenceEqual("fmt "u8))
             {
-                int channels = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body + 2, 2));
-                int rate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 4, 4));
-                byteRate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 8, 4));
-                if (channels == 0 || rate <= 0 || byteRate <= 0)
+                if (!TryWavFormat(d, body, size, out byteRate, out problem))
                 {
-                    problem = "has a broken format chunk";
                     return false;
                 }
             }
             else if (id.SequenceEqual("data"u8))
             {
-                // Streams written without knowing their length say 0 or 0xFFFFFFFF: the file's end tells.
+                if (byteRate == 0)
+                {
+                    problem = "the WAV data comes before its format";
+                    return false;
+                }
+
+                // A stream written without knowing its length says 0xFFFFFFFF: the file's end tells.
                 long available = d.Length - body;
-                dataBytes = size == 0 || size > available ? available : size;
-                break;
+                long dataBytes = size == uint.MaxValue ? available : size;
+                if (dataBytes == 0 || dataBytes > available)
+                {
+                    problem = "the WAV data is empty or cut short";
+                    return false;
+                }
+
+                seconds = (float)(dataBytes / (double)byteRate);
+                problem = "";
+                return true;
             }
 
             // Chunks are padded to an even length.
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            pos = body + size + (size & 1);
         }
 
-        if (byteRate == 0 || dataBytes < 0)
+        problem = byteRate == 0 ? "has no format chunk" : "has no data chunk";
+        return false;
+    }
+
+    private static bool TryWavFormat(ReadOnlySpan<byte> d, int body, long size, out int byteRate, out string problem)
+    {
+        byteRate = 0;
+        if (size < 16 || body + 16 > d.Length)
         {
-            problem = byteRate == 0 ? "has no format chunk" : "has no data chunk";
+            problem = "the WAV format chunk is cut short";
             return false;
         }
 
-        seconds = (float)(dataBytes / (double)byteRate);
+        int tag = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body, 2));
+        int channels = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body + 2, 2));
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 4, 4));
+        int bytesPerSecond = BinaryPrimitives.ReadInt32LittleEndian(d.Slice(body + 8, 4));
+        int bits = BinaryPrimitives.ReadUInt16LittleEndian(d.Slice(body + 14, 2));
+        if (tag is not (1 or 3 or 0xFFFE))
+        {
+            problem = $"the WAV encoding 0x{tag:X4} is not PCM or float";
+            return false;
+        }
+
+        if (channels is < 1 or > 8 || bits is not (8 or 16 or 24 or 32))
+        {
+            problem = $"the WAV format ({channels} channels, {bits} bits) is not playable";
+            return false;
+        }
+
+        if (rate <= 0 || bytesPerSecond <= 0)
+        {
+            problem = "has a broken format chunk";
+            return false;
+        }
+
+        byteRate = bytesPerSecond;
         problem = "";
         return true;
     }
@@ -165,6 +211,68 @@ internal static class MediaHeaders
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// A TrueType or OpenType font whose table directory stays inside the file and holds the tables text needs.
+    /// The font rasteriser trusts its input, so a damaged file is refused here rather than read out of bounds.
+    /// </summary>
+    public static bool TryCheckFont(string path, out string problem)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read: {e.Message}";
+            return false;
+        }
+
+        problem = HasSaneTableDirectory(data) ? "" : "is not a readable TrueType font";
+        return problem.Length == 0;
+    }
+
+    private static bool HasSaneTableDirectory(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return false;
+        }
+
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu))
+        {
+            return false;
+        }
+
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + (tables * 16) > data.Length)
+        {
+            return false;
+        }
+
+        bool hasHead = false;
+        bool hasCmap = false;
+        bool hasGlyphs = false;
+        for (int i = 0; i < tables; i++)
+        {
+            ReadOnlySpan<byte> rec = data.Slice(12 + (i * 16), 16);
+            uint t = BinaryPrimitives.ReadUInt32BigEndian(rec);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset + length > data.Length)
+            {
+                return false;
+            }
+
+            hasHead |= t == 0x68656164u;
+            hasCmap |= t == 0x636D6170u;
+            hasGlyphs |= t is 0x676C7966u or 0x43464620u;
+        }
+
+        return hasHead && hasCmap && hasGlyphs;
     }
 
     private static bool TryReadStart(string path, Span<byte> buffer, out string problem)

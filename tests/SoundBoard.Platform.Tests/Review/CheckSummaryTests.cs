@@ -39,18 +39,24 @@ public sealed class CheckSummaryTests
     }
 
     [Fact]
-    public void The_media_check_is_given_the_content_folder()
+    public void The_media_check_decodes_only_the_files_whose_headers_the_content_accepted()
     {
         using ContentFolder folder = SceneDataFixture.Create();
-        string? seen = null;
+        folder.Write("sounds/broken.wav", "not a sound");
+        Content? seen = null;
+        var output = new StringWriter();
 
-        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, new StringWriter(), root =>
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, output, content =>
         {
-            seen = root;
+            seen = content;
             return [];
         });
 
-        Assert.Equal(0, code);
-        Assert.Equal(folder.Root, seen);
+        Assert.Equal(1, code);
+        Assert.NotNull(seen);
+        Assert.Equal(folder.Root, seen.Root);
+        Assert.Equal(["sounds/beep"], seen.Clips.Keys);
+        Assert.Equal(["sprites/dot"], seen.Sprites.Keys);
+        Assert.Contains("sounds/broken.wav: is not a WAV file", output.ToString(), StringComparison.Ordinal);
     }
 }
