@@ -1,10 +1,12 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Services;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App;
 
-/// <summary>Installs the game's own world services (advertising and the like) before the first scene loads.</summary>
+/// <summary>
+/// Installs the game's own world services (advertising and the like) before the first scene loads; the host has
+/// installed the engine's UI system by then.
+/// </summary>
 public static class AppSetup
 {
     public static void Install(World world) => Install(world, new BoardOptions());
@@ -14,7 +16,6 @@ public static class AppSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
-        UISystem.Install(world);
         if (world.GetService<IAdvertising>() is null)
         {
             SimulatedAdvertising.Install(world, [Names.AdvertPlacementId], [Names.BannerPlacementId]);

@@ -42,6 +42,7 @@ internal sealed class CodeBoard : IDisposable
     public static CodeBoard Create(Action<List<SceneObject>>? change = null, int buttonCode = 0, string? dataFolder = null, BoardOptions? options = null)
     {
         TestWorld test = TestWorld.Create(dataFolder: dataFolder);
+        UISystem.Install(test.World);
         AppSetup.Install(test.World, options ?? new BoardOptions());
         test.Scenes.Define("main", (w, roots) =>
         {

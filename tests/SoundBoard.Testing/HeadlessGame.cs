@@ -5,6 +5,7 @@ using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Testing;
 
@@ -91,6 +92,9 @@ public sealed class HeadlessGame : IDisposable
             Log = log,
         });
         var game = new HeadlessGame(world, content, input, audio, sink, folder, owns);
+
+        // As the desktop host does: the engine's UI first, then the game's own services.
+        UISystem.Install(world);
         install?.Invoke(world);
         if (!world.LoadFirstScene(index))
         {
