@@ -47,6 +47,28 @@ internal static class Copier
         return copy;
     }
 
+    /// <summary>
+    /// Copies several trees as one: a reference from one tree into another (a button of one root calling a
+    /// component of another) points at the copy. The copies are added to <paramref name="copies"/> in order.
+    /// </summary>
+    public static void CopyAll(World world, IReadOnlyList<SceneObject> originals, List<SceneObject> copies)
+    {
+        var map = new CopyMap();
+        List<Component>? withRefs = null;
+        for (int i = 0; i < originals.Count; i++)
+        {
+            copies.Add(CopyNode(world, originals[i], map, ref withRefs));
+        }
+
+        if (withRefs is not null)
+        {
+            foreach (Component c in withRefs)
+            {
+                Get(c.GetType()).Remap!(c, map);
+            }
+        }
+    }
+
     private static SceneObject CopyNode(World world, SceneObject src, CopyMap? map, ref List<Component>? withRefs)
     {
         var dst = new SceneObject(world, src.Name) { Tag = src.Tag };

@@ -122,11 +122,17 @@ public sealed class GameContent
             TemplateObject(name);
         }
 
+        // The check's build of a clean scene is its prepared form: loads copy it rather than build it again.
+        var prepared = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
         foreach (string name in settings.Build)
         {
             if (sceneFiles.TryGetValue(name, out DataFile? file))
             {
-                new SceneBuilder(context, errors).BuildScene(file, []);
+                var roots = new List<SceneObject>();
+                if (new SceneBuilder(context, errors).BuildScene(file, roots))
+                {
+                    prepared[name] = roots;
+                }
             }
         }
 
@@ -145,7 +151,7 @@ public sealed class GameContent
             log.Error($"The content has {list.Count} error(s).");
         }
 
-        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken), list);
+        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared), list);
     }
 
     private static List<SceneDataError> Distinct(IReadOnlyList<SceneDataError> errors)

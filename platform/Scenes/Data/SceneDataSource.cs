@@ -6,6 +6,12 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// <summary>
 /// Builds the scenes of the build from their checked data. Objects are new on every load, and so are the
 /// handlers bound to them. A build that finds a fault logs it and leaves nothing behind.
+/// <para>
+/// The start-up check already builds every scene once, into dormant objects that never come to life; a scene
+/// that built cleanly there is kept in that prepared form, and loading it copies the prepared objects (a copy
+/// is a few compiled field writes per component) instead of reading and binding its data again, so a scene
+/// switch costs no parsing in the frame that asks for it.
+/// </para>
 /// </summary>
 public sealed class SceneDataSource : ISceneSource
 {
@@ -13,20 +19,45 @@ public sealed class SceneDataSource : ISceneSource
     private readonly IReadOnlyDictionary<string, DataFile> _scenes;
     private readonly IReadOnlyDictionary<string, DataFile> _templates;
     private readonly IReadOnlySet<string> _brokenTemplates;
+    private readonly IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> _prepared;
 
-    internal SceneDataSource(ComponentTypes types, IReadOnlyDictionary<string, DataFile> scenes, IReadOnlyDictionary<string, DataFile> templates, IReadOnlySet<string> brokenTemplates)
+    internal SceneDataSource(
+        ComponentTypes types,
+        IReadOnlyDictionary<string, DataFile> scenes,
+        IReadOnlyDictionary<string, DataFile> templates,
+        IReadOnlySet<string> brokenTemplates,
+        IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared)
     {
         _types = types;
         _scenes = scenes;
         _templates = templates;
         _brokenTemplates = brokenTemplates;
+        _prepared = prepared;
     }
 
-    public bool TryBuild(World world, Scene scene, List<SceneObject> roots)
+    /// <summary>Scenes held in prepared form, loaded by copying rather than from their data.</summary>
+    public int PreparedCount => _prepared.Count;
+
+    public bool TryBuild(World world, Scene scene, List<SceneObject> roots) => TryBuild(world, scene.Name, roots);
+
+    /// <summary>Makes a scene's dormant roots: a copy of its prepared form, or (without one) a build from its data.</summary>
+    public bool TryBuild(World world, string sceneName, List<SceneObject> roots)
     {
-        if (!_scenes.TryGetValue(scene.Name, out DataFile? file))
+        if (_prepared.TryGetValue(sceneName, out IReadOnlyList<SceneObject>? prepared))
         {
-            world.Log.Error($"Scene '{scene.Name}' has no readable data; nothing was loaded.");
+            Copier.CopyAll(world, prepared, roots);
+            return true;
+        }
+
+        return TryBuildFromData(world, sceneName, roots);
+    }
+
+    /// <summary>Builds a scene from its data, as the start-up check does; the prepared form is not used.</summary>
+    public bool TryBuildFromData(World world, string sceneName, List<SceneObject> roots)
+    {
+        if (!_scenes.TryGetValue(sceneName, out DataFile? file))
+        {
+            world.Log.Error($"Scene '{sceneName}' has no readable data; nothing was loaded.");
             return false;
         }
 
