@@ -2,7 +2,7 @@ using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Testing;
 
-namespace SoundBoard.Platform.Tests.Review;
+namespace SoundBoard.Platform.Tests;
 
 /// <summary>Walks that run every frame (the renderer over all objects) or on every play allocate nothing.</summary>
 public sealed class AllocationFreeWalkTests

@@ -1,11 +1,10 @@
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
-using SoundBoard.Platform.Tests.SceneData;
 
-namespace SoundBoard.Platform.Tests.Review;
+namespace SoundBoard.Platform.Tests.SceneData;
 
 /// <summary>The content check counts the backend's media faults with the data's: broken content is never "OK".</summary>
-public sealed class CheckSummaryTests
+public sealed class MediaCheckTests
 {
     [Theory]
     [InlineData(false, 1)]
