@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     private const double StillRedrawSeconds = 1.0;
 
     private readonly DesktopHostOptions _options;
-    private readonly RaylibInputSource _input = new();
+    private readonly RaylibInputSource _input;
     private readonly RaylibAudioDevice _audio;
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
@@ -32,9 +32,10 @@ public sealed class DesktopHost : IDisposable
     private string? _scratch;
     private bool _disposed;
 
-    private DesktopHost(DesktopHostOptions options, RaylibAudioDevice audio, Atlas atlas, FontCache fonts)
+    private DesktopHost(DesktopHostOptions options, RaylibInputSource input, RaylibAudioDevice audio, Atlas atlas, FontCache fonts)
     {
         _options = options;
+        _input = input;
         _audio = audio;
         _atlas = atlas;
         _fonts = fonts;
@@ -76,7 +77,8 @@ public sealed class DesktopHost : IDisposable
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
         Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
         var fonts = new FontCache(FindFont(options), options.Texts);
-        return new DesktopHost(options, audio, atlas, fonts) { _scratch = scratch };
+        var input = new RaylibInputSource(options.Log);
+        return new DesktopHost(options, input, audio, atlas, fonts) { _scratch = scratch };
     }
 
     /// <summary>
@@ -228,6 +230,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.Dispose();
         _atlas.Dispose();
         _audio.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
         ClearScratch(deleteFolder: true);
     }

@@ -4,10 +4,13 @@ namespace SoundBoard.Platform.Inputs;
 
 /// <summary>
 /// Keyboard and pointer as components see them: held keys, keys pressed this frame, and the pointer for the UI.
+/// Pointer presses are paced at one per frame: when a backend reports two taps between two polls (a fast double
+/// tap), the second one's press and release wait for the next frame, in order, so every tap is a click of its own.
 /// </summary>
 public sealed class Input
 {
     private readonly InputFrame _frame = new();
+    private readonly List<PointerEdge> _waiting = [];
     private IInputSource _source;
 
     public Input(IInputSource? source = null)
@@ -40,9 +43,60 @@ public sealed class Input
 
     public bool PointerReleased => !Blocked && _frame.PointerReleased;
 
+    /// <summary>This frame's pointer presses and releases in order (at most one press); none while blocked.</summary>
+    public IReadOnlyList<PointerEdge> PointerEdges => Blocked ? [] : _frame.PointerEdges;
+
     internal void Poll()
     {
         _frame.Clear();
         _source.Poll(_frame);
+        PacePresses();
+    }
+
+    private void PacePresses()
+    {
+        IReadOnlyList<PointerEdge> edges = _frame.PointerEdges;
+        if (_waiting.Count == 0 && CountPresses(edges) <= 1)
+        {
+            return;
+        }
+
+        for (int i = 0; i < edges.Count; i++)
+        {
+            _waiting.Add(edges[i]);
+        }
+
+        _frame.RemovePointerEdges(0);
+        bool pressTaken = false;
+        int taken = 0;
+        for (; taken < _waiting.Count; taken++)
+        {
+            PointerEdge edge = _waiting[taken];
+            if (edge.Down && pressTaken)
+            {
+                break;
+            }
+
+            pressTaken |= edge.Down;
+            _frame.AddPointerEdge(edge.Down, edge.At);
+        }
+
+        _waiting.RemoveRange(0, taken);
+        if (_waiting.Count > 0 && taken > 0)
+        {
+            // The source's button state is that after every edge; this frame ends after the ones it delivers.
+            _frame.PointerHeld = edges[^1].Down;
+        }
+    }
+
+    private static int CountPresses(IReadOnlyList<PointerEdge> edges)
+    {
+        int presses = 0;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            presses += edges[i].Down ? 1 : 0;
+        }
+
+        return presses;
     }
 }

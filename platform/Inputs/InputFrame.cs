@@ -5,6 +5,8 @@ namespace SoundBoard.Platform.Inputs;
 /// <summary>The state a backend reports for one frame.</summary>
 public sealed class InputFrame
 {
+    private readonly List<PointerEdge> _pointerEdges = [];
+
     /// <summary>Keys held down at the moment of polling.</summary>
     public HashSet<KeyCode> HeldKeys { get; } = [];
 
@@ -14,19 +16,42 @@ public sealed class InputFrame
     /// <summary>Pointer position in view coordinates: 0..1 across, 0..1 down the 9:16 view.</summary>
     public Vector2? Pointer { get; set; }
 
+    /// <summary>Whether the pointer's button is down once this frame's <see cref="PointerEdges"/> have happened.</summary>
     public bool PointerHeld { get; set; }
 
-    /// <summary>A press began since the last poll (kept even if released again within the frame).</summary>
-    public bool PointerPressed { get; set; }
+    /// <summary>
+    /// The pointer's presses and releases in the order they happened, each with its own position, so a tap
+    /// whose press and release both fall between two polls is a press followed by a release, not nothing.
+    /// </summary>
+    public IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
 
-    /// <summary>A release happened since the last poll.</summary>
-    public bool PointerReleased { get; set; }
+    /// <summary>A press began in this frame (kept even if released again within the frame).</summary>
+    public bool PointerPressed => HasEdge(down: true);
+
+    /// <summary>A release happened in this frame.</summary>
+    public bool PointerReleased => HasEdge(down: false);
+
+    public void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
 
     public void Clear()
     {
         HeldKeys.Clear();
         PressedKeys.Clear();
-        PointerPressed = false;
-        PointerReleased = false;
+        _pointerEdges.Clear();
+    }
+
+    internal void RemovePointerEdges(int from) => _pointerEdges.RemoveRange(from, _pointerEdges.Count - from);
+
+    private bool HasEdge(bool down)
+    {
+        for (int i = 0; i < _pointerEdges.Count; i++)
+        {
+            if (_pointerEdges[i].Down == down)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -7,10 +7,9 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<KeyCode> _held = [];
     private readonly HashSet<KeyCode> _pressed = [];
+    private readonly List<PointerEdge> _edges = [];
     private Vector2? _pointer;
     private bool _pointerHeld;
-    private bool _pointerPressed;
-    private bool _pointerReleased;
 
     public void Hold(KeyCode key)
     {
@@ -27,11 +26,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void MovePointer(Vector2 viewPoint) => _pointer = viewPoint;
 
+    /// <summary>Presses the pointer where it is now; a second press without a release is ignored.</summary>
     public void PressPointer()
     {
         if (!_pointerHeld)
         {
-            _pointerPressed = true;
+            _edges.Add(new PointerEdge(true, _pointer));
         }
 
         _pointerHeld = true;
@@ -41,7 +41,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_pointerHeld)
         {
-            _pointerReleased = true;
+            _edges.Add(new PointerEdge(false, _pointer));
         }
 
         _pointerHeld = false;
@@ -62,10 +62,12 @@ public sealed class ScriptedInput : IInputSource
 
         frame.Pointer = _pointer;
         frame.PointerHeld = _pointerHeld;
-        frame.PointerPressed = _pointerPressed;
-        frame.PointerReleased = _pointerReleased;
+        for (int i = 0; i < _edges.Count; i++)
+        {
+            frame.AddPointerEdge(_edges[i].Down, _edges[i].At);
+        }
+
         _pressed.Clear();
-        _pointerPressed = false;
-        _pointerReleased = false;
+        _edges.Clear();
     }
 }

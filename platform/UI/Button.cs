@@ -9,13 +9,19 @@ namespace SoundBoard.Platform.UI;
 /// A clickable element. It draws through the <see cref="Image"/> on its object: the state colour multiplies the
 /// image's colour and a state sprite, when set, replaces its sprite. A click (pointer pressed and released over
 /// it, or Enter/Space while it has keyboard focus) calls every handler in <see cref="onClick"/> in order, but only
-/// while <see cref="IsClickable"/>. A failing or unbound handler is logged as an error; the others still run.
+/// while <see cref="IsClickable"/>. With <see cref="clickOnPress"/> the pointer clicks it as the press begins. A failing or unbound handler is logged as an error; the others still run.
 /// </summary>
 public sealed class Button : Component
 {
     public List<HandlerBinding> onClick = [];
 
     public bool interactable = true;
+
+    /// <summary>
+    /// Click as the pointer (or a touch) goes down on the button rather than when it is let go over it: for a
+    /// button that must answer at once, such as one that plays a sound. A held press clicks once.
+    /// </summary>
+    public bool clickOnPress;
 
     public Color normalColor = Color.White;
 

@@ -19,7 +19,9 @@ namespace SoundBoard.Platform.UI;
 /// non-clickable button swallows it.
 /// </para>
 /// <para>
-/// A click is a press and a release over the same clickable button; a release elsewhere cancels. While input is
+/// A click is a press and a release over the same clickable button; a release elsewhere cancels. A button that
+/// clicks on press (<see cref="Button.clickOnPress"/>) is clicked as the press begins, once however long it is
+/// held, and its release does nothing. Each press and release is hit-tested where it happened. While input is
 /// blocked (an advert) nothing is hovered or pressed, and the frame after a block ends ignores new presses and
 /// keys, so the tap that closed an overlay never lands on the game. Tab (Shift+Tab back) moves keyboard focus
 /// among the buttons the pointer could click at their centre, in draw order (so a panel over the board keeps
@@ -35,6 +37,7 @@ public sealed class UISystem
     private readonly List<HitTarget> _hits = [];
     private readonly List<Button> _buttons = [];
     private readonly List<Vector2> _buttonCentres = [];
+    private readonly List<Button> _clicks = [];
     private Button? _hovered;
     private Button? _pressed;
     private Button? _focused;
@@ -212,25 +215,22 @@ public sealed class UISystem
         Button? over = input.Pointer is { } point ? TargetAt(ToReference(point)) : null;
         SetHovered(over);
 
-        bool pressed = fresh && input.PointerPressed;
-        bool released = input.PointerReleased;
-        Button? clicked = null;
-        if (pressed && released && input.PointerHeld)
+        // Presses and releases in the order they happened, each hit-tested where it happened: a tap that fell
+        // between two frames is still a press followed by a release.
+        _clicks.Clear();
+        IReadOnlyList<PointerEdge> edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            // Released, then pressed again, within one poll: finish the old press first.
-            clicked = Release(over);
-            Press(over);
-        }
-        else
-        {
-            if (pressed)
+            PointerEdge edge = edges[i];
+            Button? at = edge.At is { } p ? TargetAt(ToReference(p)) : null;
+            if (!edge.Down)
             {
-                Press(over);
+                AddClick(Release(at));
             }
-
-            if (released)
+            else if (fresh)
             {
-                clicked = Release(over);
+                Press(at);
+                AddClick(at is { clickOnPress: true } ? at : null);
             }
         }
 
@@ -250,7 +250,12 @@ public sealed class UISystem
         }
 
         // Handlers last: they may change or destroy anything above.
-        clicked?.Click();
+        for (int i = 0; i < _clicks.Count; i++)
+        {
+            _clicks[i].Click();
+        }
+
+        _clicks.Clear();
         submitted?.Click();
     }
 
@@ -260,11 +265,20 @@ public sealed class UISystem
         SetPressed(over);
     }
 
+    /// <summary>Ends the press; returns the button it clicks, if it is one that clicks on release.</summary>
     private Button? Release(Button? over)
     {
         Button? pressed = _pressed;
         SetPressed(null);
-        return pressed is not null && pressed == over ? pressed : null;
+        return pressed is { clickOnPress: false } && pressed == over ? pressed : null;
+    }
+
+    private void AddClick(Button? button)
+    {
+        if (button is not null)
+        {
+            _clicks.Add(button);
+        }
     }
 
     private void SetHovered(Button? button)

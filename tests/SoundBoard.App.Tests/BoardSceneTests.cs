@@ -29,4 +29,33 @@ public class BoardSceneTests
         Assert.Equal(Names.Triggers[b], board.Get<Animator>(Names.CharacterObjectName).Playing);
         Assert.True(board.Game.LogSink.Contains(LogLevel.Info, Names.PressLogTexts[b]));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_big_button_sounds_in_the_frame_it_is_pressed_and_once_however_long_it_is_held(int b)
+    {
+        using RealBoard board = RealBoard.Start(b);
+        board.Game.Frames(2);
+        UISystem ui = board.World.GetService<UISystem>()!;
+        board.Game.Input.MovePointer(ui.ViewPointOf(board.Get<Button>("Canvas/SoundButton")));
+
+        board.Game.Input.PressPointer();
+        board.Game.Frames(1);
+        Assert.Single(board.Game.Audio.Plays);
+
+        board.Game.Frames(40);
+        board.Game.Input.ReleasePointer();
+        board.Game.Frames(2);
+        Assert.Single(board.Game.Audio.Plays);
+
+        // A tap that begins and ends between two frames sounds too.
+        board.Game.Input.PressPointer();
+        board.Game.Input.ReleasePointer();
+        board.Game.Frames(1);
+        Assert.Equal(2, board.Game.Audio.Plays.Count);
+    }
 }

@@ -184,6 +184,7 @@ def board_scene(b):
                 {
                     "type": "Button",
                     "onClick": [handler("Canvas/SoundButton", "SoundManager", "SoundButton")],
+                    "clickOnPress": True,
                     "hoverSprite": sprite("button_hover"),
                     "pressedSprite": sprite("button_pressed"),
                     "disabledSprite": sprite("button_disabled"),
