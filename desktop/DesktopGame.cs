@@ -35,6 +35,15 @@ public static class DesktopGame
             return 0;
         }
 
+        if (!TryScreenshotFrame(setup.ScreenshotFrameVariable, out int? screenshotFrame, out problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        // A write over the file-size limit must fail as an error that the game handles, not end the process.
+        FileSizeSignal.Ignore();
+
         string contentRoot = Path.GetFullPath(setup.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
         Assembly[] assemblies = [typeof(World).Assembly, .. setup.ComponentAssemblies];
         if (options.Check)
@@ -58,9 +67,14 @@ public static class DesktopGame
             }
         }
 
-        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name));
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name), out string? folderWarning);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
+        if (folderWarning is not null)
+        {
+            log.Warning(folderWarning);
+        }
+
         FileLogSink? fileSink = null;
         try
         {
@@ -74,7 +88,7 @@ public static class DesktopGame
 
         try
         {
-            return Start(setup, options, contentRoot, assemblies, dataFolder, log);
+            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
         }
         finally
         {
@@ -82,7 +96,7 @@ public static class DesktopGame
         }
     }
 
-    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log)
+    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
     {
         GameContent game;
         try
@@ -131,7 +145,7 @@ public static class DesktopGame
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             ScreenshotAfterPath = options.ScreenshotAfterPath,
             FrameLogPath = options.FrameLogPath,
-            ScreenshotOnFrame = ScreenshotFrame(setup.ScreenshotFrameVariable),
+            ScreenshotOnFrame = screenshotFrame,
         });
         World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
         return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
@@ -196,10 +210,25 @@ public static class DesktopGame
         return errors.Count;
     }
 
-    private static int? ScreenshotFrame(string? variable)
+    /// <summary>The frame the screenshot variable names; false with the reason when it is set to anything else.</summary>
+    private static bool TryScreenshotFrame(string? variable, out int? frame, out string? problem)
     {
+        frame = null;
+        problem = null;
         string? text = variable is null ? null : Environment.GetEnvironmentVariable(variable);
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+        if (string.IsNullOrEmpty(text))
+        {
+            return true;
+        }
+
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+        {
+            frame = n;
+            return true;
+        }
+
+        problem = $"{variable}='{text}' is not a frame number (a whole number from 1 to {int.MaxValue}).";
+        return false;
     }
 
     private static string FolderNameOf(string name)

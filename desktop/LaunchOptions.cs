@@ -108,9 +108,9 @@ internal sealed class LaunchOptions
                     options.HeadlessSeconds = run;
                     break;
                 case "--screenshot-after":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0f)
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds < 0f)
                     {
-                        problem = "--screenshot-after needs seconds and a file path.";
+                        problem = "--screenshot-after needs seconds (a number, 0 or more) and a file path.";
                         return false;
                     }
 

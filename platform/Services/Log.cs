@@ -35,8 +35,9 @@ public sealed class Log
             {
                 _sinks[i].Write(line);
             }
-            catch (IOException)
+            catch (Exception)
             {
+                // A full disk, a size limit, a closed console: the game goes on without that sink.
                 _sinks.RemoveAt(i);
             }
         }
