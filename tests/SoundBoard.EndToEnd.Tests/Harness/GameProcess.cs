@@ -142,11 +142,11 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the game's window on <paramref name="xdo"/>'s display; fails early if the game exits.</summary>
-    public string WaitForWindow(Xdo xdo, TimeSpan? timeout = null)
+    public string WaitForWindow(Xdo xdo, TimeSpan? timeout = null, string title = WindowTitle)
     {
         try
         {
-            return xdo.WaitForWindow(WindowTitle, timeout ?? TimeSpan.FromSeconds(30), () => _process.HasExited);
+            return xdo.WaitForWindow(title, timeout ?? TimeSpan.FromSeconds(30), () => _process.HasExited);
         }
         catch (TimeoutException e)
         {
@@ -175,6 +175,26 @@ public sealed class GameProcess : IDisposable
         }
 
         throw new TimeoutException($"The log never showed '{fragment}'. Log:\n{ReadLog()}\nstderr:\n{StdErr}");
+    }
+
+    /// <summary>Waits until the game's console (output or error) holds a line with <paramref name="fragment"/>; returns that line.</summary>
+    public string WaitForLine(string fragment, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            foreach (string line in (StdOut + "\n" + StdErr).Split('\n'))
+            {
+                if (line.Contains(fragment, StringComparison.Ordinal))
+                {
+                    return line.TrimEnd('\r');
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"The output never showed '{fragment}'.\nstdout:\n{StdOut}\nstderr:\n{StdErr}");
     }
 
     public int LogLineCount => ReadLog().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;

@@ -1,0 +1,135 @@
+using SoundBoard.EndToEnd;
+using SoundBoard.Testing.Media;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests.Sample;
+
+/// <summary>
+/// The sample game, built from the packed packages alone: it runs headless through both scenes and back, and in
+/// the real window its landscape view keeps its shape and the kit covers the switch.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SampleGameTests : IClassFixture<SampleBuild>
+{
+    private const string Title = "Two Scenes";
+
+    // The two scenes' camera backgrounds.
+    private static readonly (byte R, byte G, byte B) s_titleBackground = (0x1E, 0x2A, 0x44);
+    private static readonly (byte R, byte G, byte B) s_gardenBackground = (0x2F, 0x6B, 0x3A);
+
+    private readonly SampleBuild _sample;
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public SampleGameTests(SampleBuild sample, WindowFixture x, ITestOutputHelper output)
+    {
+        _sample = sample;
+        _x = x;
+        _output = output;
+    }
+
+    [Fact]
+    public void Headless_the_sample_goes_from_its_first_scene_to_the_second_and_back_behind_the_kits_cover()
+    {
+        using var game = GameProcess.Start(display: null, ["--headless", "8"], gamePath: _sample.GamePath);
+        int exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+        _output.WriteLine(game.StdOut);
+
+        Assert.True(exit == 0, $"exit {exit}\n{game.StdErr}\n{game.StdOut}");
+        AssertInOrder(game.StdOut,
+            "Content checked: 2 scenes",
+            "Revealed 'title'.",
+            "Leaving 'title' for 'garden'.",
+            "Revealed 'garden'.",
+            "Leaving 'garden' for 'title'.",
+            "Revealed 'title'.",
+            "Headless run: 8 s of game time, 0 error(s).");
+    }
+
+    [Fact]
+    public void In_the_window_the_landscape_view_is_letterboxed_and_the_kit_covers_the_switch()
+    {
+        using var game = GameProcess.Start(_x.Display.Name, gamePath: _sample.GamePath);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        string window = game.WaitForWindow(_x.Xdo, title: Title);
+        _x.Xdo.Resize(window, 600, 900);
+        game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
+        Thread.Sleep(TimeSpan.FromSeconds(0.2));
+
+        PngImage first = shots.CaptureWindow(window, "title");
+        (int x, int y, int w, int h) = first.NonBlackBounds();
+        Assert.True(Math.Abs(w - 600) <= 2 && Math.Abs(h - (600 * 9.0 / 16.0)) <= 2 && Math.Abs(y - ((900 - h) / 2)) <= 2,
+            $"a 16:9 view in a 600 x 900 window spans {w} x {h} at ({x}, {y})");
+        Assert.True(Share(first, s_titleBackground) > 0.5, "the title scene's background fills the view");
+
+        game.WaitForLine("Leaving 'title' for 'garden'.", TimeSpan.FromSeconds(10));
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        PngImage covering = shots.CaptureWindow(window, "covering");
+        game.WaitForLine("Revealed 'garden'.", TimeSpan.FromSeconds(10));
+        PngImage second = shots.CaptureWindow(window, "garden");
+
+        Assert.True(PngImage.CountDifferent(first, covering) > w * h / 20, "tiles are on their way in half a second into the switch");
+        Assert.True(Share(second, s_gardenBackground) > 0.4, "the garden is revealed");
+        Assert.DoesNotContain(" error ", game.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_its_font_the_game_says_so_and_still_opens_its_window()
+    {
+        string copy = GameProcess.NewFolder("sample-no-font");
+        foreach (string file in Directory.EnumerateFiles(_sample.Output, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(_sample.Output, file);
+            if (!relative.StartsWith("content/fonts", StringComparison.Ordinal))
+            {
+                string target = Path.Combine(copy, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+
+        using var game = GameProcess.Start(_x.Display.Name, gamePath: Path.Combine(copy, "TwoScenes.dll"));
+        game.WaitForWindow(_x.Xdo, title: Title);
+        string line = game.WaitForLine("No font at", TimeSpan.FromSeconds(10));
+
+        Assert.Contains(" warning ", line, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(copy, "content", "fonts", "DejaVuSans-Bold.ttf"), line, StringComparison.Ordinal);
+    }
+
+    private static void AssertInOrder(string text, params string[] fragments)
+    {
+        int at = 0;
+        foreach (string f in fragments)
+        {
+            int found = text.IndexOf(f, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{f}' does not follow in:\n{text[at..]}");
+            at = found + f.Length;
+        }
+    }
+
+    private static double Share(PngImage image, (byte R, byte G, byte B) colour)
+    {
+        int hits = 0;
+        int total = 0;
+        for (int y = 0; y < image.Height; y += 4)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                if (image.IsBlack(x, y))
+                {
+                    continue;
+                }
+
+                total++;
+                (byte r, byte g, byte b, _) = image[x, y];
+                if (Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6)
+                {
+                    hits++;
+                }
+            }
+        }
+
+        return total == 0 ? 0 : (double)hits / total;
+    }
+}
