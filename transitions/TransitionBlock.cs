@@ -207,6 +207,30 @@ public sealed class TransitionBlock : Component
 
     private float FinalCurveTime => _transitionType == TransitionType.Out ? 1f : 0f;
 
+    /// <summary>
+    /// Fixed steps from <see cref="Play"/> to the final pose, counted as <see cref="Animate"/> counts them: the
+    /// step is summed in single precision until the sum reaches the animation time.
+    /// </summary>
+    internal static long FixedStepsToFinish(float animationTime, float fixedStep)
+    {
+        if (!(fixedStep > 0f))
+        {
+            return 0;
+        }
+
+        float e = 0f;
+        long steps = 0;
+
+        // A sum that stops growing (a step lost against a huge time) never reaches it; a cap keeps this finite.
+        while (e < animationTime && steps < 1_000_000)
+        {
+            e += fixedStep;
+            steps++;
+        }
+
+        return steps;
+    }
+
     private IEnumerator<Wait> Animate()
     {
         float e = 0f;

@@ -362,6 +362,9 @@ public class Transitioner : Component
     private IEnumerator<Wait> RunTransition(TransitionType type)
     {
         _isReady = false;
+
+        // What the blocks are given now is what they animate over, whatever the field says later.
+        float blockTime = _transitionBlockAnimationTime;
         TransitionOrder? order = BuildTransition(type);
         if (order is null)
         {
@@ -406,9 +409,19 @@ public class Transitioner : Component
             }
 
             Release(order, 1f);
+            long lastReleaseStep = World.Time.FixedStepCount;
 
             // The last group's blocks need their whole animation time.
             yield return Wait.Seconds(_transitionBlockAnimationTime);
+
+            // A block counts its time by single-precision sums, which can take a step more than the wait (0.64 s is
+            // 33 summed steps of 0.02 s but 32 by the clock), and it may have been given a longer time than the
+            // field now holds: the transition is complete only once the last group has written its final pose.
+            long stepsLeft = TransitionBlock.FixedStepsToFinish(blockTime, World.Time.FixedDeltaTime) - (World.Time.FixedStepCount - lastReleaseStep);
+            for (; stepsLeft > 0; stepsLeft--)
+            {
+                yield return Wait.FixedStep;
+            }
         }
         finally
         {

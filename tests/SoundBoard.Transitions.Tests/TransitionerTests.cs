@@ -57,13 +57,13 @@ public sealed class TransitionerTests
     public void AnOrderSeesZeroTwiceThenElapsedOverTransitionTimeThenOne()
     {
         using ControllerWorld w = Ready();
-        double start = w.World.Time.GameTime;
+        long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         Assert.Equal(Phase.Covering, w.Controller.Phase);
         Assert.Empty(w.Progress);
 
         w.RunUntilPhase(Phase.Covered);
-        double took = w.World.Time.GameTime - start;
+        long took = w.World.Time.FixedStepCount - begun;
         List<float> p = w.Progress;
         Assert.Equal([0f, 0f, 0.02f], p.Take(3));
         Assert.Equal(1f, p[^1]);
@@ -74,28 +74,34 @@ public sealed class TransitionerTests
             Assert.Equal(0.02f, p[i] - p[i - 1], 4);
         }
 
-        // One fixed step, the transition time, then one block animation time (the fixed step of a frame runs
-        // before that frame's game time is added, so it hides in the frame).
-        Assert.InRange(took, 2.0 - 0.001, 2.0 + 0.02 + 0.041);
+        // One fixed step, the transition time, then one block animation time, in whole steps: the loop sums 51
+        // steps of 0.02f to reach 1 s, and the closing wait of 1 s is 51 steps too (50 × 0.02f falls short).
+        Assert.Equal(1 + 51 + 51, took);
+        Assert.Equal(1 + 51 + 1, p.Count);
         Assert.True(AllBlocksCover(w));
     }
 
     // Changed while a cover runs: the progress divides by the new transition time from the next step on, and the
-    // closing wait takes the block animation time as it is when the last group has gone.
-    [Fact]
-    public void TheTimesAreReadWhileTheTransitionRuns()
+    // closing wait takes the block animation time as it is when the last group has gone, but never ends before
+    // the blocks, which were given 1 s when they were made, have finished. The loop sums 25 steps to reach 0.5 s,
+    // so the last release comes at step 26; 1 s is 51 steps, 0.2 s by the clock 11 and 1.2 s 61.
+    [Theory]
+    [InlineData(0.2f, 26 + 51)]
+    [InlineData(1.2f, 26 + 61)]
+    public void TheTimesAreReadWhileTheTransitionRuns(float animationTimeLater, long expectedSteps)
     {
         using ControllerWorld w = Ready();
-        double start = w.World.Time.GameTime;
+        long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
         w.Controller._transitionTime = 0.5f;
-        w.Controller._transitionBlockAnimationTime = 0.2f;
+        w.Controller._transitionBlockAnimationTime = animationTimeLater;
         w.Test.Frames(1);
         Assert.Equal([0f, 0f, 0.02f / 0.5f], w.Progress);
 
         w.RunUntilPhase(Phase.Covered);
-        Assert.InRange(w.World.Time.GameTime - start, 0.7 - 0.001, 0.7 + 0.02 + 0.041);
+        Assert.Equal(expectedSteps, w.World.Time.FixedStepCount - begun);
+        Assert.True(AllBlocksCover(w));
     }
 
     [Fact]
