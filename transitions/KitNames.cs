@@ -28,4 +28,12 @@ public static class KitNames
     public const string NullListener = "Transitioner: a null transition-complete listener was not added.";
     public const string ListenerFailedFormat = "Transitioner: a transition-complete listener failed: {0}: {1}";
     public const string CannotStartFormat = "Transitioner: the {0} transition cannot be started: it could not be built.";
+    public const string UnknownSceneFormat =
+        "Transitioner: scene '{0}' is not in the build ({1}); the switch was refused and nothing was covered.";
+    public const string UnknownSceneIndexFormat =
+        "Transitioner: scene index {0} is not in the build (it holds {1} scenes); the switch was refused and nothing was covered.";
+    public const string DroppedFormat =
+        "Transitioner: {0} dropped: a transition runs or the screen is covered (phase {1}); queue it to run after the current reveal.";
+    public const string LoadFailedFormat = "Transitioner: {0} did not load behind the cover; the current scene is revealed again.";
+    public const string HandlerFailedFormat = "Transitioner: a {0} handler failed: {1}: {2}";
 }

@@ -33,6 +33,10 @@ public abstract class TransitionOrder : Component
     protected int _centreRow;
 
     private Queue<List<TransitionBlock>> _groups = new();
+
+    // Every group queued, in release order, kept for the read-only view; the queue only shrinks.
+    private List<List<TransitionBlock>> _builtGroups = [];
+    private IReadOnlyList<IReadOnlyList<TransitionBlock>>? _groupsView;
     private float _progressStep;
     private float _nextThreshold;
     private Transform? _root;
@@ -82,6 +86,8 @@ public abstract class TransitionOrder : Component
         }
 
         _groups = new Queue<List<TransitionBlock>>();
+        _builtGroups = [];
+        _groupsView = null;
         _releasedGroups = 0;
         BuildGroups();
 
@@ -100,6 +106,50 @@ public abstract class TransitionOrder : Component
             Log.Warning(EmptyOrderWarning);
         }
     }
+
+    /// <summary>Columns of the grid (0 before <see cref="Initialise"/>).</summary>
+    public int WidthInBlocks => _widthInBlocks;
+
+    /// <summary>Rows of the grid (0 before <see cref="Initialise"/>).</summary>
+    public int HeightInBlocks => _heightInBlocks;
+
+    /// <summary>Side of one block in the order object's units.</summary>
+    public float BlockSize => _blockSize;
+
+    /// <summary>Groups built, released or not.</summary>
+    public int GroupCount => _builtGroups.Count;
+
+    /// <summary>Groups released so far; the next one to go is <c>Groups[ReleasedGroupCount]</c>.</summary>
+    public int ReleasedGroupCount => _releasedGroups;
+
+    /// <summary>
+    /// Every group the order built, in release order, whether released yet or not: a read-only view for tools
+    /// and tests (made on first use, so a transition that nobody inspects pays nothing for it).
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<TransitionBlock>> Groups
+    {
+        get
+        {
+            if (_groupsView is null)
+            {
+                var view = new IReadOnlyList<TransitionBlock>[_builtGroups.Count];
+                for (int i = 0; i < view.Length; i++)
+                {
+                    view[i] = _builtGroups[i].AsReadOnly();
+                }
+
+                _groupsView = Array.AsReadOnly(view);
+            }
+
+            return _groupsView;
+        }
+    }
+
+    /// <summary>Blocks in group <paramref name="index"/> (release order, from 0).</summary>
+    public int GroupSize(int index) => _builtGroups[index].Count;
+
+    /// <summary>The block of a cell; columns from 0 at the left, rows from 0 at the bottom.</summary>
+    public TransitionBlock BlockAt(int column, int row) => _blocks[row][column];
 
     /// <summary>Fills the queue with <see cref="Enqueue"/> and <see cref="EnqueueSingle"/>; called once by <see cref="Initialise"/>.</summary>
     public abstract void BuildGroups();
@@ -126,6 +176,7 @@ public abstract class TransitionOrder : Component
         if (group.Count > 0)
         {
             _groups.Enqueue(group);
+            _builtGroups.Add(group);
         }
     }
 
@@ -181,24 +232,6 @@ public abstract class TransitionOrder : Component
         float r = camera.orthographicSize / _startOrthographicSize;
         _root.LocalScale = new Vector3(r, r, r);
     }
-
-    internal IReadOnlyList<IReadOnlyList<TransitionBlock>> QueuedGroupsForTests
-    {
-        get
-        {
-            var groups = new List<IReadOnlyList<TransitionBlock>>(_groups.Count);
-            foreach (List<TransitionBlock> group in _groups)
-            {
-                groups.Add(group);
-            }
-
-            return groups;
-        }
-    }
-
-    internal int QueuedGroupCountForTests => _groups.Count;
-
-    internal TransitionBlock BlockAtForTests(int column, int row) => _blocks[row][column];
 
     internal float NextThresholdForTests => _nextThreshold;
 

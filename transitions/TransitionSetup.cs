@@ -28,12 +28,16 @@ public sealed class TransitionSetup : Component
 
     private const float DegreesToRadians = 0.017453292f;
 
+    // The reduced-motion look: the block stays in its cell at full size and only fades, 0 clear to 1 covering.
+    private static readonly Curve s_fadeIn = Curve.Linear(0f, 0f, 1f, 1f);
+
     private Camera? _camera;
 
     /// <summary>
     /// Builds the transition object, or returns null after logging a warning. The blocks take the direction, the
     /// animation time, the skip setting, the colour and (when given) the sprite; their channels switch on only
-    /// for curves that change.
+    /// for curves that change. With <paramref name="fadeOnly"/> the blocks neither move, scale nor turn: they only
+    /// fade, linearly, whatever the template's curves say (the look for players who ask for reduced motion).
     /// </summary>
     public SceneObject? CreateTransition(
         TransitionType type,
@@ -44,7 +48,8 @@ public sealed class TransitionSetup : Component
         SceneObject? blockTemplate,
         SceneObject? orderTemplate,
         int skipEveryXBlockUpdates,
-        Camera? camera)
+        Camera? camera,
+        bool fadeOnly = false)
     {
         _camera = camera;
         if (!CanBuild(widthInBlocks, blockTemplate, orderTemplate))
@@ -55,7 +60,7 @@ public sealed class TransitionSetup : Component
         int columns = MakeOdd(widthInBlocks);
         float blockSize = BlockSizeForWidth(columns);
         int rows = RowCountForBlockSize(blockSize);
-        SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate, skipEveryXBlockUpdates);
+        SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate, skipEveryXBlockUpdates, fadeOnly);
 
         // Made even when the block template failed, so one call reports every bad template.
         SceneObject? orderObject = MakeOrderObject(orderTemplate);
@@ -72,6 +77,22 @@ public sealed class TransitionSetup : Component
         World.Destroy(templateCopy);
         PlaceInFrontOfCamera(orderObject.Transform, blockSize * columns);
         return orderObject;
+    }
+
+    /// <summary>
+    /// The grid <see cref="CreateTransition"/> would build for this width and camera, worked out without making
+    /// any block; null when the camera cannot size a grid (absent, or a size or aspect that is not positive).
+    /// </summary>
+    public static TransitionGridSize? PreviewGrid(int widthInBlocks, Camera? camera)
+    {
+        if (!camera.IsAlive() || widthInBlocks < 0 || !IsSizable(camera.orthographicSize, camera.aspect))
+        {
+            return null;
+        }
+
+        int columns = MakeOdd(widthInBlocks);
+        float blockSize = BlockSizeForWidth(columns, camera.orthographicSize, camera.aspect);
+        return new TransitionGridSize(columns, RowCountForBlockSize(blockSize, camera.orthographicSize), blockSize);
     }
 
     /// <summary>An even number goes up by one; an odd one stays.</summary>
@@ -106,7 +127,7 @@ public sealed class TransitionSetup : Component
 
         float o = _camera.orthographicSize;
         float a = _camera.aspect;
-        if (!(o > 0f) || !(a > 0f) || float.IsInfinity(o) || float.IsInfinity(a))
+        if (!IsSizable(o, a))
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, KitNames.SetupBadCameraFormat, o, a));
             return false;
@@ -133,20 +154,18 @@ public sealed class TransitionSetup : Component
         return true;
     }
 
-    private float BlockSizeForWidth(int columns)
-    {
-        float o = _camera!.orthographicSize;
-        float a = _camera.aspect;
-        return ((o + o) * a * ViewMargin) / columns;
-    }
+    private static bool IsSizable(float orthographicSize, float aspect) =>
+        orthographicSize > 0f && aspect > 0f && !float.IsInfinity(orthographicSize) && !float.IsInfinity(aspect);
 
-    private int RowCountForBlockSize(float blockSize)
-    {
-        float o = _camera!.orthographicSize;
-        return MakeOdd((int)MathF.Ceiling(((o + o) * ViewMargin) / blockSize));
-    }
+    private static float BlockSizeForWidth(int columns, float o, float a) => ((o + o) * a * ViewMargin) / columns;
 
-    private SceneObject? MakeBlockTemplate(TransitionType type, float animationTime, Sprite? sprite, Color color, SceneObject blockTemplate, int skip)
+    private static int RowCountForBlockSize(float blockSize, float o) => MakeOdd((int)MathF.Ceiling(((o + o) * ViewMargin) / blockSize));
+
+    private float BlockSizeForWidth(int columns) => BlockSizeForWidth(columns, _camera!.orthographicSize, _camera.aspect);
+
+    private int RowCountForBlockSize(float blockSize) => RowCountForBlockSize(blockSize, _camera!.orthographicSize);
+
+    private SceneObject? MakeBlockTemplate(TransitionType type, float animationTime, Sprite? sprite, Color color, SceneObject blockTemplate, int skip, bool fadeOnly)
     {
         SceneObject copy = World.Instantiate(blockTemplate, Transform.Position, Quaternion.Identity);
         ParentToSetupParent(copy.Transform);
@@ -167,6 +186,14 @@ public sealed class TransitionSetup : Component
         block._usePosition = IsCurveUsed(block._xPositionOverTime) || IsCurveUsed(block._yPositionOverTime);
         block._useRotation = IsCurveUsed(block._rotationOverTime);
         block._useAlpha = IsCurveUsed(block._alphaOverTime);
+        if (fadeOnly)
+        {
+            block._useScale = false;
+            block._usePosition = false;
+            block._useRotation = false;
+            block._useAlpha = true;
+            block._alphaOverTime = s_fadeIn;
+        }
 
         SpriteRenderer? renderer = copy.GetComponent<SpriteRenderer>();
         if (renderer is null)

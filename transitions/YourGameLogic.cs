@@ -8,7 +8,9 @@ namespace SoundBoard.Transitions;
 /// <summary>
 /// Drives the transition controller from the keyboard the way a game's own code would: a scene switch, the
 /// finish of a reveal that waits for permission, a cover and a reveal. At most one request per frame: the first
-/// key of that list that went down wins and the others of that frame are dropped.
+/// key of that list that went down wins and the others of that frame are dropped. Its keys pass the controller's
+/// own input block (<see cref="Transitioner._blockInputDuringTransitions"/>), or a held reveal could never be
+/// finished from the keyboard; any other block (an advert) keeps them away like every key.
 /// </summary>
 public sealed class YourGameLogic : Component
 {
@@ -33,21 +35,24 @@ public sealed class YourGameLogic : Component
     protected override void Update()
     {
         Input input = World.Input;
-        if (input.GetKeyDown(_transitionOutKey))
+        Transitioner? gate = Transitioner.RegisteredInstance(World);
+        if (Down(_transitionOutKey))
         {
             Transitioner.Instance(World)?.TransitionToScene(levelToLoad, queueIfBusy: false);
         }
-        else if (input.GetKeyDown(_transitionInKey))
+        else if (Down(_transitionInKey))
         {
             Transitioner.Instance(World)?.FinishTransition();
         }
-        else if (input.GetKeyDown(_transitionOutNoSceneSwitchKey))
+        else if (Down(_transitionOutNoSceneSwitchKey))
         {
             Transitioner.Instance(World)?.TransitionOutNoSceneSwitch();
         }
-        else if (input.GetKeyDown(_transitionInNoSceneSwitchKey))
+        else if (Down(_transitionInNoSceneSwitchKey))
         {
             Transitioner.Instance(World)?.TransitionInNoSceneSwitch();
         }
+
+        bool Down(KeyCode key) => gate is null ? input.GetKeyDown(key) : gate.GetKeyDownPastBlock(key);
     }
 }

@@ -11,6 +11,8 @@ public sealed class Input
 {
     private readonly InputFrame _frame = new();
     private readonly List<PointerEdge> _waiting = [];
+    private readonly List<object> _holders = [];
+    private bool _blocked;
     private IInputSource _source;
 
     public Input(IInputSource? source = null)
@@ -24,13 +26,41 @@ public sealed class Input
         set => _source = value;
     }
 
-    /// <summary>True while an advert or another overlay takes the input away from the game.</summary>
-    public bool Blocked { get; set; }
+    /// <summary>
+    /// True while an advert or another overlay takes the input away from the game. Setting it sets the overlay's
+    /// own block only; holders added with <see cref="Block"/> keep the input blocked until they let go.
+    /// </summary>
+    public bool Blocked
+    {
+        get => _blocked || _holders.Count > 0;
+        set => _blocked = value;
+    }
+
+    /// <summary>
+    /// Blocks the input until <see cref="Unblock"/> with the same holder. Holders add up, so two parties that
+    /// block for their own reasons (a transition, an advert) never lift each other's block.
+    /// </summary>
+    public void Block(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!_holders.Contains(holder))
+        {
+            _holders.Add(holder);
+        }
+    }
+
+    public void Unblock(object holder) => _holders.Remove(holder);
+
+    /// <summary>True while anything but <paramref name="holder"/> blocks the input.</summary>
+    public bool IsBlockedBesides(object holder) => _blocked || _holders.Count > (_holders.Contains(holder) ? 1 : 0);
 
     public bool GetKey(KeyCode key) => !Blocked && _frame.HeldKeys.Contains(key);
 
     /// <summary>True only in the frame in which the key's press began.</summary>
     public bool GetKeyDown(KeyCode key) => !Blocked && _frame.PressedKeys.Contains(key);
+
+    /// <summary>A key press that only <paramref name="holder"/>'s own block would hide: for the holder's own keys.</summary>
+    public bool GetKeyDownPast(object holder, KeyCode key) => !IsBlockedBesides(holder) && _frame.PressedKeys.Contains(key);
 
     /// <summary>The raw frame, for overlays that must see input while the game does not.</summary>
     public InputFrame Raw => _frame;

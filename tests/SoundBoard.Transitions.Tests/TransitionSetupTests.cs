@@ -58,8 +58,8 @@ public sealed class TransitionSetupTests : IDisposable
         TransitionOrder order = obj.GetComponent<TransitionOrder>()!;
         Assert.Equal(columns * rows, obj.Transform.ChildCount);
 
-        TransitionBlock corner = order.BlockAtForTests(0, 0);
-        TransitionBlock opposite = order.BlockAtForTests(columns - 1, rows - 1);
+        TransitionBlock corner = order.BlockAt(0, 0);
+        TransitionBlock opposite = order.BlockAt(columns - 1, rows - 1);
         Assert.Equal(new Vector3(blockSize, blockSize, 0f), corner.Transform.LocalScale);
 
         // Grid size from the outer edges of the corner blocks.
@@ -76,9 +76,9 @@ public sealed class TransitionSetupTests : IDisposable
         SceneObject obj = Create()!;
         TransitionOrder order = obj.GetComponent<TransitionOrder>()!;
         Assert.Equal(153, obj.Transform.ChildCount);
-        Assert.Equal(0.6875f, order.BlockAtForTests(0, 0).Transform.LocalScale.X);
-        Assert.Equal(new Vector3(-6.1875f / 2f + 0.34375f, -11.6875f / 2f + 0.34375f, 0f), order.BlockAtForTests(0, 0).Transform.LocalPosition);
-        Assert.Equal(Vector3.Zero, order.BlockAtForTests(4, 8).Transform.LocalPosition);
+        Assert.Equal(0.6875f, order.BlockAt(0, 0).Transform.LocalScale.X);
+        Assert.Equal(new Vector3(-6.1875f / 2f + 0.34375f, -11.6875f / 2f + 0.34375f, 0f), order.BlockAt(0, 0).Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, order.BlockAt(4, 8).Transform.LocalPosition);
     }
 
     [Fact]

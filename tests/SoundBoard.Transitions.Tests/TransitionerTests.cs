@@ -19,7 +19,7 @@ public sealed class TransitionerTests
     }
 
     private static TransitionBlock AnyBlock(ControllerWorld w) =>
-        w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.BlockAtForTests(0, 0);
+        w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.BlockAt(0, 0);
 
     // The fixture's blocks grow from nothing: full size means the cell is covered.
     private static bool AllBlocksCover(ControllerWorld w)
@@ -112,7 +112,8 @@ public sealed class TransitionerTests
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
         Assert.Equal([0f, 1f], w.Progress);
-        Assert.Empty(w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests);
+        TransitionOrder order = w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!;
+        Assert.Equal(order.GroupCount, order.ReleasedGroupCount);
         w.RunUntilPhase(Phase.Covered);
 
         // One fixed step, then the block animation time in whole steps: 50 × 0.02f falls short of 1 s, so 51.
@@ -120,7 +121,7 @@ public sealed class TransitionerTests
     }
 
     [Fact]
-    public void ASecondCoverIsIgnoredSilentlyUntilARevealHasRun()
+    public void ASecondCoverIsDroppedWithAnInformationLineUntilARevealHasRun()
     {
         using ControllerWorld w = Ready();
         w.Controller.TransitionOutNoSceneSwitch();
@@ -133,7 +134,9 @@ public sealed class TransitionerTests
         Assert.Same(first, w.Controller.CurrentTransition);
         Assert.Equal(1, w.TransitionObjectCount());
         Assert.Equal(Phase.Covered, w.Controller.Phase);
-        Assert.Empty(w.Test.LogSink.Lines);
+        Assert.Equal(2, w.Test.LogSink.Count(LogLevel.Info));
+        Assert.Equal(2, w.Test.LogSink.Lines.Count);
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Info, "cover dropped"));
 
         w.Controller.TransitionInNoSceneSwitch();
         Assert.False(first.IsAlive());
@@ -177,7 +180,8 @@ public sealed class TransitionerTests
         Assert.Equal(queue ? Phase.Covering : Phase.Clear, w.Controller.Phase);
         w.Test.Run(3f);
         Assert.Equal(queue ? ControllerWorld.SceneB : ControllerWorld.SceneA, w.ActiveScene);
-        Assert.Empty(w.Test.LogSink.Lines);
+        Assert.Equal(queue ? 0 : 1, w.Test.LogSink.Lines.Count);
+        Assert.Equal(queue ? 0 : 1, w.Test.LogSink.Count(LogLevel.Info));
     }
 
     [Fact]
@@ -217,6 +221,10 @@ public sealed class TransitionerTests
         w.Controller.FinishTransition();
         w.RunUntilPhase(Phase.WaitingForFinish);
         Assert.False(w.Controller.FinishRequested);
+
+        // Held from the reveal's start: the phase says so before the reveal's first release of 0.
+        Assert.Equal(1f, w.Progress[^1]);
+        w.Test.Frames(1);
         Assert.Equal(0f, w.Progress[^1]);
         w.Progress.Clear();
         w.Test.Run(3f);
@@ -224,7 +232,7 @@ public sealed class TransitionerTests
         Assert.Equal(Phase.WaitingForFinish, w.Controller.Phase);
         Assert.Empty(w.Progress);
         Assert.True(AllBlocksCover(w));
-        Assert.Equal(17, w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupsForTests.Count);
+        Assert.Equal(0, w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.ReleasedGroupCount);
 
         w.Controller.FinishTransition();
         w.Test.Frames(2);
@@ -465,12 +473,13 @@ public sealed class TransitionerTests
         Assert.False(c.IsReady());
         Assert.Equal(0, w.TransitionObjectCount());
 
-        // Ignored without a word until a reveal has run.
+        // Dropped, each with an information line, until a reveal has run.
         w.Test.LogSink.Clear();
-        c.TransitionOutNoSceneSwitch();
+        Assert.Equal(TransitionRequestResult.Busy, c.TransitionOutNoSceneSwitch(TransitionOptions.Default));
         c.TransitionToScene(ControllerWorld.SceneB);
         w.Test.Run(0.5f);
-        Assert.Empty(w.Test.LogSink.Lines);
+        Assert.Equal(2, w.Test.LogSink.Count(LogLevel.Info));
+        Assert.Equal(2, w.Test.LogSink.Lines.Count);
         Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
 
         // A failed reveal still ends as a reveal; a switch whose cover fails loads its scene uncovered.
@@ -495,18 +504,35 @@ public sealed class TransitionerTests
         Assert.Equal(0, w.TransitionObjectCount());
     }
 
-    [Fact]
-    public void ASceneTheBuildDoesNotHoldStaysCoveredUntilARevealIsAskedFor()
+    // Refused before anything is covered: a covered screen that no load would ever reveal looks like a hang.
+    [Theory]
+    [InlineData("../kit_b", -1, "'../kit_b' is not in the build (kit_a, kit_b, kit_c)")]
+    [InlineData("", -1, "'' is not in the build")]
+    [InlineData(null, 3, "index 3 is not in the build (it holds 3 scenes)")]
+    [InlineData(null, -1, "index -1 is not in the build")]
+    public void ASceneTheBuildDoesNotHoldIsRefusedBeforeAnythingIsCovered(string? name, int index, string error)
     {
         using ControllerWorld w = Ready();
-        w.Controller.TransitionToScene("../kit_b");
-        w.Test.Run(3f);
-        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "'../kit_b' is not in the build"));
-        Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
-        Assert.Equal(Phase.Covered, w.Controller.Phase);
+        TransitionRequestResult result = name is null
+            ? w.Controller.TransitionToScene(index, new TransitionOptions { QueueIfBusy = true })
+            : w.Controller.TransitionToScene(name, TransitionOptions.Default);
+        if (name is null)
+        {
+            w.Controller.TransitionToScene(index);
+        }
+        else
+        {
+            w.Controller.TransitionToScene(name);
+        }
 
-        w.Controller.TransitionInNoSceneSwitch();
-        w.RunUntilReady();
+        Assert.Equal(TransitionRequestResult.UnknownScene, result);
+        Assert.Equal(2, w.Test.LogSink.Count(LogLevel.Error));
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, error));
+        Assert.Equal(Phase.Clear, w.Controller.Phase);
+        Assert.Null(w.Controller.CurrentTransition);
+        w.Test.Run(3f);
+        Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
+        Assert.True(w.Controller.IsReady());
     }
 
     [Fact]

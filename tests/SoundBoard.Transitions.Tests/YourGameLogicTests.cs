@@ -88,7 +88,7 @@ public sealed class YourGameLogicTests
         Press(w, KeyCode.H);
         Assert.Equal(Phase.Revealing, w.Controller.Phase);
         TransitionOrder order = w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!;
-        Assert.Equal(0.6875f, order.BlockAtForTests(8, 16).Transform.LocalScale.X);
+        Assert.Equal(0.6875f, order.BlockAt(8, 16).Transform.LocalScale.X);
         w.RunUntilReady();
         Assert.Equal(0, w.TransitionObjectCount());
     }
@@ -100,13 +100,13 @@ public sealed class YourGameLogicTests
         Press(w, KeyCode.G);
         w.Test.Run(0.5f);
         SceneObject partial = w.Controller.CurrentTransition!;
-        Assert.Equal(0f, partial.GetComponent<TransitionOrder>()!.BlockAtForTests(8, 16).Transform.LocalScale.X);
+        Assert.Equal(0f, partial.GetComponent<TransitionOrder>()!.BlockAt(8, 16).Transform.LocalScale.X);
 
         Press(w, KeyCode.H);
         Assert.False(partial.IsAlive());
         Assert.Equal(1, w.TransitionObjectCount());
         TransitionOrder full = w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!;
-        Assert.Equal(0.6875f, full.BlockAtForTests(8, 16).Transform.LocalScale.X);
+        Assert.Equal(0.6875f, full.BlockAt(8, 16).Transform.LocalScale.X);
         w.RunUntilReady();
         Assert.Equal(0, w.TransitionObjectCount());
     }

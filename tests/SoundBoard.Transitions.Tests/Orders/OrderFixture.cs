@@ -99,12 +99,12 @@ internal sealed class OrderFixture : IDisposable
         {
             for (int c = 0; c < width; c++)
             {
-                cellOf.Add(order.BlockAtForTests(c, r), (c, r));
+                cellOf.Add(order.BlockAt(c, r), (c, r));
             }
         }
 
         var groups = new List<List<(int Column, int Row)>>();
-        foreach (IReadOnlyList<TransitionBlock> group in order.QueuedGroupsForTests)
+        foreach (IReadOnlyList<TransitionBlock> group in order.Groups)
         {
             var cells = new List<(int Column, int Row)>(group.Count);
             foreach (TransitionBlock block in group)

@@ -167,7 +167,7 @@ public sealed class OrderGroupsTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build(description, 3, 3);
 
-        Assert.Empty(order.QueuedGroupsForTests);
+        Assert.Empty(order.Groups);
         Assert.True(f.Log.Contains(level, text));
         Assert.True(f.Log.Contains(LogLevel.Warning, TransitionOrder.EmptyOrderWarning));
     }

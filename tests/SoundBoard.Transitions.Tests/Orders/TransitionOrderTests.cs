@@ -20,7 +20,7 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build<TransitionOrderAllAtOnce>(3, 5, blockSize: 2f);
 
-        TransitionBlock block = order.BlockAtForTests(column, row);
+        TransitionBlock block = order.BlockAt(column, row);
         Assert.Equal(new Vector3(x, y, 0f), block.Transform.LocalPosition);
         Assert.Equal(new Vector3(2f, 2f, 0f), block.Transform.LocalScale);
         Assert.Same(order.Transform, block.Transform.Parent);
@@ -48,7 +48,7 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build("SideWipe Top", 3, 4);
         f.Test.Frames(1);
-        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.QueuedGroupsForTests;
+        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.Groups;
         Assert.Equal(4, groups.Count);
         Assert.Equal(0.25f, order.ProgressStepForTests);
         Assert.Equal(0.125f, order.NextThresholdForTests);
@@ -81,7 +81,7 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build("SideWipe Top", 3, 4);
         f.Test.Frames(1);
-        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.QueuedGroupsForTests;
+        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.Groups;
 
         order.ReleaseUpTo(progress);
 
@@ -94,7 +94,7 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build("AllAtOnce", 3, 3);
         f.Test.Frames(1);
-        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.QueuedGroupsForTests;
+        IReadOnlyList<IReadOnlyList<TransitionBlock>> groups = order.Groups;
 
         order.ReleaseUpTo(0.4999f);
         AssertReleased(order, groups, 0);
@@ -108,21 +108,21 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build("Lines BottomLeft Horizontal", 75, 80);
         f.Test.Frames(1);
-        Assert.Equal(6000, order.QueuedGroupCountForTests);
+        Assert.Equal(6000, order.GroupCount);
 
         // Each progress k / 6000 passes group k - 1's threshold but not group k's.
         for (int k = 0; k < 6000; k++)
         {
             order.ReleaseUpTo(k / 6000f);
-            Assert.Equal(6000 - k, order.QueuedGroupCountForTests);
+            Assert.Equal(k, order.ReleasedGroupCount);
         }
 
         // Taken from the count released, the last threshold carries no rounding from 5,999 additions.
         Assert.Equal((5999 + 0.5f) * (1f / 6000f), order.NextThresholdForTests);
-        TransitionBlock last = order.BlockAtForTests(74, 79);
+        TransitionBlock last = order.BlockAt(74, 79);
         Assert.False(OrderFixture.IsPlayed(last));
         order.ReleaseUpTo(1f);
-        Assert.Empty(order.QueuedGroupsForTests);
+        Assert.Equal(6000, order.ReleasedGroupCount);
         Assert.True(OrderFixture.IsPlayed(last));
     }
 
@@ -170,11 +170,11 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build<EmptyGroupsOrder>(3, 3);
 
-        Assert.Empty(order.QueuedGroupsForTests);
+        Assert.Empty(order.Groups);
         Assert.True(f.Log.Contains(LogLevel.Warning, TransitionOrder.EmptyOrderWarning));
         order.ReleaseUpTo(1f);
         Assert.Equal(9, order.Transform.ChildCount);
-        Assert.False(OrderFixture.IsPlayed(order.BlockAtForTests(1, 1)));
+        Assert.False(OrderFixture.IsPlayed(order.BlockAt(1, 1)));
     }
 
     [Theory]
@@ -184,22 +184,17 @@ public sealed class TransitionOrderTests
         using var f = OrderFixture.Create();
         TransitionOrder order = f.Build(description, 0, 0);
 
-        Assert.Empty(order.QueuedGroupsForTests);
+        Assert.Empty(order.Groups);
         Assert.True(f.Log.Contains(LogLevel.Warning, TransitionOrder.EmptyOrderWarning));
     }
 
-    // The groups that a call has started are gone from the front of the queue, in order, and their blocks play.
+    // The groups that a call has started are the first ones, in order, and only their blocks play.
     private static void AssertReleased(TransitionOrder order, IReadOnlyList<IReadOnlyList<TransitionBlock>> all, int released)
     {
-        IReadOnlyList<IReadOnlyList<TransitionBlock>> queued = order.QueuedGroupsForTests;
-        Assert.Equal(all.Count - released, queued.Count);
+        Assert.Equal(released, order.ReleasedGroupCount);
+        Assert.Equal(all.Count, order.GroupCount);
         for (int g = 0; g < all.Count; g++)
         {
-            if (g >= released)
-            {
-                Assert.Same(all[g], queued[g - released]);
-            }
-
             foreach (TransitionBlock block in all[g])
             {
                 Assert.Equal(g < released, OrderFixture.IsPlayed(block));
