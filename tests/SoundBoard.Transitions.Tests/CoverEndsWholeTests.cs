@@ -95,7 +95,8 @@ public sealed class CoverEndsWholeTests
         {
             if (p == 1f)
             {
-                queuedAtOne = w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.QueuedGroupCountForTests;
+                TransitionOrder order = w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!;
+                queuedAtOne = order.GroupCount - order.ReleasedGroupCount;
             }
         };
         w.Controller.AddTransitionCompleteListener(Complete);
