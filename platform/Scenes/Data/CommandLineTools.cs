@@ -116,6 +116,7 @@ public static class CommandLineTools
             }
 
             output.WriteLine(line);
+            output.WriteLine($"      JSON: {JsonForms.Of(f.Type)}");
             if (f.Help is not null)
             {
                 output.WriteLine($"      {f.Help}");

@@ -56,13 +56,18 @@ public sealed class CommandLineToolsTests
         string expected = string.Join(Environment.NewLine,
             "DataDescribed (SoundBoard.Platform.Tests.SceneData.DataDescribed)",
             "  calls: int = 0",
+            "      JSON: a whole number: 3",
             "",
             "  [Timing]",
             "  interval: float = 0.5  range 0.1..5",
+            "      JSON: a number: 1.5",
             "      Seconds between beats.",
             "  shade: Color = #FF0000FF",
+            "      JSON: \"#RRGGBB\" or \"#RRGGBBAA\"",
             "  history: List<int> = []  hidden",
+            "      JSON: a list: [item, ...], each a whole number: 3",
             "  mood: ProbeMood = Loud",
+            "      JSON: a name: \"Calm\" (Calm, Loud)",
             "");
         Assert.Equal(expected, output.ToString());
     }
@@ -75,7 +80,8 @@ public sealed class CommandLineToolsTests
         Assert.Equal(0, CommandLineTools.Describe("DataNeedsPartner", SceneDataFixture.Assemblies, output));
 
         Assert.Equal(
-            ["DataNeedsPartner (SoundBoard.Platform.Tests.SceneData.DataNeedsPartner)", "  requires: DataPartner", "  must: SceneObject = none  required"],
+            ["DataNeedsPartner (SoundBoard.Platform.Tests.SceneData.DataNeedsPartner)", "  requires: DataPartner", "  must: SceneObject = none  required",
+             "      JSON: { \"object\": \"Path/From/Root\" } or { \"template\": \"name\" } (templates/name.json), or null"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
@@ -93,5 +99,24 @@ public sealed class CommandLineToolsTests
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"Unknown component type '{name}'.", lines[0]);
         Assert.StartsWith(hint, lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_designer_field_of_the_engines_and_the_probes_components_has_a_json_form()
+    {
+        var types = new ComponentTypes([.. SceneDataFixture.Assemblies, typeof(World).Assembly]);
+        var missing = new List<string>();
+        foreach (string name in types.Names)
+        {
+            foreach (DesignerField f in DesignerFields.Of(types.Find(name, out _)!).Ordered)
+            {
+                if (JsonForms.Of(f.Type).StartsWith("not settable", StringComparison.Ordinal))
+                {
+                    missing.Add($"{name}.{f.Name} ({f.Type.Name})");
+                }
+            }
+        }
+
+        Assert.True(missing.Count == 0, "no JSON form for: " + string.Join(", ", missing));
     }
 }
