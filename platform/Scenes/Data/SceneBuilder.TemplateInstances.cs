@@ -3,10 +3,16 @@ using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
 namespace SoundBoard.Platform.Scenes.Data;
 
-// Template instances: object entries built from a template and changed by the entry.
+// Template instances: object entries built from a template and changed by the entry. Besides the root's own
+// keys, components and extra children, an entry's "overrides" change fields deeper in the template's tree:
+//   "overrides": { "Canvas/Title": { "Text": { "text": "Hello" } }, ".": { "Camera": { ... } } }
+// keyed by object path from the template's root ("." is the root), then component type, then field. A value
+// replaces the template's whole value, a list included. A path, component or field that names nothing is an
+// error on its line.
 internal sealed partial class SceneBuilder
 {
-    private static readonly HashSet<string> s_instanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly HashSet<string> s_instanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "overrides"];
+    private const string OverridesShape = "expects { \"Object/Path\": { \"ComponentType\": { \"field\": value } } }";
 
     // An object entry that names a template: the template's tree, then this entry's changes on its root.
     private SceneObject BuildInstance(JObject o, Scope scope, string? parentPath, Transform? parent)
@@ -63,8 +69,76 @@ internal sealed partial class SceneBuilder
         ApplyObjectKeys(o, obj, scope.File, path);
         ReadComponents(o, obj, scope, path, reuseExisting: true);
         AddCompanions(obj, scope.File, o, path);
+        if (file is not null)
+        {
+            ReadOverrides(o, obj, scope, path);
+        }
+
         ReadChildren(o, obj, scope, path);
         return obj;
+    }
+
+    private void ReadOverrides(JObject o, SceneObject root, Scope scope, string path)
+    {
+        if (o["overrides"] is not JToken token)
+        {
+            return;
+        }
+
+        if (token is not JObject byPath)
+        {
+            _errors.Add(scope.File, token, path + ".overrides", $"{OverridesShape}, got {TokenKind(token)}");
+            return;
+        }
+
+        foreach (JProperty target in byPath.Properties())
+        {
+            string objectPath = target.Name == "." ? path : path + "/" + target.Name;
+            SceneObject? obj = target.Name == "." ? root : root.Transform.Find(target.Name)?.SceneObject;
+            if (obj is null)
+            {
+                _errors.Add(scope.File, target, path + ".overrides", $"'{target.Name}' names no object of the template");
+                continue;
+            }
+
+            if (target.Value is not JObject byType)
+            {
+                _errors.Add(scope.File, target.Value, objectPath, $"{OverridesShape}, got {TokenKind(target.Value)}");
+                continue;
+            }
+
+            foreach (JProperty entry in byType.Properties())
+            {
+                Type? type = _ctx.Types.Find(entry.Name, out string problem);
+                Component? component = type is null ? null : FirstOfExactType(obj, type);
+                if (type is null || component is null)
+                {
+                    _errors.Add(scope.File, entry, objectPath, type is null ? problem : $"'{target.Name}' has no {type.Name} to override");
+                    continue;
+                }
+
+                if (entry.Value is not JObject values)
+                {
+                    _errors.Add(scope.File, entry.Value, $"{objectPath}.{type.Name}", $"expects {{ \"field\": value }}, got {TokenKind(entry.Value)}");
+                    continue;
+                }
+
+                DesignerFields fields = DesignerFields.Of(type);
+                foreach (JProperty p in values.Properties())
+                {
+                    string fieldPath = $"{objectPath}.{type.Name}.{p.Name}";
+                    DesignerField? f = fields.Find(p.Name);
+                    if (f is null || f.Hidden)
+                    {
+                        _errors.Add(scope.File, p, fieldPath, f is null ? $"{type.Name} has no field '{p.Name}'" : $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
+                    }
+                    else
+                    {
+                        _pending.Add(new Pending(component, f, p.Value, scope, fieldPath));
+                    }
+                }
+            }
+        }
     }
 
     private static string? LastSegment(string? name) => name is null ? null : name[(name.LastIndexOf('/') + 1)..];
