@@ -6,6 +6,7 @@ using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
 using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.App;
 
@@ -18,6 +19,8 @@ namespace SoundBoard.App;
 /// without one never leaves the board stuck behind a disabled button.
 /// </para>
 /// </summary>
+[FindsObject(Names.SettingsPanelName)]
+[FindsObject(Names.SettingsButtonName)]
 public sealed class GameSystem : Component
 {
     [Help("The settings panel; found by name at start and hidden.")]

@@ -1,5 +1,6 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.App;
 
@@ -7,6 +8,7 @@ namespace SoundBoard.App;
 public sealed class SceneLoad : Component
 {
     [Help("Build index of the scene to load.")]
+    [SceneIndex]
     public int load_code;
 
     /// <summary>The button's handler.</summary>

@@ -1,6 +1,7 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.App;
 
@@ -8,6 +9,7 @@ namespace SoundBoard.App;
 /// A voice-effect button of the settings screen: stores its effect as the board's choice, asks for an advert
 /// and closes the settings screen.
 /// </summary>
+[FindsObject(Names.SystemObjectName)]
 public sealed class SoundChooseButton : Component
 {
     [Help("The voice effect this button chooses, 0 to 4.")]

@@ -3,6 +3,7 @@ using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.App;
 
@@ -13,6 +14,8 @@ namespace SoundBoard.App;
 /// bends clips that are still sounding.
 /// </summary>
 [RequireComponent(typeof(AudioSource))]
+[FindsObject(Names.CharacterObjectName)]
+[FindsObject(Names.SystemObjectName)]
 public sealed class SoundManager : Component
 {
     /// <summary>Presses at which the counter resets and an advert is requested.</summary>

@@ -48,7 +48,11 @@ public static class DesktopGame
         Assembly[] assemblies = [typeof(World).Assembly, .. setup.ComponentAssemblies];
         if (options.Check)
         {
-            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, ContentDecoding.Check);
+            // The check also wants the game's font: without it the game falls back to a pixel font nobody chose.
+            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, content =>
+                File.Exists(Path.Combine(contentRoot, setup.FontName))
+                    ? ContentDecoding.Check(content)
+                    : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
         }
 
         if (options.Describe is not null)
@@ -111,7 +115,7 @@ public static class DesktopGame
         }
 
         // Every fault is listed before the refusal: the data's have gone to the log already, the media's follow.
-        int errors = game.Errors.Count + ReportDecodingErrors(game.Content);
+        int errors = game.ErrorCount + ReportDecodingErrors(game.Content);
         if (errors > 0)
         {
             Console.Error.WriteLine($"{setup.Name} cannot start: {errors} error(s) in the content.");

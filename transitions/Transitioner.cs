@@ -6,6 +6,7 @@ using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.Transitions;
 
@@ -59,6 +60,7 @@ public class Transitioner : Component
     [Heading("Transition Block Settings")]
     [Required]
     [Help("Block template: a TransitionBlock with its curves and a SpriteRenderer.")]
+    [Carries(typeof(TransitionBlock), typeof(SpriteRenderer))]
     public SceneObject? _transitionBlockPrefab;
 
     [Help("Sprite of every block; empty keeps the template's sprite.")]
@@ -74,6 +76,7 @@ public class Transitioner : Component
     [Heading("Transition Order Settings")]
     [Required]
     [Help("Order template: its TransitionOrder decides which blocks go together and in which sequence.")]
+    [Carries(typeof(TransitionOrder))]
     public SceneObject? _transitionOrderPrefab;
 
     [Range(MinTime, MaxTime)]

@@ -1,4 +1,5 @@
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.Platform.Drawing;
 
@@ -13,6 +14,7 @@ public sealed class SpriteRenderer : Component
 
     public Color color = Color.White;
 
+    [SortingLayerName]
     public string sortingLayerName = "Default";
 
     public int sortingOrder;

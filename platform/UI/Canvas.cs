@@ -1,4 +1,5 @@
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.Platform.UI;
 
@@ -12,6 +13,7 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    [SortingLayerName]
     public string sortingLayerName = "UI";
 
     public int sortingOrder;

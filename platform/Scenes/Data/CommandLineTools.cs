@@ -25,20 +25,22 @@ public static class CommandLineTools
     public static int Check(string contentRoot, IReadOnlyList<Assembly> assemblies, TextWriter output, Func<Content, IReadOnlyList<string>>? mediaCheck = null)
     {
         GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
-        foreach (SceneDataError e in content.Errors)
+        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(content.Content) ?? [];
+        IEnumerable<string> lines = content.Errors.Select(static e => e.ToString()).Concat(mediaErrors);
+        int total = content.ErrorCount + mediaErrors.Count;
+        foreach (string line in lines.Take(GameContent.MaxListed))
         {
-            output.WriteLine(e.ToString());
+            output.WriteLine(line);
         }
 
-        IReadOnlyList<string> mediaErrors = mediaCheck?.Invoke(content.Content) ?? [];
-        foreach (string e in mediaErrors)
+        if (total > GameContent.MaxListed)
         {
-            output.WriteLine(e);
+            output.WriteLine($"... and {total - GameContent.MaxListed} more error(s) not listed.");
         }
 
         Content c = content.Content;
         string counts = $"{content.Settings.Build.Count} scenes, {c.Templates.Count} templates, {c.Sprites.Count} sprites, {c.Clips.Count} clips";
-        int errors = content.Errors.Count + mediaErrors.Count;
+        int errors = total;
         if (errors == 0)
         {
             output.WriteLine($"Content OK: {counts}.");

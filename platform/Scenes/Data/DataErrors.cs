@@ -6,23 +6,45 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// <summary>Collects content faults; every check goes on after a fault so one run lists them all.</summary>
 internal sealed class DataErrors
 {
+    /// <summary>Faults kept with their text; past this many only their number is kept, so a huge broken file stays cheap.</summary>
+    public const int MaxKept = 1000;
+
     private readonly List<SceneDataError> _list = [];
 
     public IReadOnlyList<SceneDataError> List => _list;
 
-    public int Count => _list.Count;
+    /// <summary>Every fault found, those past <see cref="MaxKept"/> included; a check compares it before and after.</summary>
+    public int Count => _list.Count + Omitted;
 
-    public void Add(string file, JToken? at, string field, string message) =>
-        _list.Add(new SceneDataError(file, LineOf(at), field, message));
+    /// <summary>Faults found past <see cref="MaxKept"/>: counted, not kept.</summary>
+    public int Omitted { get; private set; }
 
-    public void Add(string file, int line, string field, string message) =>
-        _list.Add(new SceneDataError(file, line, field, message));
+    public void Add(string file, JToken? at, string field, string message) => Keep(new SceneDataError(file, LineOf(at), field, message));
+
+    public void Add(string file, int line, string field, string message) => Keep(new SceneDataError(file, line, field, message));
 
     /// <summary>A fault of the file's text itself, at a line and a column (in characters, from 1).</summary>
-    public void Add(string file, int line, int column, string message) =>
-        _list.Add(new SceneDataError(file, line, "", message, column));
+    public void Add(string file, int line, int column, string message) => Keep(new SceneDataError(file, line, "", message, column));
 
-    public void AddRange(IEnumerable<SceneDataError> errors) => _list.AddRange(errors);
+    public void AddRange(IEnumerable<SceneDataError> errors)
+    {
+        foreach (SceneDataError e in errors)
+        {
+            Keep(e);
+        }
+    }
+
+    private void Keep(SceneDataError e)
+    {
+        if (_list.Count < MaxKept)
+        {
+            _list.Add(e);
+        }
+        else
+        {
+            Omitted++;
+        }
+    }
 
     public static int LineOf(JToken? token) =>
         token is IJsonLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;

@@ -17,6 +17,9 @@ internal sealed class DesignerField
         Hidden = field.IsDefined(typeof(HiddenAttribute));
         Required = field.IsDefined(typeof(RequiredAttribute));
         SceneName = field.IsDefined(typeof(SceneNameAttribute));
+        SceneIndex = field.IsDefined(typeof(SceneIndexAttribute));
+        SortingLayerName = field.IsDefined(typeof(SortingLayerNameAttribute));
+        Carries = field.GetCustomAttribute<CarriesAttribute>()?.Components ?? [];
     }
 
     public FieldInfo Field { get; }
@@ -36,6 +39,13 @@ internal sealed class DesignerField
     public bool Required { get; }
 
     public bool SceneName { get; }
+
+    public bool SceneIndex { get; }
+
+    public bool SortingLayerName { get; }
+
+    /// <summary>Components the object or template given to this field must carry on its root.</summary>
+    public IReadOnlyList<Type> Carries { get; }
 }
 
 /// <summary>

@@ -15,12 +15,16 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, IReadOnlyList<SceneDataError> errors)
+    /// <summary>Fault lines the log and the check list; the rest are counted.</summary>
+    public const int MaxListed = 100;
+
+    private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, IReadOnlyList<SceneDataError> errors, int omitted)
     {
         Settings = settings;
         Content = content;
         Scenes = scenes;
         Errors = errors;
+        ErrorCount = errors.Count + omitted;
     }
 
     public ProjectSettings Settings { get; }
@@ -33,7 +37,10 @@ public sealed class GameContent
     /// <summary>Every fault found, ordered by file and line.</summary>
     public IReadOnlyList<SceneDataError> Errors { get; }
 
-    public bool IsClean => Errors.Count == 0;
+    /// <summary>How many faults were found: <see cref="Errors"/> holds the first <see cref="DataErrors.MaxKept"/>.</summary>
+    public int ErrorCount { get; }
+
+    public bool IsClean => ErrorCount == 0;
 
     /// <summary>
     /// Loads and checks the content folder. Component types are found by class name in the engine's assembly and
@@ -137,21 +144,27 @@ public sealed class GameContent
         }
 
         List<SceneDataError> list = Distinct(errors.List);
-        foreach (SceneDataError e in list)
+        int count = list.Count + errors.Omitted;
+        foreach (SceneDataError e in list.Take(MaxListed))
         {
             log.Error(e.ToString());
         }
 
-        if (list.Count == 0)
+        if (count > MaxListed)
+        {
+            log.Error($"... and {count - MaxListed} more error(s) not listed.");
+        }
+
+        if (count == 0)
         {
             log.Info($"Content checked: {settings.Build.Count} scenes, {content.Templates.Count} templates, {content.Sprites.Count} sprites, {content.Clips.Count} clips.");
         }
         else
         {
-            log.Error($"The content has {list.Count} error(s).");
+            log.Error($"The content has {count} error(s).");
         }
 
-        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared), list);
+        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared), list, errors.Omitted);
     }
 
     private static List<SceneDataError> Distinct(IReadOnlyList<SceneDataError> errors)

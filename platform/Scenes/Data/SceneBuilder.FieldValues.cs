@@ -48,7 +48,8 @@ internal sealed partial class SceneBuilder
                 return Fail(p, tok, path, $"expects a number, got {TokenKind(tok)}");
             }
 
-            double d = (double)tok;
+            // Checked as the field will hold it: a number beyond a float's range becomes infinity there.
+            double d = type == typeof(float) ? (float)(double)tok : (double)tok;
             if (!CheckRange(d, p, tok, path))
             {
                 return false;
@@ -69,6 +70,11 @@ internal sealed partial class SceneBuilder
             if (p.Field.SceneName && !_ctx.SceneNames.Contains(s))
             {
                 return Fail(p, tok, path, $"'{s}' is not a scene of the build ({string.Join(", ", _ctx.SceneNames)})");
+            }
+
+            if (p.Field.SortingLayerName && !IsSortingLayer(s))
+            {
+                return Fail(p, tok, path, $"'{s}' is not a sorting layer of the settings ({string.Join(", ", _ctx.World.Settings.SortingLayers)})");
             }
 
             value = s;
@@ -160,7 +166,7 @@ internal sealed partial class SceneBuilder
             return Fail(p, tok, path, $"{n} does not fit a whole-number field");
         }
 
-        if (!CheckRange(n, p, tok, path))
+        if (!CheckRange(n, p, tok, path) || !CheckSceneIndex(n, p, tok, path))
         {
             return false;
         }
@@ -259,9 +265,9 @@ internal sealed partial class SceneBuilder
         Span<float> values = stackalloc float[4];
         for (int i = 0; i < n; i++)
         {
-            if (a[i].Type is not (JTokenType.Integer or JTokenType.Float) || !double.IsFinite((double)a[i]))
+            if (a[i].Type is not (JTokenType.Integer or JTokenType.Float) || !float.IsFinite((float)(double)a[i]))
             {
-                _errors.Add(file, a[i], path, $"expects numbers, got {TokenKind(a[i])} at [{i}]");
+                _errors.Add(file, a[i], path, $"expects finite numbers (within a float's range), got {Show(a[i])} at [{i}]");
                 return false;
             }
 
@@ -293,12 +299,14 @@ internal sealed partial class SceneBuilder
             f.Clear();
             for (int j = 0; j < k.Count; j++)
             {
-                if (k[j].Type is not (JTokenType.Integer or JTokenType.Float) || (j < 2 && !double.IsFinite((double)k[j])))
+                // Time and value must be finite as floats; a tangent may be infinite (a step), never NaN.
+                float x = k[j].Type is JTokenType.Integer or JTokenType.Float ? (float)(double)k[j] : float.NaN;
+                if (float.IsNaN(x) || (j < 2 && !float.IsFinite(x)))
                 {
-                    return Fail(p, k[j], $"{path}.keys[{i}]", $"expects numbers, got {TokenKind(k[j])}");
+                    return Fail(p, k[j], $"{path}.keys[{i}]", $"expects {(j < 2 ? "finite numbers (within a float's range)" : "numbers")}, got {Show(k[j])}");
                 }
 
-                f[j] = (float)(double)k[j];
+                f[j] = x;
             }
 
             frames[i] = new Keyframe(f[0], f[1], f[2], f[3]);

@@ -21,6 +21,7 @@ internal sealed partial class SceneBuilder
         string path = Join(parentPath, name);
         CheckKeys(o, s_objectKeys, scope.File, path);
         SceneObject obj = _ctx.World.CreateDormant(name);
+        _entries[obj] = (scope.File, o);
         parent?.AddChildRaw(obj.Transform);
         if (scope.Roots is null && scope.Root is null)
         {

@@ -77,7 +77,12 @@ internal sealed partial class SceneBuilder
                 return false;
             }
 
-            return value is not null || Fail(p, templateToken!, path, $"template '{template}' does not exist (missing file templates/{template}.json)");
+            if (value is null)
+            {
+                return Fail(p, templateToken!, path, $"template '{template}' does not exist (missing file templates/{template}.json)");
+            }
+
+            return CheckCarries((SceneObject)value, $"template '{template}'", p, templateToken!, path);
         }
 
         if (!SingleKey(tok, "object", out JToken? pathToken))
@@ -97,6 +102,11 @@ internal sealed partial class SceneBuilder
 
         if (type == typeof(SceneObject))
         {
+            if (!CheckCarries(target, $"'{objectPath}'", p, pathToken!, path))
+            {
+                return false;
+            }
+
             value = target;
         }
         else if (type == typeof(Transform))

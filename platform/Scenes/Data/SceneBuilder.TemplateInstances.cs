@@ -65,6 +65,7 @@ internal sealed partial class SceneBuilder
         }
 
         string path = Join(parentPath, obj.Name);
+        _entries[obj] = (scope.File, o);
         CheckKeys(o, s_instanceKeys, scope.File, path);
         ApplyObjectKeys(o, obj, scope.File, path);
         ReadComponents(o, obj, scope, path, reuseExisting: true);

@@ -84,6 +84,7 @@ internal sealed partial class SceneBuilder
         }
 
         Finish();
+        CheckFoundNames(file.Name, roots);
         return _errors.Count == before;
     }
 

@@ -7,6 +7,8 @@ internal static class SettingsReader
 {
     public const string FileName = "settings.json";
 
+    private const double MaxReferencePixels = 100_000;
+
     public static ProjectSettings Read(DataFile? file, DataErrors errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines)
     {
         buildLines = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -109,15 +111,16 @@ internal static class SettingsReader
 
                     break;
                 case "referenceResolution":
+                    // The layout divides by it and scales by it: a finite size a screen could have.
                     if (v is JArray r && r.Count == 2 && r[0].Type is JTokenType.Integer or JTokenType.Float && r[1].Type is JTokenType.Integer or JTokenType.Float
-                        && (double)r[0] > 0 && (double)r[1] > 0)
+                        && (double)r[0] is >= 1 and <= MaxReferencePixels && (double)r[1] is >= 1 and <= MaxReferencePixels)
                     {
                         refW = (float)(double)r[0];
                         refH = (float)(double)r[1];
                     }
                     else
                     {
-                        errors.Add(FileName, v, "referenceResolution", "expects [width, height] in pixels");
+                        errors.Add(FileName, v, "referenceResolution", $"expects [width, height] in pixels, each from 1 to {MaxReferencePixels}");
                     }
 
                     break;

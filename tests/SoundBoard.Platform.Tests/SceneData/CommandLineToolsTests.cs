@@ -46,6 +46,24 @@ public sealed class CommandLineToolsTests
     }
 
     [Fact]
+    public void Check_lists_the_first_hundred_errors_then_how_many_more_and_counts_them_all()
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        string strings = string.Join(", ", Enumerable.Repeat("\"x\"", 50_000));
+        folder.Write("scenes/second.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"DataProbe\", \"numbers\": [" + strings + "] } ] } ] }");
+        var output = new StringWriter();
+
+        int code = CommandLineTools.Check(folder.Root, SceneDataFixture.Assemblies, output);
+
+        Assert.Equal(1, code);
+        string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(102, lines.Length);
+        Assert.All(lines[..100], l => Assert.Contains("expects a whole number, got a string", l, StringComparison.Ordinal));
+        Assert.Equal("... and 49900 more error(s) not listed.", lines[100]);
+        Assert.StartsWith("50000 error(s) in ", lines[101], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Describe_prints_fields_base_first_with_headings_help_defaults_ranges_and_flags()
     {
         var output = new StringWriter();

@@ -94,6 +94,17 @@ public sealed class DataNeedsPartner : Component
     public SceneObject? must;
 }
 
+/// <summary>Finds "System" by name at run time, loads by build index, and takes a template for its partner.</summary>
+[FindsObject("System")]
+public sealed class DataRules : Component
+{
+    [SceneIndex]
+    public int load;
+
+    [Carries(typeof(DataPartner))]
+    public SceneObject? partnerTemplate;
+}
+
 /// <summary>A derived type for describing: base fields come first.</summary>
 public sealed class DataDescribed : DataPartner
 {

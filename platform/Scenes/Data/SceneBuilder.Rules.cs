@@ -1,0 +1,81 @@
+using System.Reflection;
+using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Objects;
+
+namespace SoundBoard.Platform.Scenes.Data;
+
+// Rules the game relies on at run time beyond a value's kind: sorting layers and build indexes that exist,
+// templates that carry what their user takes from them, and names found at run time held by one object only.
+internal sealed partial class SceneBuilder
+{
+    // Where each object was written (file and entry), for faults found after the whole scene is built.
+    private readonly Dictionary<SceneObject, (string File, JObject Entry)> _entries = [];
+
+    private bool IsSortingLayer(string name) => _ctx.World.Settings.SortingLayers.Contains(name);
+
+    private bool CheckSceneIndex(long n, in Pending p, JToken tok, string path) =>
+        !p.Field.SceneIndex || (n >= 0 && n < _ctx.SceneNames.Count)
+        || Fail(p, tok, path, $"{n} is not a build index (the build holds {_ctx.SceneNames.Count} scenes: 0..{_ctx.SceneNames.Count - 1})");
+
+    private bool CheckCarries(SceneObject target, string what, in Pending p, JToken tok, string path)
+    {
+        List<string> missing = [.. p.Field.Carries.Where(t => target.GetComponent(t) is null).Select(t => t.Name)];
+        return missing.Count == 0
+            || Fail(p, tok, path, $"{what} has no {string.Join(" and no ", missing)} (this field needs {string.Join(", ", p.Field.Carries.Select(t => t.Name))})");
+    }
+
+    /// <summary>A name that a component of the scene finds at run time must be held by one object of it at most.</summary>
+    private void CheckFoundNames(string file, List<SceneObject> roots)
+    {
+        var all = new List<SceneObject>();
+        foreach (SceneObject r in roots)
+        {
+            Walk(r, all);
+        }
+
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SceneObject o in all)
+        {
+            foreach (Component c in o.Components)
+            {
+                foreach (FindsObjectAttribute a in c.GetType().GetCustomAttributes<FindsObjectAttribute>())
+                {
+                    found.Add(a.Name);
+                }
+            }
+        }
+
+        foreach (string name in found.Order(StringComparer.Ordinal))
+        {
+            List<SceneObject> holders = [.. all.Where(o => o.Name == name)];
+            for (int i = 1; i < holders.Count; i++)
+            {
+                (string where, JObject? entry) = EntryOf(holders[i], file);
+                _errors.Add(where, entry, name, $"{holders.Count} objects are named '{name}', which the game finds by name: keep one");
+            }
+        }
+    }
+
+    private (string File, JObject? Entry) EntryOf(SceneObject o, string sceneFile)
+    {
+        // Objects inside a template instance point at the instance in the scene.
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (_entries.TryGetValue(t.SceneObject, out (string File, JObject Entry) e) && e.File == sceneFile)
+            {
+                return e;
+            }
+        }
+
+        return (sceneFile, null);
+    }
+
+    private static void Walk(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (Transform child in o.Transform.Children)
+        {
+            Walk(child.SceneObject, into);
+        }
+    }
+}
