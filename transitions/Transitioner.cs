@@ -245,8 +245,8 @@ public class Transitioner : Component
         return reg.Instance;
     }
 
-    /// <summary>The registered controller without a search (null when none is registered).</summary>
-    internal static Transitioner? RegisteredInstance(World world)
+    /// <summary>The registered controller without a search and without an error line (null when none is registered).</summary>
+    public static Transitioner? RegisteredInstance(World world)
     {
         Transitioner? t = world.GetService<Registration>()?.Instance;
         return t.IsAlive() ? t : null;
@@ -329,6 +329,9 @@ public class Transitioner : Component
     /// (finish a held reveal, uncover), which must work while the game's own keys are kept away.
     /// </summary>
     public bool GetKeyDownPastBlock(KeyCode key) => World.Input.GetKeyDownPast(this, key);
+
+    /// <summary>A held key that only this controller's input block hides (time controls that must work mid-cover).</summary>
+    public bool GetKeyPastBlock(KeyCode key) => World.Input.GetKeyPast(this, key);
 
     /// <summary>Lets a reveal that waits for permission go on; the next scene load clears it.</summary>
     public void FinishTransition() => _finishRequested = true;

@@ -5,7 +5,10 @@ using SoundBoard.Transitions;
 
 namespace SoundBoard.App.Kit;
 
-/// <summary>Shows the transition controller's current phase in a text, live, for the kit's demo scenes.</summary>
+/// <summary>
+/// Shows the transition controller's current phase in a text, live, for the kit's demo scenes. While the controller
+/// keeps input from the game the text says so: the buttons wait, the keys that drive transitions still work.
+/// </summary>
 public sealed class KitPhaseDisplay : Component
 {
     // One text per phase, made once: the label changes without allocating a string per frame.
@@ -14,13 +17,23 @@ public sealed class KitPhaseDisplay : Component
         "Phase: Clear",
         "Phase: Covering",
         "Phase: Covered",
-        "Phase: Waiting for finish (press Y)",
+        "Phase: Reveal held (press Y)",
         "Phase: Revealing",
     ];
 
     [Help("Text that shows the phase.")]
     [Required]
     public Text? label;
+
+    // The same texts while the controller's input block holds.
+    private static readonly string[] s_blockedTexts =
+    [
+        "Phase: Clear",
+        "Phase: Covering (buttons wait)",
+        "Phase: Covered (buttons wait; H)",
+        "Phase: Reveal held (buttons wait; Y)",
+        "Phase: Revealing",
+    ];
 
     private int _shown = -1;
 
@@ -32,12 +45,14 @@ public sealed class KitPhaseDisplay : Component
         // Found afresh each frame: the controller may be the one that survived from the previous scene.
         Transitioner? controller = World.FindComponent<Transitioner>();
         int phase = controller is null ? -1 : (int)controller.Phase;
-        if (phase == _shown || label is null)
+        bool blocked = controller is not null && controller.IsInputBlocked;
+        int shown = blocked ? phase + s_phaseTexts.Length : phase;
+        if (shown == _shown || label is null)
         {
             return;
         }
 
-        _shown = phase;
-        label.text = phase < 0 ? "Phase: no controller" : s_phaseTexts[phase];
+        _shown = shown;
+        label.text = phase < 0 ? "Phase: no controller" : (blocked ? s_blockedTexts : s_phaseTexts)[phase];
     }
 }

@@ -59,7 +59,10 @@ public sealed class Input
     /// <summary>True only in the frame in which the key's press began.</summary>
     public bool GetKeyDown(KeyCode key) => !Blocked && _frame.PressedKeys.Contains(key);
 
-    /// <summary>A key press that only <paramref name="holder"/>'s own block would hide: for the holder's own keys.</summary>
+    /// <summary>A held key that only <paramref name="holder"/>'s own block would hide: for keys the holder lets through.</summary>
+    public bool GetKeyPast(object holder, KeyCode key) => !IsBlockedBesides(holder) && _frame.HeldKeys.Contains(key);
+
+    /// <summary>A key press that only <paramref name="holder"/>'s own block would hide: for keys the holder lets through.</summary>
     public bool GetKeyDownPast(object holder, KeyCode key) => !IsBlockedBesides(holder) && _frame.PressedKeys.Contains(key);
 
     /// <summary>The raw frame, for overlays that must see input while the game does not.</summary>

@@ -1,6 +1,7 @@
 using SoundBoard.App.Kit;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
@@ -40,6 +41,68 @@ public sealed class KitDemoSceneTests
     }
 
     private static string PhaseText(World world) => world.FindComponent<KitPhaseDisplay>()!.label!.text;
+
+    // The gallery holds presses mid-cover, the boards never do: their settings flow lets two choices land.
+    [Theory]
+    [InlineData("kit_demo", true)]
+    [InlineData("kit_demo_2", true)]
+    [InlineData("board_0", false)]
+    [InlineData("board_4", false)]
+    public void TheGalleryBlocksInputDuringTransitionsAndTheBoardsDoNot(string scene, bool blocks)
+    {
+        using HeadlessGame game = Start(scene);
+        Assert.Equal(blocks, Transitioner.Instance(game.World)!._blockInputDuringTransitions);
+    }
+
+    [Fact]
+    public void InTheGalleryACoverHoldsTheButtonsButTheTransitionAndTimeKeysStillWork()
+    {
+        using HeadlessGame game = Start("kit_demo");
+        World world = game.World;
+        world.StepFor(3f);
+        Transitioner controller = Transitioner.Instance(world)!;
+        UISystem ui = UISystem.Install(world);
+
+        game.Input.Tap(KeyCode.G);
+        world.StepFor(2.5f);
+        Assert.Equal(Phase.Covered, controller.Phase);
+        Assert.True(world.Input.Blocked);
+        Assert.Equal("Phase: Covered (buttons wait; H)", PhaseText(world));
+
+        // The Reveal button does nothing while the screen is covered.
+        Tap(world.Find("Reveal")!.GetComponent<Button>()!);
+        world.StepFor(0.5f);
+        Assert.Equal(Phase.Covered, controller.Phase);
+
+        // Q freezes time over the cover, E resumes it, H reveals.
+        game.Input.Hold(KeyCode.Q);
+        game.Frames(2);
+        Assert.Equal(0f, world.Time.TimeScale);
+        game.Input.Release(KeyCode.Q);
+        game.Input.Hold(KeyCode.E);
+        game.Frames(2);
+        game.Input.Release(KeyCode.E);
+        Assert.Equal(1f, world.Time.TimeScale);
+        game.Input.Tap(KeyCode.H);
+        game.Frames(2);
+        Assert.Equal(Phase.Revealing, controller.Phase);
+        Assert.False(world.Input.Blocked);
+        world.StepFor(3f);
+
+        // Clear again, the same button takes the press.
+        Tap(world.Find("Cover")!.GetComponent<Button>()!);
+        world.StepFor(0.2f);
+        Assert.Equal(Phase.Covering, controller.Phase);
+
+        void Tap(Button button)
+        {
+            game.Input.MovePointer(ui.ViewPointOf(button));
+            game.Input.PressPointer();
+            game.Frames(1);
+            game.Input.ReleasePointer();
+            game.Frames(2);
+        }
+    }
 
     [Fact]
     public void TSwitchesToTheSecondSceneAndBackWithTheSameController()
