@@ -10,7 +10,7 @@ internal sealed partial class SceneBuilder
 {
     private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
 
-    private SceneObject BuildObject(JObject o, Scope scope, string? parentPath, Transform? parent)
+    private SceneObject BuildObject(JObject o, BuildScope scope, string? parentPath, Transform? parent)
     {
         if (o.ContainsKey("template"))
         {
@@ -35,7 +35,7 @@ internal sealed partial class SceneBuilder
         return obj;
     }
 
-    private string? ReadName(JObject o, Scope scope, string? parentPath)
+    private string? ReadName(JObject o, BuildScope scope, string? parentPath)
     {
         JToken? t = o["name"];
         string here = parentPath ?? "";
@@ -47,7 +47,7 @@ internal sealed partial class SceneBuilder
 
         if (t.Type != JTokenType.String || ((string)t!).Length == 0)
         {
-            _errors.Add(scope.File, t, here, $"\"name\" expects a non-empty string, got {TokenKind(t)}");
+            _errors.Add(scope.File, t, here, $"\"name\" expects a non-empty string, got {TokenText.Kind(t)}");
             return null;
         }
 
@@ -81,7 +81,7 @@ internal sealed partial class SceneBuilder
             }
             else if (tag.Type != JTokenType.Null)
             {
-                _errors.Add(file, tag, path + ".tag", $"expects a string, got {TokenKind(tag)}");
+                _errors.Add(file, tag, path + ".tag", $"expects a string, got {TokenText.Kind(tag)}");
             }
         }
 
@@ -93,27 +93,27 @@ internal sealed partial class SceneBuilder
             }
             else
             {
-                _errors.Add(file, active, path + ".active", $"expects true or false, got {TokenKind(active)}");
+                _errors.Add(file, active, path + ".active", $"expects true or false, got {TokenText.Kind(active)}");
             }
         }
 
-        if (o["position"] is JToken pos && ReadVector(pos, 3, file, path + ".position", out Vector4 p))
+        if (o["position"] is JToken pos && _values.ReadVector(pos, 3, file, path + ".position", out Vector4 p))
         {
             obj.Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z);
         }
 
-        if (o["rotation"] is JToken rot && ReadVector(rot, 3, file, path + ".rotation", out Vector4 r))
+        if (o["rotation"] is JToken rot && _values.ReadVector(rot, 3, file, path + ".rotation", out Vector4 r))
         {
             obj.Transform.LocalRotation = Transform.FromEuler(new Vector3(r.X, r.Y, r.Z));
         }
 
-        if (o["scale"] is JToken scale && ReadVector(scale, 3, file, path + ".scale", out Vector4 s))
+        if (o["scale"] is JToken scale && _values.ReadVector(scale, 3, file, path + ".scale", out Vector4 s))
         {
             obj.Transform.LocalScale = new Vector3(s.X, s.Y, s.Z);
         }
     }
 
-    private void ReadComponents(JObject o, SceneObject obj, Scope scope, string path, bool reuseExisting)
+    private void ReadComponents(JObject o, SceneObject obj, BuildScope scope, string path, bool reuseExisting)
     {
         JToken? comps = o["components"];
         if (comps is null)
@@ -123,7 +123,7 @@ internal sealed partial class SceneBuilder
 
         if (comps is not JArray list)
         {
-            _errors.Add(scope.File, comps, path + ".components", $"expects a list, got {TokenKind(comps)}");
+            _errors.Add(scope.File, comps, path + ".components", $"expects a list, got {TokenText.Kind(comps)}");
             return;
         }
 
@@ -131,7 +131,7 @@ internal sealed partial class SceneBuilder
         {
             if (list[i] is not JObject entry)
             {
-                _errors.Add(scope.File, list[i], $"{path}.components[{i}]", $"expects an object, got {TokenKind(list[i])}");
+                _errors.Add(scope.File, list[i], $"{path}.components[{i}]", $"expects an object, got {TokenText.Kind(list[i])}");
                 continue;
             }
 
@@ -171,7 +171,7 @@ internal sealed partial class SceneBuilder
                 }
                 else
                 {
-                    _errors.Add(scope.File, enabled, path + ".enabled", $"expects true or false, got {TokenKind(enabled)}");
+                    _errors.Add(scope.File, enabled, path + ".enabled", $"expects true or false, got {TokenText.Kind(enabled)}");
                 }
             }
 
@@ -195,7 +195,7 @@ internal sealed partial class SceneBuilder
                 }
                 else
                 {
-                    _pending.Add(new Pending(component, f, p.Value, scope, fieldPath));
+                    _pending.Add(new PendingField(component, f, p.Value, scope, fieldPath));
                 }
             }
 
@@ -259,7 +259,7 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private void ReadChildren(JObject o, SceneObject obj, Scope scope, string path)
+    private void ReadChildren(JObject o, SceneObject obj, BuildScope scope, string path)
     {
         JToken? children = o["children"];
         if (children is null)
@@ -269,7 +269,7 @@ internal sealed partial class SceneBuilder
 
         if (children is not JArray list)
         {
-            _errors.Add(scope.File, children, path + ".children", $"expects a list, got {TokenKind(children)}");
+            _errors.Add(scope.File, children, path + ".children", $"expects a list, got {TokenText.Kind(children)}");
             return;
         }
 
@@ -281,7 +281,7 @@ internal sealed partial class SceneBuilder
             }
             else
             {
-                _errors.Add(scope.File, list[i], $"{path}.children[{i}]", $"expects an object, got {TokenKind(list[i])}");
+                _errors.Add(scope.File, list[i], $"{path}.children[{i}]", $"expects an object, got {TokenText.Kind(list[i])}");
             }
         }
     }

@@ -4,25 +4,12 @@ using SoundBoard.Platform.Objects;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
-// Rules the game relies on at run time beyond a value's kind: sorting layers and build indexes that exist,
-// templates that carry what their user takes from them, and names found at run time held by one object only.
+// Rules the game relies on at run time across a whole scene: names found at run time held by one object only.
+// The rules for single field values are the field values' own.
 internal sealed partial class SceneBuilder
 {
     // Where each object was written (file and entry), for faults found after the whole scene is built.
     private readonly Dictionary<SceneObject, (string File, JObject Entry)> _entries = [];
-
-    private bool IsSortingLayer(string name) => _ctx.World.Settings.SortingLayers.Contains(name);
-
-    private bool CheckSceneIndex(long n, in Pending p, JToken tok, string path) =>
-        !p.Field.SceneIndex || (n >= 0 && n < _ctx.SceneNames.Count)
-        || Fail(p, tok, path, $"{n} is not a build index (the build holds {_ctx.SceneNames.Count} scenes: 0..{_ctx.SceneNames.Count - 1})");
-
-    private bool CheckCarries(SceneObject target, string what, in Pending p, JToken tok, string path)
-    {
-        List<string> missing = [.. p.Field.Carries.Where(t => target.GetComponent(t) is null).Select(t => t.Name)];
-        return missing.Count == 0
-            || Fail(p, tok, path, $"{what} has no {string.Join(" and no ", missing)} (this field needs {string.Join(", ", p.Field.Carries.Select(t => t.Name))})");
-    }
 
     /// <summary>A name that a component of the scene finds at run time must be held by one object of it at most.</summary>
     private void CheckFoundNames(string file, List<SceneObject> roots)

@@ -15,7 +15,7 @@ internal sealed partial class SceneBuilder
     private const string OverridesShape = "expects { \"Object/Path\": { \"ComponentType\": { \"field\": value } } }";
 
     // An object entry that names a template: the template's tree, then this entry's changes on its root.
-    private SceneObject BuildInstance(JObject o, Scope scope, string? parentPath, Transform? parent)
+    private SceneObject BuildInstance(JObject o, BuildScope scope, string? parentPath, Transform? parent)
     {
         JToken nameToken = o["template"]!;
         string? nameOverride = o.ContainsKey("name") ? ReadName(o, scope, parentPath) : null;
@@ -24,7 +24,7 @@ internal sealed partial class SceneBuilder
         DataFile? file = null;
         if (template is null)
         {
-            _errors.Add(scope.File, nameToken, entryPath, $"\"template\" expects a template name, got {TokenKind(nameToken)}");
+            _errors.Add(scope.File, nameToken, entryPath, $"\"template\" expects a template name, got {TokenText.Kind(nameToken)}");
         }
         else if (!Content.IsSafeName(template))
         {
@@ -43,7 +43,7 @@ internal sealed partial class SceneBuilder
         if (file?.Root is JObject templateRoot)
         {
             // The template's own paths and faults belong to the template file.
-            var inner = new Scope { File = file.Name };
+            var inner = new BuildScope { File = file.Name };
             _templateStack.Add(template!);
             obj = BuildObject(templateRoot, inner, null, parent);
             _templateStack.RemoveAt(_templateStack.Count - 1);
@@ -79,7 +79,7 @@ internal sealed partial class SceneBuilder
         return obj;
     }
 
-    private void ReadOverrides(JObject o, SceneObject root, Scope scope, string path)
+    private void ReadOverrides(JObject o, SceneObject root, BuildScope scope, string path)
     {
         if (o["overrides"] is not JToken token)
         {
@@ -88,7 +88,7 @@ internal sealed partial class SceneBuilder
 
         if (token is not JObject byPath)
         {
-            _errors.Add(scope.File, token, path + ".overrides", $"{OverridesShape}, got {TokenKind(token)}");
+            _errors.Add(scope.File, token, path + ".overrides", $"{OverridesShape}, got {TokenText.Kind(token)}");
             return;
         }
 
@@ -104,7 +104,7 @@ internal sealed partial class SceneBuilder
 
             if (target.Value is not JObject byType)
             {
-                _errors.Add(scope.File, target.Value, objectPath, $"{OverridesShape}, got {TokenKind(target.Value)}");
+                _errors.Add(scope.File, target.Value, objectPath, $"{OverridesShape}, got {TokenText.Kind(target.Value)}");
                 continue;
             }
 
@@ -120,7 +120,7 @@ internal sealed partial class SceneBuilder
 
                 if (entry.Value is not JObject values)
                 {
-                    _errors.Add(scope.File, entry.Value, $"{objectPath}.{type.Name}", $"expects {{ \"field\": value }}, got {TokenKind(entry.Value)}");
+                    _errors.Add(scope.File, entry.Value, $"{objectPath}.{type.Name}", $"expects {{ \"field\": value }}, got {TokenText.Kind(entry.Value)}");
                     continue;
                 }
 
@@ -135,7 +135,7 @@ internal sealed partial class SceneBuilder
                     }
                     else
                     {
-                        _pending.Add(new Pending(component, f, p.Value, scope, fieldPath));
+                        _pending.Add(new PendingField(component, f, p.Value, scope, fieldPath));
                     }
                 }
             }

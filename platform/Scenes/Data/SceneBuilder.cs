@@ -18,7 +18,8 @@ internal sealed partial class SceneBuilder
 {
     private readonly BuildContext _ctx;
     private readonly DataErrors _errors;
-    private readonly List<Pending> _pending = [];
+    private readonly FieldValues _values;
+    private readonly List<PendingField> _pending = [];
     private readonly List<Built> _built = [];
     private readonly List<string> _templateStack = [];
     private readonly HashSet<(Component, string)> _failedFields = [];
@@ -27,28 +28,16 @@ internal sealed partial class SceneBuilder
     {
         _ctx = context;
         _errors = errors;
+        _values = new FieldValues(context, errors);
     }
 
-    private sealed class Scope
-    {
-        public required string File { get; init; }
-
-        /// <summary>A scene's roots; null inside a template.</summary>
-        public List<SceneObject>? Roots { get; init; }
-
-        /// <summary>A template's root; set when it is made.</summary>
-        public SceneObject? Root { get; set; }
-    }
-
-    private readonly record struct Pending(Component Target, DesignerField Field, JToken Value, Scope Scope, string Path);
-
-    private readonly record struct Built(Component Component, JObject Entry, Scope Scope, string ObjectPath);
+    private readonly record struct Built(Component Component, JObject Entry, BuildScope Scope, string ObjectPath);
 
     /// <summary>Builds a scene's roots into <paramref name="roots"/>; false if any fault was found.</summary>
     public bool BuildScene(DataFile file, List<SceneObject> roots)
     {
         int before = _errors.Count;
-        var scope = new Scope { File = file.Name, Roots = roots };
+        var scope = new BuildScope { File = file.Name, Roots = roots };
         if (file.Root is not JObject top)
         {
             _errors.Add(file.Name, file.Root, "", "a scene file holds an object with an \"objects\" list");
@@ -78,7 +67,7 @@ internal sealed partial class SceneBuilder
                 }
                 else
                 {
-                    _errors.Add(file.Name, list[i], $"objects[{i}]", $"expects an object, got {TokenKind(list[i])}");
+                    _errors.Add(file.Name, list[i], $"objects[{i}]", $"expects an object, got {TokenText.Kind(list[i])}");
                 }
             }
         }
@@ -100,7 +89,7 @@ internal sealed partial class SceneBuilder
             return null;
         }
 
-        var scope = new Scope { File = file.Name };
+        var scope = new BuildScope { File = file.Name };
         _templateStack.Add(name);
         SceneObject root = BuildObject(o, scope, null, null);
         _templateStack.RemoveAt(_templateStack.Count - 1);
@@ -114,8 +103,8 @@ internal sealed partial class SceneBuilder
     {
         for (int i = 0; i < _pending.Count; i++)
         {
-            Pending p = _pending[i];
-            if (TryRead(p.Field.Type, p.Value, p, p.Path, out object? value))
+            PendingField p = _pending[i];
+            if (_values.TryRead(p, out object? value))
             {
                 p.Field.Field.SetValue(p.Target, value);
             }
@@ -140,29 +129,5 @@ internal sealed partial class SceneBuilder
         _built.Clear();
     }
 
-    private bool Fail(in Pending p, JToken at, string path, string message)
-    {
-        _errors.Add(p.Scope.File, at, path, message);
-        return false;
-    }
-
     private static string Join(string? parent, string name) => parent is null ? name : parent + "/" + name;
-
-    internal static string TokenKind(JToken t) => t.Type switch
-    {
-        JTokenType.Object => "an object",
-        JTokenType.Array => "a list",
-        JTokenType.Integer => "a whole number",
-        JTokenType.Float => "a number",
-        JTokenType.String => "a string",
-        JTokenType.Boolean => "true or false",
-        JTokenType.Null => "null",
-        _ => t.Type.ToString(),
-    };
-
-    private static string Show(JToken t)
-    {
-        string text = t.ToString(Newtonsoft.Json.Formatting.None);
-        return text.Length <= 40 ? text : text[..37] + "...";
-    }
 }

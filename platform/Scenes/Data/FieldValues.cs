@@ -12,10 +12,27 @@ using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
 namespace SoundBoard.Platform.Scenes.Data;
 
-// Field values by field type: numbers, text, enumerations, colours, vectors, curves and lists.
-internal sealed partial class SceneBuilder
+/// <summary>
+/// Reads a designer field's value from scene data by the field's type: numbers (within the field's range), text,
+/// enumerations, colours, vectors, curves and lists, the values that name something else (the references part),
+/// and the rules the game relies on at run time (the rules part). Each fault is one error naming the file, the
+/// line and the field.
+/// </summary>
+internal sealed partial class FieldValues
 {
-    private bool TryRead(Type type, JToken tok, in Pending p, string path, out object? value)
+    private readonly BuildContext _ctx;
+    private readonly DataErrors _errors;
+
+    public FieldValues(BuildContext context, DataErrors errors)
+    {
+        _ctx = context;
+        _errors = errors;
+    }
+
+    /// <summary>The value for a pending field; false (with the fault listed) when the data cannot give one.</summary>
+    public bool TryRead(in PendingField p, out object? value) => TryRead(p.Field.Type, p.Value, p, p.Path, out value);
+
+    private bool TryRead(Type type, JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -29,7 +46,7 @@ internal sealed partial class SceneBuilder
         {
             if (tok.Type != JTokenType.Boolean)
             {
-                return Fail(p, tok, path, $"expects true or false, got {TokenKind(tok)}");
+                return Fail(p, tok, path, $"expects true or false, got {TokenText.Kind(tok)}");
             }
 
             value = (bool)tok;
@@ -45,7 +62,7 @@ internal sealed partial class SceneBuilder
         {
             if (tok.Type is not (JTokenType.Integer or JTokenType.Float))
             {
-                return Fail(p, tok, path, $"expects a number, got {TokenKind(tok)}");
+                return Fail(p, tok, path, $"expects a number, got {TokenText.Kind(tok)}");
             }
 
             // Checked as the field will hold it: a number beyond a float's range becomes infinity there.
@@ -63,7 +80,7 @@ internal sealed partial class SceneBuilder
         {
             if (tok.Type != JTokenType.String)
             {
-                return Fail(p, tok, path, $"expects a string, got {TokenKind(tok)}");
+                return Fail(p, tok, path, $"expects a string, got {TokenText.Kind(tok)}");
             }
 
             string s = (string)tok!;
@@ -90,7 +107,7 @@ internal sealed partial class SceneBuilder
         {
             if (tok.Type != JTokenType.String || !Color.TryParseHex((string?)tok, out Color c))
             {
-                return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Show(tok)}");
+                return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {TokenText.Show(tok)}");
             }
 
             value = c;
@@ -147,12 +164,12 @@ internal sealed partial class SceneBuilder
         return Fail(p, tok, path, $"fields of type {type.Name} cannot be set from scene data");
     }
 
-    private bool ReadInteger(Type type, JToken tok, in Pending p, string path, out object? value)
+    private bool ReadInteger(Type type, JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         if (tok.Type != JTokenType.Integer)
         {
-            return Fail(p, tok, path, $"expects a whole number, got {TokenKind(tok)}");
+            return Fail(p, tok, path, $"expects a whole number, got {TokenText.Kind(tok)}");
         }
 
         // The reader keeps integers beyond 64 bits as big integers.
@@ -175,7 +192,7 @@ internal sealed partial class SceneBuilder
         return true;
     }
 
-    private bool CheckRange(double v, in Pending p, JToken tok, string path)
+    private bool CheckRange(double v, in PendingField p, JToken tok, string path)
     {
         if (!double.IsFinite(v))
         {
@@ -193,7 +210,7 @@ internal sealed partial class SceneBuilder
 
     // Plain enumerations take names only: a number says nothing a reader can check. Flag sets also take numbers
     // made of their bits, and key codes their documented numbers.
-    private bool ReadEnum(Type type, JToken tok, in Pending p, string path, out object? value)
+    private bool ReadEnum(Type type, JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         bool flags = type.IsDefined(typeof(FlagsAttribute));
@@ -250,15 +267,15 @@ internal sealed partial class SceneBuilder
             return true;
         }
 
-        return Fail(p, tok, path, $"expects a {type.Name} name ({NameList(names)}), got {Show(tok)}");
+        return Fail(p, tok, path, $"expects a {type.Name} name ({NameList(names)}), got {TokenText.Show(tok)}");
     }
 
-    private bool ReadVector(JToken tok, int n, string file, string path, out Vector4 v)
+    public bool ReadVector(JToken tok, int n, string file, string path, out Vector4 v)
     {
         v = default;
         if (tok is not JArray a || a.Count != n)
         {
-            _errors.Add(file, tok, path, $"expects [{string.Join(", ", new[] { "x", "y", "z", "w" }[..n])}], got {Show(tok)}");
+            _errors.Add(file, tok, path, $"expects [{string.Join(", ", new[] { "x", "y", "z", "w" }[..n])}], got {TokenText.Show(tok)}");
             return false;
         }
 
@@ -267,7 +284,7 @@ internal sealed partial class SceneBuilder
         {
             if (a[i].Type is not (JTokenType.Integer or JTokenType.Float) || !float.IsFinite((float)(double)a[i]))
             {
-                _errors.Add(file, a[i], path, $"expects finite numbers (within a float's range), got {Show(a[i])} at [{i}]");
+                _errors.Add(file, a[i], path, $"expects finite numbers (within a float's range), got {TokenText.Show(a[i])} at [{i}]");
                 return false;
             }
 
@@ -278,13 +295,13 @@ internal sealed partial class SceneBuilder
         return true;
     }
 
-    private bool ReadCurve(JToken tok, in Pending p, string path, out object? value)
+    private bool ReadCurve(JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         const string shape = "expects { \"keys\": [[time, value, in, out], ...] }";
         if (tok is not JObject o || o["keys"] is not JArray keys || o.Count != 1)
         {
-            return Fail(p, tok, path, $"{shape}, got {Show(tok)}");
+            return Fail(p, tok, path, $"{shape}, got {TokenText.Show(tok)}");
         }
 
         var frames = new Keyframe[keys.Count];
@@ -303,7 +320,7 @@ internal sealed partial class SceneBuilder
                 float x = k[j].Type is JTokenType.Integer or JTokenType.Float ? (float)(double)k[j] : float.NaN;
                 if (float.IsNaN(x) || (j < 2 && !float.IsFinite(x)))
                 {
-                    return Fail(p, k[j], $"{path}.keys[{i}]", $"expects {(j < 2 ? "finite numbers (within a float's range)" : "numbers")}, got {Show(k[j])}");
+                    return Fail(p, k[j], $"{path}.keys[{i}]", $"expects {(j < 2 ? "finite numbers (within a float's range)" : "numbers")}, got {TokenText.Show(k[j])}");
                 }
 
                 f[j] = x;
@@ -316,12 +333,12 @@ internal sealed partial class SceneBuilder
         return true;
     }
 
-    private bool ReadList(Type element, JToken tok, in Pending p, string path, Func<int, IList> make, out object? value)
+    private bool ReadList(Type element, JToken tok, in PendingField p, string path, Func<int, IList> make, out object? value)
     {
         value = null;
         if (tok is not JArray a)
         {
-            return Fail(p, tok, path, $"expects a list, got {TokenKind(tok)}");
+            return Fail(p, tok, path, $"expects a list, got {TokenText.Kind(tok)}");
         }
 
         IList list = make(a.Count);
@@ -348,6 +365,12 @@ internal sealed partial class SceneBuilder
 
         value = list;
         return ok;
+    }
+
+    private bool Fail(in PendingField p, JToken at, string path, string message)
+    {
+        _errors.Add(p.Scope.File, at, path, message);
+        return false;
     }
 
     private static string Num(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);

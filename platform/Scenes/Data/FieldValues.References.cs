@@ -6,17 +6,17 @@ using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 namespace SoundBoard.Platform.Scenes.Data;
 
-// Values that name something else: objects and components by path, templates, clips, sprites and handlers.
-internal sealed partial class SceneBuilder
+// Field values that name something else: objects and components by path, templates, clips, sprites and handlers.
+internal sealed partial class FieldValues
 {
     private static readonly HashSet<string> s_handlerKeys = ["object", "component", "method"];
 
-    private bool ReadClip(JToken tok, in Pending p, string path, out object? value)
+    private bool ReadClip(JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         if (!SingleKey(tok, "clip", out JToken? nameToken))
         {
-            return Fail(p, tok, path, $"expects {{ \"clip\": \"sounds/...\" }}, got {Show(tok)}");
+            return Fail(p, tok, path, $"expects {{ \"clip\": \"sounds/...\" }}, got {TokenText.Show(tok)}");
         }
 
         string name = (string)nameToken!;
@@ -29,13 +29,13 @@ internal sealed partial class SceneBuilder
         return value is not null || Fail(p, nameToken!, path, $"missing content file {name}.wav (or .ogg)");
     }
 
-    private bool ReadSprite(JToken tok, in Pending p, string path, out object? value)
+    private bool ReadSprite(JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         JToken? nameToken = tok;
         if (tok.Type != JTokenType.String && !SingleKey(tok, "sprite", out nameToken))
         {
-            return Fail(p, tok, path, $"expects {{ \"sprite\": \"sprites/...\" }} or \"{Sprite.WhiteSquare.Name}\", got {Show(tok)}");
+            return Fail(p, tok, path, $"expects {{ \"sprite\": \"sprites/...\" }} or \"{Sprite.WhiteSquare.Name}\", got {TokenText.Show(tok)}");
         }
 
         string name = (string)nameToken!;
@@ -59,7 +59,7 @@ internal sealed partial class SceneBuilder
         return value is not null || Fail(p, nameToken!, path, $"missing content file {name}.png");
     }
 
-    private bool ReadReference(Type type, JToken tok, in Pending p, string path, out object? value)
+    private bool ReadReference(Type type, JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         if (type == typeof(SceneObject) && SingleKey(tok, "template", out JToken? templateToken))
@@ -90,7 +90,7 @@ internal sealed partial class SceneBuilder
             string shape = type == typeof(SceneObject)
                 ? "{ \"object\": \"Path/From/Root\" } or { \"template\": \"name\" }"
                 : "{ \"object\": \"Path/From/Root\" }";
-            return Fail(p, tok, path, $"expects {shape}, got {Show(tok)}");
+            return Fail(p, tok, path, $"expects {shape}, got {TokenText.Show(tok)}");
         }
 
         string objectPath = (string)pathToken!;
@@ -125,12 +125,12 @@ internal sealed partial class SceneBuilder
         return true;
     }
 
-    private bool ReadHandler(JToken tok, in Pending p, string path, out object? value)
+    private bool ReadHandler(JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
         if (tok is not JObject o || o["object"]?.Type != JTokenType.String || o["component"]?.Type != JTokenType.String || o["method"]?.Type != JTokenType.String)
         {
-            return Fail(p, tok, path, $"expects {{ \"object\": path, \"component\": type, \"method\": name }}, got {Show(tok)}");
+            return Fail(p, tok, path, $"expects {{ \"object\": path, \"component\": type, \"method\": name }}, got {TokenText.Show(tok)}");
         }
 
         foreach (JProperty prop in o.Properties())
@@ -186,7 +186,7 @@ internal sealed partial class SceneBuilder
         return null;
     }
 
-    private static SceneObject? Resolve(Scope scope, string path)
+    private static SceneObject? Resolve(BuildScope scope, string path)
     {
         if (scope.Roots is null)
         {
