@@ -26,11 +26,41 @@ internal static class BoundedFile
 
     public readonly record struct Result(Outcome Outcome, byte[] Bytes, string Problem);
 
+    /// <summary>
+    /// Whether <paramref name="path"/> (links followed) is a regular file of at most <paramref name="maxBytes"/>,
+    /// without reading it: null when it is, else why not.
+    /// </summary>
+    public static string? Problem(string path, long maxBytes)
+    {
+        if (Refusal(path, followLinks: true) is Result refused)
+        {
+            return refused.Problem;
+        }
+
+        try
+        {
+            using SafeFileHandle? handle = Open(path, followLinks: true, out Result notOpened);
+            if (handle is null)
+            {
+                return notOpened.Problem;
+            }
+
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return !stream.CanSeek ? "it is not a regular file (a pipe or a device)"
+                : stream.Length > maxBytes ? $"it is larger than {Size(maxBytes)}"
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public static Result Read(string path, int maxBytes, bool followLinks)
     {
-        if (Directory.Exists(path))
+        if (Refusal(path, followLinks) is Result early)
         {
-            return new Result(Outcome.NotRegular, [], "it is a folder, not a file");
+            return early;
         }
 
         try
@@ -86,6 +116,30 @@ internal static class BoundedFile
         }
     }
 
+    // What can be told from the path alone: a folder, or a link to the system's device and process files.
+    private static Result? Refusal(string path, bool followLinks)
+    {
+        if (Directory.Exists(path))
+        {
+            return new Result(Outcome.NotRegular, [], "it is a folder, not a file");
+        }
+
+        try
+        {
+            string? target = followLinks ? File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName : null;
+            if (target is not null && (target.StartsWith("/dev/", StringComparison.Ordinal) || target.StartsWith("/proc/", StringComparison.Ordinal) || target.StartsWith("/sys/", StringComparison.Ordinal)))
+            {
+                return new Result(Outcome.NotRegular, [], $"it is a link to '{target}', not a regular file");
+            }
+        }
+        catch (IOException)
+        {
+            // A broken or looping link fails to open just after, with its own reason.
+        }
+
+        return null;
+    }
+
     private static SafeFileHandle? Open(string path, bool followLinks, out Result refused)
     {
         refused = default;
@@ -110,5 +164,5 @@ internal static class BoundedFile
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
-    private static string Size(int bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MiB" : $"{bytes >> 10} KiB";
+    private static string Size(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MiB" : $"{bytes >> 10} KiB";
 }

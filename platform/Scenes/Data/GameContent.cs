@@ -18,6 +18,9 @@ public sealed class GameContent
     /// <summary>Fault lines the log and the check list; the rest are counted.</summary>
     public const int MaxListed = 100;
 
+    /// <summary>Largest image, sound or font file taken into the content.</summary>
+    public const long MaxMediaBytes = 256L << 20;
+
     private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, IReadOnlyList<SceneDataError> errors, int omitted)
     {
         Settings = settings;
@@ -201,7 +204,12 @@ public sealed class GameContent
                 continue;
             }
 
-            if (ext is ".ttf" or ".otf")
+            // The header readers open and read the file: never a pipe, a device or something huge.
+            if (BoundedFile.Problem(path, MaxMediaBytes) is string refused)
+            {
+                errors.Add(file, 0, "", $"cannot be read: {refused}");
+            }
+            else if (ext is ".ttf" or ".otf")
             {
                 if (MediaHeaders.TryCheckFont(path, out string problem))
                 {

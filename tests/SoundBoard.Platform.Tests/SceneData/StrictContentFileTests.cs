@@ -82,18 +82,31 @@ public sealed class StrictContentFileTests
         using ContentFolder folder = SceneDataFixture.Create();
         string scene = Path.Combine(folder.Root, "scenes", "second.json");
         File.Delete(scene);
-        Process.Start("mkfifo", scene).WaitForExit();
+        MakeFifo(scene);
+        MakeFifo(Path.Combine(folder.Root, "sounds", "pipe.wav"));
         File.CreateSymbolicLink(Path.Combine(folder.Root, "templates", "zero.json"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(folder.Root, "sprites", "zero.png"), "/dev/zero");
         File.WriteAllText(Path.Combine(folder.Root, "templates", "big.json"), "[" + new string(' ', DataFile.MaxBytes) + "]");
 
         var watch = Stopwatch.StartNew();
         IReadOnlyList<SceneDataError> errors = SceneDataFixture.Load(folder).Errors;
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the load waited on a pipe or read without end");
-        Assert.Collection(
-            errors.OrderBy(e => e.File, StringComparer.Ordinal),
-            e => Assert.Equal(("scenes/second.json", true), (e.File, e.Message.Contains("not a regular file", StringComparison.Ordinal))),
-            e => Assert.Equal(("templates/big.json", true), (e.File, e.Message.Contains("larger than 8 MiB", StringComparison.Ordinal))),
-            e => Assert.Equal(("templates/zero.json", true), (e.File, e.Message.Contains("larger than 8 MiB", StringComparison.Ordinal))));
+        Assert.Equal(
+            [
+                ("scenes/second.json", "cannot be read: it is not a regular file"),
+                ("sounds/pipe.wav", "cannot be read: it is not a regular file"),
+                ("sprites/zero.png", "cannot be read: it is a link to '/dev/zero', not a regular file"),
+                ("templates/big.json", "cannot be read: it is larger than 8 MiB"),
+                ("templates/zero.json", "cannot be read: it is a link to '/dev/zero', not a regular file"),
+            ],
+            errors.Select(e => (e.File, e.Message.Split(" (")[0])).Order());
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using Process p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 }
