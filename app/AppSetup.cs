@@ -25,5 +25,7 @@ public static class AppSetup
         {
             world.SetService(options);
         }
+
+        ReducedMotionAnimations.Install(world);
     }
 }

@@ -1,5 +1,6 @@
 using SoundBoard.Desktop;
 using SoundBoard.Platform.Services;
+using SoundBoard.Transitions;
 
 namespace SoundBoard.App;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     public const string ScreenshotFrameVariable = "SOUNDBOARD_SCREENSHOT_ON_FRAME";
     public const string FlashingColoursFlag = "--flashing-colours";
+    public const string ReducedMotionFlag = "--reduced-motion";
 
     public static int Main(string[] args) => DesktopGame.Run(args, new DesktopGameSetup
     {
@@ -17,8 +19,17 @@ public static class Program
         [
             new GameFlag(FlashingColoursFlag,
                 "random backgrounds change on every frame (flashes the whole window many times a second: not for anyone sensitive to flashing light)"),
+            new GameFlag(ReducedMotionFlag,
+                "reduced motion for this run: transitions only fade, at half their times; the character moves half as far and never turns"),
         ],
-        Install = (world, flags) => AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) }),
+        Install = (world, flags) =>
+        {
+            // Before the first scene, so its first reveal already follows the setting.
+            ReducedMotion motion = ReducedMotion.Of(world);
+            motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
+            motion.ForcedOn = flags.Contains(ReducedMotionFlag);
+            AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) });
+        },
         LogFileName = "soundboard.log",
         DataFolderVariable = DataFolder.EnvironmentVariable,
         DataFolderName = DataFolder.AppFolderName,

@@ -32,11 +32,25 @@ public sealed class ReducedMotion
         _world = world;
     }
 
+    private bool _forcedOn;
+    private bool _desktopPrefersReduced;
+
+    /// <summary>Raised when <see cref="IsOn"/> has changed, for animations that calm down while they run.</summary>
+    public event Action? Changed;
+
     /// <summary>Forced on for this run only (nothing is stored), as <c>--reduced-motion</c> does.</summary>
-    public bool ForcedOn { get; set; }
+    public bool ForcedOn
+    {
+        get => _forcedOn;
+        set => Change(() => _forcedOn = value);
+    }
 
     /// <summary>The desktop's own reduced-motion or no-animation setting, as the host read it.</summary>
-    public bool DesktopPrefersReduced { get; set; }
+    public bool DesktopPrefersReduced
+    {
+        get => _desktopPrefersReduced;
+        set => Change(() => _desktopPrefersReduced = value);
+    }
 
     /// <summary>The player's stored choice, or null when none was stored.</summary>
     public bool? Stored => _world.Preferences.HasKey(PreferenceKey) ? _world.Preferences.GetInt(PreferenceKey) != 0 : null;
@@ -59,8 +73,19 @@ public sealed class ReducedMotion
     }
 
     /// <summary>Stores the player's choice; it outlives the run.</summary>
-    public void Store(bool reduced) => _world.Preferences.SetInt(PreferenceKey, reduced ? 1 : 0);
+    public void Store(bool reduced) => Change(() => _world.Preferences.SetInt(PreferenceKey, reduced ? 1 : 0));
 
     /// <summary>Forgets the player's choice, so the desktop's setting counts again.</summary>
-    public void ClearStored() => _world.Preferences.DeleteKey(PreferenceKey);
+    public void ClearStored() => Change(() => _world.Preferences.DeleteKey(PreferenceKey));
+
+    // Settings change rarely (a menu, the start): a closure per change is fine.
+    private void Change(Action change)
+    {
+        bool was = IsOn;
+        change();
+        if (IsOn != was)
+        {
+            Changed?.Invoke();
+        }
+    }
 }

@@ -1,0 +1,104 @@
+using SoundBoard.Desktop;
+using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Testing;
+using SoundBoard.Transitions;
+using Phase = SoundBoard.Transitions.Transitioner.TransitionPhase;
+
+namespace SoundBoard.App.Tests.Motion;
+
+/// <summary>Reduced motion on a real board: fading transitions at half time, a calmer character that never turns.</summary>
+public sealed class ReducedMotionTests
+{
+    private static HeadlessGame StartBoard(bool reduced) =>
+        HeadlessGame.Start([typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], "board_0", seed: 3, install: world =>
+        {
+            ReducedMotion.Of(world).ForcedOn = reduced;
+            AppSetup.Install(world);
+        });
+
+    private static Animator Character(World world) => world.Find(Names.CharacterObjectName)!.GetComponent<Animator>()!;
+
+    // The largest turn and the largest rise the character makes over one clip.
+    private static (float Turn, float Rise) Play(HeadlessGame game, string trigger)
+    {
+        Animator animator = Character(game.World);
+        Transform t = animator.Transform;
+        float restY = t.LocalPosition.Y;
+        float turn = 0f;
+        float rise = 0f;
+        animator.SetTrigger(trigger);
+        for (int i = 0; i < 90 && animator.IsPlaying; i++)
+        {
+            game.Frames(1);
+            float z = t.LocalEulerAngles.Z;
+            turn = MathF.Max(turn, MathF.Min(MathF.Abs(z), MathF.Abs(360f - z)));
+            rise = MathF.Max(rise, t.LocalPosition.Y - restY);
+        }
+
+        return (turn, rise);
+    }
+
+    [Theory]
+    [InlineData("spin")]
+    [InlineData("wave")]
+    [InlineData("hop")]
+    public void TheCharacterMovesHalfAsFarAndNeverTurns(string trigger)
+    {
+        using HeadlessGame full = StartBoard(reduced: false);
+        using HeadlessGame calm = StartBoard(reduced: true);
+        full.Run(3f);
+        calm.Run(3f);
+
+        (float fullTurn, float fullRise) = Play(full, trigger);
+        (float calmTurn, float calmRise) = Play(calm, trigger);
+
+        Assert.Equal(0f, calmTurn, 3);
+        Assert.Equal(fullRise * ReducedMotion.Factor, calmRise, 2);
+        if (trigger != "hop")
+        {
+            Assert.True(fullTurn > 5f, $"the full {trigger} turns ({fullTurn} degrees)");
+        }
+    }
+
+    [Fact]
+    public void TurningTheSettingOffMidRunRestoresTheCharacter()
+    {
+        using HeadlessGame game = StartBoard(reduced: true);
+        float strength = Character(game.World).strength;
+        ReducedMotion.Of(game.World).ForcedOn = false;
+
+        Assert.Equal(strength / ReducedMotion.Factor, Character(game.World).strength);
+        game.Run(3f);
+        Assert.True(Play(game, "spin").Turn > 90f);
+    }
+
+    [Fact]
+    public void ABoardsCoverOnlyFadesAndTakesHalfItsTime()
+    {
+        using HeadlessGame game = StartBoard(reduced: true);
+        game.Run(3f);
+        Transitioner controller = Transitioner.Instance(game.World)!;
+        Assert.Equal(Phase.Clear, controller.Phase);
+
+        controller.TransitionOutNoSceneSwitch();
+        TransitionBlock block = controller.CurrentOrder!.BlockAt(0, 0);
+        Assert.Equal((false, false, false, true), (block._useScale, block._usePosition, block._useRotation, block._useAlpha));
+        Assert.Equal(controller._transitionBlockAnimationTime * ReducedMotion.Factor, block._animationTime);
+        float covered = 0.02f + ((controller._transitionTime + controller._transitionBlockAnimationTime) * ReducedMotion.Factor);
+        game.Run(covered + 0.1f);
+        Assert.Equal(Phase.Covered, controller.Phase);
+    }
+
+    // Lines of a GTK settings file: what the desktop says about animations.
+    [Theory]
+    [InlineData(new[] { "[Settings]", "gtk-enable-animations=0" }, true)]
+    [InlineData(new[] { "[Settings]", "gtk-enable-animations = false" }, true)]
+    [InlineData(new[] { "[Settings]", "gtk-enable-animations=1" }, false)]
+    [InlineData(new[] { "[Settings]", "# gtk-enable-animations=0", "gtk-theme-name=Adwaita" }, null)]
+    [InlineData(new[] { "gtk-enable-animations=maybe" }, null)]
+    [InlineData(new string[0], null)]
+    public void TheDesktopsAnimationSwitchIsReadFromGtkSettings(string[] lines, bool? off) =>
+        Assert.Equal(off, DesktopMotionSetting.AnimationsOff(lines));
+}
