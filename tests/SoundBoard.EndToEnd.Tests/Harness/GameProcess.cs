@@ -57,19 +57,27 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game (or a copy of its build at <paramref name="gamePath"/>). <paramref name="display"/> null runs
-    /// it with no DISPLAY at all. Environment entries with a null value are removed.
+    /// it with no DISPLAY at all. Environment entries with a null value are removed. <paramref name="fileSizeLimitKiB"/>
+    /// starts it under that file-size limit (the shell's ulimit -f).
     /// </summary>
     public static GameProcess Start(string? display, IEnumerable<string>? args = null, string? dataFolder = null,
-        IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null, int? fileSizeLimitKiB = null)
     {
         dataFolder ??= NewFolder("data");
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(fileSizeLimitKiB is null ? "dotnet" : "bash")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = dataFolder,
         };
+        if (fileSizeLimitKiB is int limit)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("ulimit -f \"$0\" && exec dotnet \"$@\"");
+            psi.ArgumentList.Add(limit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         psi.ArgumentList.Add(gamePath ?? GamePath);
         psi.ArgumentList.Add("--data");
         psi.ArgumentList.Add(dataFolder);
