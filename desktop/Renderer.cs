@@ -3,7 +3,6 @@ using Raylib_cs;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
-using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 using Camera = SoundBoard.Platform.Drawing.Camera;
 using PColor = SoundBoard.Platform.Drawing.Color;
@@ -31,9 +30,7 @@ public sealed class Renderer
 {
     private static readonly RColor s_focusRing = new(255, 170, 0, 255);
 
-    // The advert's countdown, made once rather than as a new string every frame it shows.
-    private static readonly string[] s_countdown = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-
+    private readonly List<UIDrawItem> _overlay = [];
     private readonly World _world;
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
@@ -54,7 +51,6 @@ public sealed class Renderer
     private int _renderHeight;
     private int _renderWidth;
     private RColor _background;
-    private bool _advertising;
     private Sprite? _lastSprite;
     private Rectangle _lastSource;
 
@@ -162,7 +158,7 @@ public sealed class Renderer
             }
         }
 
-        _advertising = AddAdvertising(ref signature);
+        AddOverlay(ref signature);
         Signature = signature.Value;
     }
 
@@ -213,9 +209,9 @@ public sealed class Renderer
             }
         }
 
-        if (_advertising)
+        for (int i = 0; i < _overlay.Count; i++)
         {
-            DrawAdvertising();
+            DrawUIItem(_overlay[i]);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -694,61 +690,14 @@ public sealed class Renderer
         Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
     }
 
-    // What of the advertising overlay shows; true when there is an advertising service to draw.
-    private bool AddAdvertising(ref FrameSignature signature)
+    // What the world draws over everything (the simulated adverts), drawn last.
+    private void AddOverlay(ref FrameSignature signature)
     {
-        SimulatedAdvertising? ads = _world.GetService<SimulatedAdvertising>();
-        if (ads is null)
+        _overlay.Clear();
+        _world.GetService<IOverlayView>()?.CollectOverlay(_overlay);
+        for (int i = 0; i < _overlay.Count; i++)
         {
-            return false;
-        }
-
-        signature.Add(ads.TestMode);
-        signature.Add(ads.BannerVisible);
-        signature.Add(ads.AdvertVisible);
-        if (ads.AdvertVisible)
-        {
-            signature.Add((int)MathF.Ceiling(ads.SecondsUntilClosable));
-        }
-
-        return true;
-    }
-
-    private void DrawAdvertising()
-    {
-        SimulatedAdvertising? ads = _world.GetService<SimulatedAdvertising>();
-        if (ads is null)
-        {
-            return;
-        }
-
-        string label = ads.TestMode ? AdvertLayout.TestLabel : "Advert";
-        if (ads.BannerVisible)
-        {
-            ViewRect b = AdvertLayout.Banner;
-            Rectangle dest = ToWindow(b.X, b.Y, b.Width, b.Height);
-            Raylib.DrawRectangleRec(dest, new RColor(40, 40, 48, 255));
-            Raylib.DrawRectangleLinesEx(dest, Math.Max(1f, dest.Height * 0.05f), new RColor(250, 200, 60, 255));
-            DrawText(label, dest.Height * 0.5f, dest, TextAlign.Center, RColor.White);
-        }
-
-        if (ads.AdvertVisible)
-        {
-            ViewRect a = AdvertLayout.Advert;
-            Rectangle dest = ToWindow(a.X, a.Y, a.Width, a.Height);
-            Raylib.DrawRectangleRec(dest, new RColor(24, 24, 36, 255));
-            DrawText(label, _view.Height * 0.05f, dest, TextAlign.Center, RColor.White);
-
-            ViewRect c = AdvertLayout.CloseButton;
-            Rectangle close = ToWindow(c.X, c.Y, c.Width, c.Height);
-            float wait = ads.SecondsUntilClosable;
-            bool closable = wait <= 0f;
-            Raylib.DrawRectangleRec(close, closable ? new RColor(230, 230, 230, 255) : new RColor(90, 90, 100, 255));
-            int seconds = (int)MathF.Ceiling(wait);
-            string mark = closable ? "X"
-                : seconds < s_countdown.Length ? s_countdown[seconds]
-                : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            DrawText(mark, close.Height * 0.6f, close, TextAlign.Center, closable ? RColor.Black : RColor.White);
+            AddToSignature(_overlay[i], ref signature);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 
 using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.UI;
+
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
@@ -54,12 +56,16 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         world.Loop.BeforeFrame += Tick;
     }
 
-    /// <summary>Makes the service and registers it with the world as its <see cref="IAdvertising"/>.</summary>
+    /// <summary>
+    /// Makes the service and registers it with the world as its <see cref="IAdvertising"/>, with its look
+    /// (<see cref="AdvertView"/>) as the world's overlay.
+    /// </summary>
     public static SimulatedAdvertising Install(World world, IEnumerable<string> advertPlacements, IEnumerable<string> bannerPlacements)
     {
         var ads = new SimulatedAdvertising(world, advertPlacements, bannerPlacements);
         world.SetService<IAdvertising>(ads);
         world.SetService(ads);
+        world.SetService<IOverlayView>(new AdvertView(ads, world));
         return ads;
     }
 

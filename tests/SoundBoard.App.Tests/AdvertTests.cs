@@ -90,6 +90,34 @@ public class AdvertTests
     }
 
     [Fact]
+    public void The_overlay_shows_the_banner_then_the_advert_whose_close_button_counts_down_to_a_cross()
+    {
+        using CodeBoard board = ReadyBoard(storedToggle: 1);
+        IOverlayView view = Assert.IsAssignableFrom<IOverlayView>(board.World.GetService<IOverlayView>());
+        var items = new List<UIDrawItem>();
+
+        view.CollectOverlay(items);
+        ViewRect banner = AdvertLayout.Banner;
+        Assert.Equal(new RectF(banner.X, banner.Y, banner.Width, banner.Height), items[0].ViewRect);
+        Assert.Equal(["Test advert"], Texts(items));
+
+        board.Get<AdController>(Names.SystemObjectName).RequestAdvert();
+        board.Test.Frames(1);
+        items.Clear();
+        view.CollectOverlay(items);
+        string seconds = ((int)MathF.Ceiling(board.Ads.SecondsUntilClosable)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(["Test advert", "Test advert", seconds], Texts(items));
+        Assert.Equal(new RectF(0f, 0f, 1f, 1f), items.First(i => i.ViewRect.Width == 1f).ViewRect);
+
+        board.Test.Run(SimulatedAdvertising.CloseDelay + 0.1f);
+        items.Clear();
+        view.CollectOverlay(items);
+        Assert.Equal("X", Texts(items)[^1]);
+    }
+
+    private static List<string?> Texts(List<UIDrawItem> items) => [.. items.Where(i => i.Kind == UIDrawKind.Text).Select(i => i.Text)];
+
+    [Fact]
     public void Each_banner_readiness_report_shows_the_banner_again()
     {
         using CodeBoard board = ReadyBoard();
