@@ -23,6 +23,7 @@ public sealed class World
         options ??= new WorldOptions();
         Settings = options.Settings;
         Log = options.Log ?? new Log();
+        Faults = new FaultReports(Log);
         Time = new Time { FixedDeltaTime = Settings.FixedTimestep };
         Objects = new ObjectRegistry(this);
         Routines = new Routines(this);
@@ -44,6 +45,9 @@ public sealed class World
     public ProjectSettings Settings { get; }
 
     public Log Log { get; }
+
+    /// <summary>Where exceptions from game code are reported: once per place, then counted once a second.</summary>
+    public FaultReports Faults { get; }
 
     public Time Time { get; }
 
@@ -252,7 +256,16 @@ public sealed class World
         }
 
         HasQuit = true;
-        Objects.CallQuit();
-        Preferences.Close();
+        try
+        {
+            Objects.CallQuit();
+        }
+        finally
+        {
+            // Whatever the hooks did, the preferences are written and the last fault counts reach the log.
+            Faults.Tick(Time.UnscaledTime);
+            Faults.Flush();
+            Preferences.Close();
+        }
     }
 }

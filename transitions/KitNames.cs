@@ -26,7 +26,7 @@ public static class KitNames
     public const string NoCamera = "Transitioner: no transition camera is set and the scene has no main camera, so no transition can be built.";
     public const string SetupMadeNothing = "Transitioner: the transition setup made no transition object.";
     public const string NullListener = "Transitioner: a null transition-complete listener was not added.";
-    public const string ListenerFailedFormat = "Transitioner: a transition-complete listener failed: {0}: {1}";
+    public const string ListenerPlace = "Transitioner: a transition-complete listener";
     public const string CannotStartFormat = "Transitioner: the {0} transition cannot be started: it could not be built.";
     public const string UnknownSceneFormat =
         "Transitioner: scene '{0}' is not in the build ({1}); the switch was refused and nothing was covered.";
@@ -35,5 +35,5 @@ public static class KitNames
     public const string DroppedFormat =
         "Transitioner: {0} dropped: a transition runs or the screen is covered (phase {1}); queue it to run after the current reveal.";
     public const string LoadFailedFormat = "Transitioner: {0} did not load behind the cover; the current scene is revealed again.";
-    public const string HandlerFailedFormat = "Transitioner: a {0} handler failed: {1}: {2}";
+    public const string HandlerPlaceFormat = "Transitioner: a {0} handler";
 }

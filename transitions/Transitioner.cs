@@ -751,7 +751,7 @@ public class Transitioner : Component
             }
             catch (Exception e)
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.ListenerFailedFormat, e.GetType().Name, e.Message));
+                ReportHandlerFault(KitNames.ListenerPlace, listener, e);
             }
         }
     }
@@ -855,7 +855,7 @@ public class Transitioner : Component
                         }
                         catch (Exception x)
                         {
-                            LogHandlerFault(nameof(PhaseChanged), x);
+                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(PhaseChanged)), h, x);
                         }
                     }
                 }
@@ -873,7 +873,7 @@ public class Transitioner : Component
                         }
                         catch (Exception x)
                         {
-                            LogHandlerFault(nameof(Covered), x);
+                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(Covered)), h, x);
                         }
                     }
                 }
@@ -891,7 +891,7 @@ public class Transitioner : Component
                         }
                         catch (Exception x)
                         {
-                            LogHandlerFault(nameof(GroupReleased), x);
+                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(GroupReleased)), h, x);
                         }
                     }
                 }
@@ -900,8 +900,9 @@ public class Transitioner : Component
         }
     }
 
-    private void LogHandlerFault(string eventName, Exception e) =>
-        Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerFailedFormat, eventName, e.GetType().Name, e.Message));
+    // Once per handler and fault, with the handler's method named; repeats are counted by the world's reports.
+    private void ReportHandlerFault(string place, Delegate handler, Exception e) =>
+        World.Faults.Report(handler.Target ?? handler.Method, place, e, $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}");
 
     // What one running transition adds to the phase, taken back once when it ends or its grid goes.
     private sealed class RunCount(bool reveal, bool held)

@@ -397,26 +397,32 @@ internal sealed class ObjectRegistry
         return null;
     }
 
+    /// <summary>
+    /// OnApplicationQuit for every woken component of the objects live when quitting began, in order of making.
+    /// The walk goes over a snapshot: a hook may add or remove components and objects (those it adds are not
+    /// called; those it destroys are skipped), and one that throws is reported and the rest still run.
+    /// </summary>
     public void CallQuit()
     {
+        var components = new List<Component>();
         for (int i = 0; i < _live.Count; i++)
         {
-            if (_live[i] is not { IsDestroyed: false } o)
+            if (_live[i] is { IsDestroyed: false } o)
             {
-                continue;
+                components.AddRange(o.Components);
             }
+        }
 
-            foreach (Component c in o.Components)
+        foreach (Component c in components)
+        {
+            if (c.Awoken && !c.IsDestroyed && !c.SceneObject.IsDestroyed)
             {
-                if (c.Awoken && !c.IsDestroyed)
-                {
-                    Call(c, static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
-                }
+                Call(c, static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
             }
         }
     }
 
-    /// <summary>Runs a hook; an exception becomes an error line naming the component, never a crash.</summary>
+    /// <summary>Runs a hook; an exception is reported (once per place, then counted), never a crash.</summary>
     public void Call(Component c, Action<Component> hook, string hookName)
     {
         try
@@ -425,19 +431,7 @@ internal sealed class ObjectRegistry
         }
         catch (Exception e)
         {
-            _world.Log.Error($"{c.GetType().Name} on '{SafeName(c)}' failed in {hookName}: {e.GetType().Name}: {e.Message}");
-        }
-    }
-
-    private static string SafeName(Component c)
-    {
-        try
-        {
-            return c.SceneObject.PathName();
-        }
-        catch (InvalidOperationException)
-        {
-            return "?";
+            _world.Faults.Report(c, hookName, e);
         }
     }
 }

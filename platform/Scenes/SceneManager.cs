@@ -1,12 +1,14 @@
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
 
 namespace SoundBoard.Platform.Scenes;
 
 /// <summary>
 /// The build and the loaded scene. A load in single mode is carried out at the end of the current frame:
 /// every root object is destroyed except those marked to survive loads, the new scene's objects are made
-/// (Awake, OnEnable), then <see cref="SceneLoaded"/> fires; their starts come before their first step.
+/// (Awake, OnEnable), then <see cref="SceneLoaded"/> fires; their starts come before their first step and
+/// before the frame is drawn.
 /// A name or index that the build does not hold is refused with an error and loads nothing. Names never reach
 /// the file system: only the build list does.
 /// </summary>
@@ -165,7 +167,7 @@ public sealed class SceneManager
                 }
                 catch (Exception e)
                 {
-                    _world.Log.Error($"A scene-loaded handler failed: {e.GetType().Name}: {e.Message}");
+                    _world.Faults.Report(h.Target ?? h.Method, "A scene-loaded handler", e, FrameLoop.HandlerName(h));
                 }
             }
         }

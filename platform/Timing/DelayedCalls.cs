@@ -29,7 +29,7 @@ public sealed class DelayedCalls
     public int PendingCount => _pending.Count;
 
     // DueAt is in ticks of the frame's time, or for a fixed entry in fixed steps elapsed.
-    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame, bool Fixed);
+    private readonly record struct Entry(Component Target, string Name, Action<Component> Call, long DueAt, long Order, long Frame, bool Fixed, string Label);
 
     private long _order;
 
@@ -52,7 +52,7 @@ public sealed class DelayedCalls
         long due = inFixed
             ? time.FixedStepsElapsed + Time.FixedStepsFor(seconds, time.FixedDeltaTime)
             : time.FrameTicks + Time.ToTicks(seconds);
-        _pending.Add(new Entry(target, methodName!, call, due, _order++, time.UpdatesBegun, inFixed));
+        _pending.Add(new Entry(target, methodName!, call, due, _order++, time.UpdatesBegun, inFixed, "delayed call " + methodName));
         return true;
     }
 
@@ -170,7 +170,7 @@ public sealed class DelayedCalls
                 Entry e = _due[_dueIndex];
                 if (e.Target.IsAlive())
                 {
-                    _world.Objects.Call(e.Target, e.Call, e.Name);
+                    _world.Objects.Call(e.Target, e.Call, e.Label);
                 }
             }
         }

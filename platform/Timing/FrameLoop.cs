@@ -52,8 +52,25 @@ public sealed class FrameLoop
         _callLate = c => _world.Objects.Call(c, s_lateUpdate, nameof(Component.LateUpdate));
     }
 
-    /// <summary>Runs before the fixed steps each frame, with the real frame time (the advert overlay).</summary>
-    public event Action<float>? BeforeFrame;
+    // Replaced, never changed in place, so a frame runs the handlers there were when it began.
+    private Action<float>[] _beforeFrame = [];
+
+    /// <summary>
+    /// Runs before the fixed steps each frame, with the real frame time (the UI system, the advert overlay).
+    /// Handlers run in the order they were added; one that throws is reported and the others still run.
+    /// </summary>
+    public event Action<float> BeforeFrame
+    {
+        add => _beforeFrame = [.. _beforeFrame, value];
+        remove
+        {
+            int i = Array.LastIndexOf(_beforeFrame, value);
+            if (i >= 0)
+            {
+                _beforeFrame = [.. _beforeFrame[..i], .. _beforeFrame[(i + 1)..]];
+            }
+        }
+    }
 
     public void Step(float realDeltaSeconds)
     {
@@ -66,15 +83,18 @@ public sealed class FrameLoop
 
         // 1. Input.
         w.Input.Poll();
-        if (BeforeFrame is not null)
+        // Handlers added or removed by a handler count from the next frame.
+        Action<float>[] handlers = _beforeFrame;
+        for (int i = 0; i < handlers.Length; i++)
         {
+            Action<float> handler = handlers[i];
             try
             {
-                BeforeFrame(real);
+                handler(real);
             }
             catch (Exception e)
             {
-                w.Log.Error($"A before-frame handler failed: {e.GetType().Name}: {e.Message}");
+                w.Faults.Report(handler.Target ?? handler.Method, "A before-frame handler", e, HandlerName(handler));
             }
         }
 
@@ -143,9 +163,12 @@ public sealed class FrameLoop
 
         // 7. This frame's preference changes go to the writer (on disk a few milliseconds later, off the frame).
         w.Preferences.Flush();
+        w.Faults.Tick(time.UnscaledTime);
         w.AudioDevice.Update();
         time.FrameCount++;
     }
+
+    internal static string HandlerName(Delegate handler) => $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
 
     /// <summary>Fixed steps dropped from backlogs so far (frames that fell far behind).</summary>
     public long DroppedFixedSteps { get; private set; }

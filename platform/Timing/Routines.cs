@@ -293,7 +293,7 @@ public sealed class Routines
         }
         catch (Exception e)
         {
-            ReportFailure(slot, e);
+            ReportFailure(slot, e, "the wait condition of routine");
             End(slot);
             return false;
         }
@@ -541,13 +541,30 @@ public sealed class Routines
         }
         catch (Exception e)
         {
-            _world.Log.Error($"A routine failed while ending: {e.GetType().Name}: {e.Message}");
+            _world.Faults.Report((object?)null, $"Routine {NameOf(routine)} (its end)", e);
         }
     }
 
-    private void ReportFailure(int slot, Exception e)
+    private void ReportFailure(int slot, Exception e, string what = "routine")
     {
         Component? owner = _slots[slot].Owner;
-        _world.Log.Error($"A routine of {owner?.GetType().Name ?? "?"} failed: {e.GetType().Name}: {e.Message}");
+        string name = $"{what} {NameOf(_slots[slot].Routine)}";
+        if (owner is not null)
+        {
+            _world.Faults.Report(owner, name, e);
+        }
+        else
+        {
+            _world.Faults.Report((object?)null, "A " + name, e);
+        }
+    }
+
+    // The method that made the iterator: the compiler names its class "<Method>d__N".
+    private static string NameOf(IEnumerator<Wait>? routine)
+    {
+        string type = routine?.GetType().Name ?? "?";
+        int open = type.IndexOf('<', StringComparison.Ordinal);
+        int close = type.IndexOf('>', StringComparison.Ordinal);
+        return open >= 0 && close > open + 1 ? type[(open + 1)..close] : type;
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
@@ -119,8 +118,7 @@ public sealed class Button : Component
             }
             catch (Exception e)
             {
-                Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-                Log.Error($"Button '{SceneObject.PathName()}': handler {binding} failed: {cause.GetType().Name}: {cause.Message}");
+                World.Faults.Report(binding, $"Button '{SceneObject.PathName()}': handler {binding}", e);
             }
         }
 

@@ -145,8 +145,12 @@ public sealed class TransitionerEventTests
             _ => 1,
         };
         Assert.Equal(expected, heard);
-        Assert.Equal(expected, w.Test.LogSink.Count(LogLevel.Error));
-        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "InvalidOperationException: boom"));
+
+        // Reported once with its trace; the repeats only counted, once a second.
+        LogLine[] errors = [.. w.Test.LogSink.Lines.Where(l => l.Level == LogLevel.Error)];
+        LogLine first = Assert.Single(errors, l => l.Text.Contains("InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.Contains(nameof(AThrowingHandlerIsLoggedAndTheOthersStillRun), first.Text, StringComparison.Ordinal);
+        Assert.All(errors.Where(l => l != first), l => Assert.Contains("the same fault again", l.Text, StringComparison.Ordinal));
         if (eventName != "TransitionComplete")
         {
             Assert.True(w.Test.LogSink.Contains(LogLevel.Error, $"a {eventName} handler failed"));
