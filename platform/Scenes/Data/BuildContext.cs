@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
 
 namespace SoundBoard.Platform.Scenes.Data;
@@ -19,6 +20,13 @@ internal sealed class BuildContext
 
     /// <summary>Templates whose file exists but could not be read; their own error says why.</summary>
     public required IReadOnlySet<string> BrokenTemplates { get; init; }
+
+    /// <summary>
+    /// A template file that makes scenes (it holds an "objects" list) rather than one object: a scene file starts
+    /// from it with "template"; an object entry or a field cannot take it.
+    /// </summary>
+    public bool IsSceneTemplate(string name) =>
+        TemplateFiles.TryGetValue(name, out DataFile? file) && file.Root is JObject o && o.ContainsKey("objects");
 
     /// <summary>The dormant template object for a template reference, or null.</summary>
     public required Func<string, SceneObject?> TemplateObject { get; init; }

@@ -70,6 +70,11 @@ internal sealed partial class FieldValues
                 return Fail(p, templateToken!, path, $"template '{template}' is outside the content folder");
             }
 
+            if (_ctx.IsSceneTemplate(template))
+            {
+                return Fail(p, templateToken!, path, $"template '{template}' makes scenes (it holds \"objects\"): a scene file starts from it, a field cannot take it");
+            }
+
             value = _ctx.TemplateObject(template);
             if (value is null && _ctx.BrokenTemplates.Contains(template))
             {

@@ -113,9 +113,11 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private void ReadComponents(JObject o, SceneObject obj, BuildScope scope, string path, bool reuseExisting)
+    private void ReadComponents(JObject o, SceneObject obj, BuildScope scope, string path, bool reuseExisting) =>
+        ReadComponentList(o["components"], obj, scope, path, reuseExisting);
+
+    private void ReadComponentList(JToken? comps, SceneObject obj, BuildScope scope, string path, bool reuseExisting)
     {
-        JToken? comps = o["components"];
         if (comps is null)
         {
             return;

@@ -11,7 +11,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 // error on its line.
 internal sealed partial class SceneBuilder
 {
-    private static readonly HashSet<string> s_instanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "overrides"];
+    private static readonly HashSet<string> s_instanceKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "components", "children", "overrides", "addComponents"];
     private const string OverridesShape = "expects { \"Object/Path\": { \"ComponentType\": { \"field\": value } } }";
 
     // An object entry that names a template: the template's tree, then this entry's changes on its root.
@@ -29,6 +29,10 @@ internal sealed partial class SceneBuilder
         else if (!Content.IsSafeName(template))
         {
             _errors.Add(scope.File, nameToken, entryPath, $"template '{template}' is outside the content folder");
+        }
+        else if (_ctx.IsSceneTemplate(template))
+        {
+            _errors.Add(scope.File, nameToken, entryPath, $"template '{template}' makes scenes (it holds \"objects\"): a scene file starts from it, an object entry cannot");
         }
         else if (_templateStack.Contains(template))
         {
@@ -72,16 +76,23 @@ internal sealed partial class SceneBuilder
         AddCompanions(obj, scope.File, o, path);
         if (file is not null)
         {
-            ReadOverrides(o, obj, scope, path);
+            Transform rootTransform = obj.Transform;
+            SceneObject? Find(string p) => p == "." ? obj : rootTransform.Find(p)?.SceneObject;
+            ReadOverrides(o["overrides"], Find, scope, path);
+            ReadAddedComponents(o["addComponents"], Find, scope, path);
         }
 
         ReadChildren(o, obj, scope, path);
         return obj;
     }
 
-    private void ReadOverrides(JObject o, SceneObject root, BuildScope scope, string path)
+    /// <summary>
+    /// Field changes by object path (<paramref name="find"/> resolves it in the template's tree), component type
+    /// and field. <paramref name="path"/> is where the instance sits, for messages.
+    /// </summary>
+    private void ReadOverrides(JToken? token, Func<string, SceneObject?> find, BuildScope scope, string path)
     {
-        if (o["overrides"] is not JToken token)
+        if (token is null)
         {
             return;
         }
@@ -94,8 +105,8 @@ internal sealed partial class SceneBuilder
 
         foreach (JProperty target in byPath.Properties())
         {
-            string objectPath = target.Name == "." ? path : path + "/" + target.Name;
-            SceneObject? obj = target.Name == "." ? root : root.Transform.Find(target.Name)?.SceneObject;
+            string objectPath = InstancePath(path, target.Name);
+            SceneObject? obj = find(target.Name);
             if (obj is null)
             {
                 _errors.Add(scope.File, target, path + ".overrides", $"'{target.Name}' names no object of the template");
@@ -141,6 +152,38 @@ internal sealed partial class SceneBuilder
             }
         }
     }
+
+    /// <summary>Components added to objects of the template's tree: { "Object/Path": [ { "type": ... }, ... ] }.</summary>
+    private void ReadAddedComponents(JToken? token, Func<string, SceneObject?> find, BuildScope scope, string path)
+    {
+        if (token is null)
+        {
+            return;
+        }
+
+        if (token is not JObject byPath)
+        {
+            _errors.Add(scope.File, token, path + ".addComponents", $"expects {{ \"Object/Path\": [ {{ \"type\": \"ComponentType\", ... }} ] }}, got {TokenText.Kind(token)}");
+            return;
+        }
+
+        foreach (JProperty target in byPath.Properties())
+        {
+            SceneObject? obj = find(target.Name);
+            if (obj is null)
+            {
+                _errors.Add(scope.File, target, path + ".addComponents", $"'{target.Name}' names no object of the template");
+                continue;
+            }
+
+            string objectPath = InstancePath(path, target.Name);
+            ReadComponentList(target.Value, obj, scope, objectPath, reuseExisting: false);
+            AddCompanions(obj, scope.File, target, objectPath);
+        }
+    }
+
+    private static string InstancePath(string path, string target) =>
+        target == "." ? path : path.Length == 0 ? target : path + "/" + target;
 
     private static string? LastSegment(string? name) => name is null ? null : name[(name.LastIndexOf('/') + 1)..];
 }
