@@ -155,6 +155,93 @@ public sealed class KitEndToEndTests
         AssertFullyCovered(waiting, first, "while the loaded scene waits for Y");
     }
 
+    // The demo's Cover and Reveal buttons, at the bottom of the view.
+    private static readonly (double U, double V) s_coverButton = (0.185, 0.781);
+    private static readonly (double U, double V) s_revealButton = (0.5, 0.781);
+
+    /// <summary>
+    /// The gallery keeps presses from its buttons while the screen is covered: a click on Reveal does nothing, H
+    /// (the driver's key, which passes the block) reveals, and once clear the Cover button takes a click again.
+    /// </summary>
+    [Fact]
+    public void While_covered_the_gallerys_buttons_wait_and_H_still_reveals()
+    {
+        using var game = GameProcess.Start(_x.Display.Name, s_demoScene);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        string window = StartDemo(game);
+        PngImage before = shots.CaptureWindow(window, "scene");
+
+        _x.Xdo.Key("g");
+        Thread.Sleep(s_transition);
+        ClickAt(window, before, s_revealButton);
+        Thread.Sleep(s_transition);
+        PngImage afterClick = shots.CaptureWindow(window, "reveal-clicked-while-covered");
+
+        _x.Xdo.Key("h");
+        Thread.Sleep(s_transition);
+        PngImage revealed = shots.CaptureWindow(window, "revealed-by-h");
+        ClickAt(window, before, s_coverButton);
+        Thread.Sleep(s_transition);
+        PngImage coveredByClick = shots.CaptureWindow(window, "covered-by-click");
+
+        AssertFullyCovered(afterClick, before, "after a click on Reveal under the cover");
+        int area = before.Width * before.Height;
+        int changed = PngImage.CountDifferent(before, revealed);
+        Assert.True(changed <= area / 200, $"after H {changed} of {area} pixels differ from the scene before the cover");
+        AssertFullyCovered(coveredByClick, before, "after a click on Cover with the screen clear");
+        Assert.DoesNotContain(" error ", game.ReadLog(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// With --reduced-motion a cover only fades and takes half its time: frozen 1.15 s after G it is complete (0.92 s),
+    /// while the same cover at full motion (1 s of releases and 0.8 s for the last block) is not.
+    /// </summary>
+    [Fact]
+    public void Under_reduced_motion_a_cover_is_done_in_half_the_time()
+    {
+        PngImage calm = FrozenAfterCover(["--reduced-motion"], 1.15, out PngImage calmBefore);
+        PngImage full = FrozenAfterCover([], 1.15, out PngImage fullBefore);
+
+        AssertFullyCovered(calm, calmBefore, "1.15 s into a reduced-motion cover");
+        int clear = 0;
+        foreach ((int c, int r) in KitGrid.VisibleCells())
+        {
+            clear += KitGrid.StateAt(full, fullBefore, c, r, s_tile) == CellState.Covered ? 0 : 1;
+        }
+
+        Assert.True(clear > 0, $"1.15 s into a full-motion cover some cells are still open\n{KitGrid.Map(full, fullBefore, s_tile)}");
+    }
+
+    private PngImage FrozenAfterCover(string[] flags, double seconds, out PngImage before)
+    {
+        using var game = GameProcess.Start(_x.Display.Name, [.. s_demoScene, .. flags]);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        string window = StartDemo(game);
+        before = shots.CaptureWindow(window, "scene");
+
+        // One xdotool run for the cover and the freeze, so no process start sits between them.
+        string wait = (seconds - Xdo.Hold.TotalSeconds).ToString("0.###", CultureInfo.InvariantCulture);
+        string hold = Xdo.Hold.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+        ToolResult r = _x.Xdo.Run("keydown", "g", "sleep", hold, "keyup", "g", "sleep", wait, "keydown", "q", "sleep", hold, "keyup", "q");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Thread.Sleep(300);
+        PngImage frozen = shots.CaptureWindow(window, "frozen");
+        Assert.DoesNotContain(" error ", game.ReadLog(), StringComparison.Ordinal);
+        return frozen;
+    }
+
+    private void ClickAt(string window, PngImage frame, (double U, double V) at)
+    {
+        (int x, int y) = LetterboxedView.Pixel(frame.Width, frame.Height, at.U, at.V);
+        _x.Xdo.Click(window, x, y);
+
+        // The game must see the release over the button before the pointer leaves it (one poll per frame).
+        Thread.Sleep(150);
+        _x.Xdo.MoveMouse(window, 2, 2);
+    }
+
     private string StartDemo(GameProcess game)
     {
         string window = game.WaitForWindow(_x.Xdo);
