@@ -62,7 +62,8 @@ public sealed class DesktopHost : IDisposable
         Directory.SetCurrentDirectory(scratch);
         try
         {
-            Raylib.InitWindow(Math.Max(1, s.WindowWidth), Math.Max(1, s.WindowHeight), s.WindowTitle);
+            (int width, int height) = WindowSetup.OpeningSize(s);
+            Raylib.InitWindow(width, height, s.WindowTitle);
         }
         finally
         {
@@ -70,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowSetup.Apply(s, options.ContentRoot, options.Log);
 
         // Frames are paced by the host (see Run); the library's own pacing lives in EndDrawing, which is not used.
         Raylib.SetTargetFPS(0);
@@ -122,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             bool resized = Raylib.IsWindowResized();
             if (resized)
             {
+                WindowSetup.KeepMinimumSize(_options.Settings);
                 _fonts.Clear();
             }
 

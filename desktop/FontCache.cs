@@ -12,6 +12,13 @@ namespace SoundBoard.Desktop;
 /// </summary>
 public sealed class FontCache : IDisposable
 {
+    /// <summary>
+    /// Text asked for below this size is drawn from the font at this size, scaled down: the rasteriser's glyphs
+    /// outgrow the tiniest sizes (and text that small cannot be read anyway), and a window dragged small would
+    /// otherwise reload the font at every size on the way.
+    /// </summary>
+    public const int MinPixelSize = 8;
+
     private const int MaxSizes = 24;
     private readonly string? _path;
     private readonly Dictionary<int, Font> _fonts = [];
@@ -38,7 +45,10 @@ public sealed class FontCache : IDisposable
 
     public int CodepointCount => _codepoints.Count;
 
-    /// <summary>The font loaded at <paramref name="pixelSize"/>; the first request of a size loads it.</summary>
+    /// <summary>
+    /// The font loaded at <paramref name="pixelSize"/> (at least <see cref="MinPixelSize"/>); the first request of
+    /// a size loads it.
+    /// </summary>
     public Font Get(int pixelSize)
     {
         if (_path is null)
@@ -46,7 +56,7 @@ public sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         }
 
-        pixelSize = Math.Clamp(pixelSize, 1, 1024);
+        pixelSize = Math.Clamp(pixelSize, MinPixelSize, 1024);
         if (_fonts.TryGetValue(pixelSize, out Font font))
         {
             return font;

@@ -35,7 +35,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default sound device; an absent one gives a silent device.</summary>
     public static RaylibAudioDevice Open(Log log)
     {
-        // Without a device the library prints its own warning; the world reports it once, in the game's log.
+        // Without a device the libraries print their own warnings; the world reports it once, in the game's log.
+        AlsaErrorSilencer.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

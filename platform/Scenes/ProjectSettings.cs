@@ -22,6 +22,17 @@ public sealed class ProjectSettings
 
     public string WindowTitle { get; init; } = "Sound Board";
 
+    /// <summary>
+    /// The window is kept at least this wide and tall, so the view never shrinks past use; the settings file's
+    /// default is a third of the opening size.
+    /// </summary>
+    public int WindowMinWidth { get; init; } = 180;
+
+    public int WindowMinHeight { get; init; } = 320;
+
+    /// <summary>Content name of the sprite the window shows as its icon ("sprites/icon"), or null for none.</summary>
+    public string? WindowIcon { get; init; }
+
     public int TargetFps { get; init; } = 60;
 
     /// <summary>The view's width over its height (settings: <c>"viewAspect": [width, height]</c>); windows letterbox it.</summary>

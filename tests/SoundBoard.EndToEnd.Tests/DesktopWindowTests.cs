@@ -79,7 +79,7 @@ public sealed class DesktopWindowTests
         _x.Xdo.Focus(window);
         _x.Xdo.Move(window, 0, 0);
 
-        (int W, int H)[] shapes = [(540, 960), (900, 500), (300, 1000), (1000, 1000), (4000, 300), (1, 1), (700, 700)];
+        (int W, int H)[] shapes = [(540, 960), (900, 500), (300, 1000), (1000, 1000), (4000, 320), (1, 1), (700, 700)];
         foreach ((int w, int h) in shapes)
         {
             int seen = game.LogLineCount;

@@ -32,6 +32,9 @@ internal static class SettingsReader
         int width = defaults.WindowWidth;
         int height = defaults.WindowHeight;
         string title = defaults.WindowTitle;
+        int? minWidth = null;
+        int? minHeight = null;
+        string? icon = defaults.WindowIcon;
         int fps = defaults.TargetFps;
         float viewAspect = defaults.ViewAspect;
         float refW = defaults.ReferenceWidth;
@@ -87,6 +90,12 @@ internal static class SettingsReader
                                 case "height":
                                     height = Whole(wp.Value, "window.height", 16, 16384, height, errors);
                                     break;
+                                case "minWidth":
+                                    minWidth = OptionalWhole(wp.Value, "window.minWidth", 16, 16384, errors);
+                                    break;
+                                case "minHeight":
+                                    minHeight = OptionalWhole(wp.Value, "window.minHeight", 16, 16384, errors);
+                                    break;
                                 case "title":
                                     if (wp.Value.Type == JTokenType.String)
                                     {
@@ -98,15 +107,26 @@ internal static class SettingsReader
                                     }
 
                                     break;
+                                case "icon":
+                                    if (wp.Value.Type == JTokenType.String)
+                                    {
+                                        icon = (string)wp.Value!;
+                                    }
+                                    else
+                                    {
+                                        errors.Add(FileName, wp.Value, "window.icon", "expects a sprite name such as \"sprites/icon\"");
+                                    }
+
+                                    break;
                                 default:
-                                    errors.Add(FileName, wp, "window", $"unknown key '{wp.Name}' (width, height, title)");
+                                    errors.Add(FileName, wp, "window", $"unknown key '{wp.Name}' (width, height, minWidth, minHeight, title, icon)");
                                     break;
                             }
                         }
                     }
                     else
                     {
-                        errors.Add(FileName, v, "window", "expects { \"width\", \"height\", \"title\" }");
+                        errors.Add(FileName, v, "window", "expects { \"width\", \"height\", \"title\", ... }");
                     }
 
                     break;
@@ -175,6 +195,10 @@ internal static class SettingsReader
             WindowWidth = width,
             WindowHeight = height,
             WindowTitle = title,
+            // Unless given, the smallest window is a third of the opening one each way.
+            WindowMinWidth = minWidth ?? Math.Max(16, width / 3),
+            WindowMinHeight = minHeight ?? Math.Max(16, height / 3),
+            WindowIcon = icon,
             TargetFps = fps,
             ViewAspect = viewAspect,
             ReferenceWidth = refW,
@@ -220,6 +244,13 @@ internal static class SettingsReader
 
         errors.Add(FileName, v, field, $"expects a number from {min} to {max}");
         return fallback;
+    }
+
+    /// <summary>The number, or null (after an error) when it is not one in range.</summary>
+    private static int? OptionalWhole(JToken v, string field, int min, int max, DataErrors errors)
+    {
+        int n = Whole(v, field, min, max, int.MinValue, errors);
+        return n == int.MinValue ? null : n;
     }
 
     private static int Whole(JToken v, string field, int min, int max, int fallback, DataErrors errors)
