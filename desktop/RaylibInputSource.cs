@@ -12,9 +12,10 @@ namespace SoundBoard.Desktop;
 /// per-frame state, so a tap that begins and ends between two frames is still seen; keypad Enter is Enter.
 /// Pointer presses and releases come from the X server's own button events where it has them
 /// (<see cref="XInputButtonEvents"/>), one edge per physical press, in order, so a tap shorter than a frame
-/// is a press and a release rather than nothing; elsewhere from the window library's once-a-frame state. A
-/// press counts only while the pointer is over the focused window; its release always ends it. The pointer
-/// is given in view coordinates of the letterboxed 9:16 view, null outside it.
+/// is a press and a release rather than nothing; elsewhere from the window library's once-a-frame state. Those
+/// events are the whole display's: a press counts only while the pointer is over the game's window (not over
+/// another window in front of it; focus is not needed, as for the window library's own clicks), and its release
+/// always ends it. The pointer is given in view coordinates of the letterboxed 9:16 view, null outside it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     private readonly XInputButtonEvents? _buttons;
     private readonly List<bool> _edges = [];
+    private readonly List<bool> _kept = [];
     private bool _wasHeld;
 
     /// <summary>Reads the window opened last; <paramref name="log"/> hears once if fast taps cannot be caught.</summary>
@@ -114,16 +116,36 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         }
         else
         {
+            // The window library learns that the pointer came in only at its own poll, which may be just before a
+            // press that arrived with it (a touch moves the pointer and presses at once): a press seen while the
+            // pointer seems elsewhere is looked at again next frame, with what followed it, before it is dropped.
+            int retried = _kept.Count;
             _edges.Clear();
+            _edges.AddRange(_kept);
+            _kept.Clear();
             _buttons.Drain(_edges);
-            bool over = Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused();
-            foreach (bool down in _edges)
+            bool over = Raylib.IsCursorOnScreen();
+            for (int i = 0; i < _edges.Count; i++)
             {
-                if (down != _wasHeld && (over || !down))
+                bool down = _edges[i];
+                if (down == _wasHeld)
                 {
-                    frame.AddPointerEdge(down, at);
-                    _wasHeld = down;
+                    continue;
                 }
+
+                if (down && !over)
+                {
+                    if (i >= retried)
+                    {
+                        _kept.AddRange(_edges.GetRange(i, _edges.Count - i));
+                        break;
+                    }
+
+                    continue;
+                }
+
+                frame.AddPointerEdge(down, at);
+                _wasHeld = down;
             }
 
             held = _wasHeld;
