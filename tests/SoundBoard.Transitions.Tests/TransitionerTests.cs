@@ -18,9 +18,6 @@ public sealed class TransitionerTests
         return w;
     }
 
-    private static TransitionBlock AnyBlock(ControllerWorld w) =>
-        w.Controller.CurrentTransition!.GetComponent<TransitionOrder>()!.BlockAt(0, 0);
-
     // The fixture's blocks grow from nothing: full size means the cell is covered.
     private static bool AllBlocksCover(ControllerWorld w)
     {
