@@ -101,4 +101,31 @@ public sealed class ReducedMotionTests
     [InlineData(new string[0], null)]
     public void TheDesktopsAnimationSwitchIsReadFromGtkSettings(string[] lines, bool? off) =>
         Assert.Equal(off, DesktopMotionSetting.AnimationsOff(lines));
+
+    // The settings screen's switch: stores the opposite, says so, and a forced run stays reduced.
+    [Fact]
+    public void TheSwitchStoresTheOppositeAndSaysWhichItIs()
+    {
+        using HeadlessGame game = StartBoard(reduced: false);
+        World world = game.World;
+        SceneObject o = world.CreateObject("Motion Switch");
+        ReducedMotionButton button = o.AddComponent<ReducedMotionButton>();
+        button.label = o.AddComponent<SoundBoard.Platform.UI.Text>();
+        game.Frames(1);
+        Assert.Equal(ReducedMotionButton.OffText, button.label.text);
+        float strength = Character(world).strength;
+
+        // The character on screen calms down at once.
+        button.ToggleReducedMotion();
+        Assert.Equal(1, world.Preferences.GetInt(ReducedMotion.PreferenceKey));
+        Assert.Equal(ReducedMotionButton.OnText, button.label.text);
+        Assert.Equal(strength * ReducedMotion.Factor, Character(world).strength);
+
+        button.ToggleReducedMotion();
+        Assert.Equal(0, world.Preferences.GetInt(ReducedMotion.PreferenceKey, -1));
+        Assert.Equal(ReducedMotionButton.OffText, button.label.text);
+
+        ReducedMotion.Of(world).ForcedOn = true;
+        Assert.Equal(ReducedMotionButton.OnText, button.label.text);
+    }
 }
