@@ -1,6 +1,8 @@
-using System.Globalization;
+using System.Diagnostics;
 using SoundBoard.EndToEnd;
 using SoundBoard.EndToEnd.Tests.BoardSound;
+using SoundBoard.Testing;
+using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -29,12 +31,7 @@ public sealed class InputEndToEndTests
     public void Ten_taps_with_no_hold_press_the_big_button_ten_times(string sender)
     {
         using var game = GameProcess.Start(_x.Display.Name);
-        string window = game.WaitForWindow(_x.Xdo);
-        Thread.Sleep(1800);
-        (int w, int h) = _x.Xdo.Size(window);
-        (int x, int y) = LetterboxedView.Pixel(w, h, BoardView.SoundButton.U, BoardView.SoundButton.V);
-        _x.Xdo.MoveMouse(window, x, y);
-        Thread.Sleep(200);
+        string window = PointAtTheBigButton(game);
 
         if (sender == "xdotool")
         {
@@ -60,27 +57,46 @@ public sealed class InputEndToEndTests
     [Fact]
     public void Holding_the_big_button_down_sounds_at_once_and_only_once()
     {
-        using var game = GameProcess.Start(_x.Display.Name);
-        string window = game.WaitForWindow(_x.Xdo);
-        Thread.Sleep(1800);
-        (int w, int h) = _x.Xdo.Size(window);
-        (int x, int y) = LetterboxedView.Pixel(w, h, BoardView.SoundButton.U, BoardView.SoundButton.V);
-        _x.Xdo.MoveMouse(window, x, y);
-        Thread.Sleep(200);
+        double clip = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "set0_0.wav"))).DurationSeconds;
+        string folder = GameProcess.NewFolder("hold");
+        using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
+        var clock = Stopwatch.StartNew();
+        double held;
+        double tapped;
+        using (var game = GameProcess.Start(_x.Display.Name, environment: audio.Environment))
+        {
+            string window = PointAtTheBigButton(game);
 
-        DateTime pressed = DateTime.Now;
-        Assert.Equal(0, _x.Xdo.Run("mousedown", "1").ExitCode);
-        string line = game.WaitForLog(PressLine, TimeSpan.FromSeconds(3));
-        DateTime logged = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        _output.WriteLine($"sounded {(logged - pressed).TotalMilliseconds:F0} ms after the press was sent, still held");
+            // Held well past the clip's end, so a sound on release would stand apart from the one on press.
+            held = clock.Elapsed.TotalSeconds;
+            Assert.Equal(0, _x.Xdo.Run("mousedown", "1").ExitCode);
+            game.WaitForLog(PressLine, TimeSpan.FromSeconds(3));
+            Thread.Sleep(TimeSpan.FromSeconds(clip + 0.7));
+            Assert.Equal(1, CountLines(game.ReadLog(), PressLine));
+            Assert.Equal(0, _x.Xdo.Run("mouseup", "1").ExitCode);
+            Thread.Sleep(TimeSpan.FromSeconds(clip + 0.7));
+            Assert.Equal(1, CountLines(game.ReadLog(), PressLine));
 
-        Thread.Sleep(1500);
-        Assert.Equal(1, CountLines(game.ReadLog(), PressLine));
-        Assert.Equal(0, _x.Xdo.Run("mouseup", "1").ExitCode);
-        Thread.Sleep(400);
-        Assert.Equal(1, CountLines(game.ReadLog(), PressLine));
-        _x.Xdo.Close(window);
-        Assert.Equal(0, game.WaitForExit());
+            tapped = clock.Elapsed.TotalSeconds;
+            X11.Taps(_x.Display.Name, 1, TimeSpan.Zero);
+            Thread.Sleep(TimeSpan.FromSeconds(clip + 0.5));
+            Assert.Equal(2, CountLines(game.ReadLog(), PressLine));
+            _x.Xdo.Close(window);
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        // Two sounds, as far apart as the two presses (not as the release and the tap): each began as its press did.
+        float[] captured = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
+        const int rate = AudioCapture.SampleRate;
+        int first = SoundMeasure.FirstAbove(captured, 0.01f);
+        Assert.True(first >= 0, "nothing at all reached the sound device");
+        double shift = (first / (double)rate) - held;
+        int second = SoundMeasure.FirstAbove(captured, 0.01f, (int)((tapped + shift - 0.3) * rate));
+        Assert.True(second > first, "the tap after the release did not sound");
+        double apart = (second - first) / (double)rate;
+        _output.WriteLine($"presses {tapped - held:F3} s apart, their sounds {apart:F3} s apart");
+        Assert.InRange(apart - (tapped - held), -0.05, 0.05);
+        Assert.Equal(-1, SoundMeasure.FirstAbove(captured[..(second - (int)(0.3 * rate))], 0.01f, first + (int)((clip + 0.2) * rate)));
     }
 
     [Fact]
@@ -98,6 +114,18 @@ public sealed class InputEndToEndTests
         game.WaitForLog("Check button pressed", TimeSpan.FromSeconds(3));
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>Waits for the board to settle and puts the pointer over the big button; returns the window.</summary>
+    private string PointAtTheBigButton(GameProcess game)
+    {
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        (int w, int h) = _x.Xdo.Size(window);
+        (int x, int y) = LetterboxedView.Pixel(w, h, BoardView.SoundButton.U, BoardView.SoundButton.V);
+        _x.Xdo.MoveMouse(window, x, y);
+        Thread.Sleep(200);
+        return window;
     }
 
     private static int CountLines(string log, string fragment) =>
