@@ -45,23 +45,25 @@ public sealed class HeadlessGame : IDisposable
     /// Starts the game on <paramref name="scene"/> (the build's first scene when null). <paramref name="install"/>
     /// adds the world services the game installs at start-up, before the scene loads. A
     /// <paramref name="dataFolder"/> of an earlier game reopens its preferences (a restart); it is then left for
-    /// the caller to remove.
+    /// the caller to remove. <paramref name="contentRoot"/> replaces app/content (a changed copy of it, say).
     /// </summary>
     public static HeadlessGame Start(
         IReadOnlyList<Assembly> componentAssemblies,
         string? scene = null,
         int seed = 1,
         string? dataFolder = null,
-        Action<World>? install = null)
+        Action<World>? install = null,
+        string? contentRoot = null)
     {
+        contentRoot ??= RepoPaths.Content;
         var sink = new MemoryLogSink();
         var log = new Log();
         log.AddSink(sink);
-        GameContent content = GameContent.Load(RepoPaths.Content, componentAssemblies, log);
+        GameContent content = GameContent.Load(contentRoot, componentAssemblies, log);
         if (!content.IsClean)
         {
             throw new InvalidOperationException(
-                $"The content in {RepoPaths.Content} has {content.Errors.Count} error(s):{Environment.NewLine}"
+                $"The content in {contentRoot} has {content.Errors.Count} error(s):{Environment.NewLine}"
                 + string.Join(Environment.NewLine, content.Errors));
         }
 
