@@ -93,7 +93,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var renderer = new Renderer(world, _atlas, _fonts);
+        using var renderer = new Renderer(world, _atlas, _fonts);
         foreach (AudioClip clip in world.Content.Clips.Values)
         {
             _audio.Preload(clip);

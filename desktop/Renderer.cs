@@ -26,7 +26,7 @@ namespace SoundBoard.Desktop;
 /// the last frame's; a steady frame allocates nothing.
 /// </para>
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     private static readonly RColor s_focusRing = new(255, 170, 0, 255);
 
@@ -39,8 +39,7 @@ public sealed class Renderer
     private readonly List<Command> _commands = [];
     private Gathered[] _sprites = new Gathered[256];
     private int _spriteCount;
-    private Quad[] _quads = new Quad[256];
-    private int _quadCount;
+    private readonly SpriteVertexBuffer _quads = new();
     private UInt128[] _keys = new UInt128[256];
     private UInt128[] _sortedKeys = new UInt128[256];
     private int[] _sorted = new int[256];
@@ -53,6 +52,7 @@ public sealed class Renderer
     private RColor _background;
     private Sprite? _lastSprite;
     private Rectangle _lastSource;
+    private Matrix4x4 _projection;
 
     public Renderer(World world, Atlas atlas, FontCache fonts)
     {
@@ -87,19 +87,6 @@ public sealed class Renderer
         public int Order;
     }
 
-    /// <summary>One sprite's quad in eye space: centre, half axes, texels and colour.</summary>
-    private struct Quad
-    {
-        public Vector3 Centre;
-        public Vector3 AxisX;
-        public Vector3 AxisY;
-        public float U0;
-        public float U1;
-        public float V0;
-        public float V1;
-        public uint Color;
-    }
-
     /// <summary>Prepares and draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Letterbox view, int renderWidth, int renderHeight)
     {
@@ -114,7 +101,7 @@ public sealed class Renderer
         _renderWidth = renderWidth;
         _renderHeight = renderHeight;
         _commands.Clear();
-        _quadCount = 0;
+        _quads.Clear();
         var signature = new FrameSignature();
         signature.Add(renderWidth);
         signature.Add(renderHeight);
@@ -172,6 +159,7 @@ public sealed class Renderer
             return;
         }
 
+        _quads.Upload();
         Raylib.BeginScissorMode(_view.X, _view.Y, _view.Width, _view.Height);
         Raylib.DrawRectangle(_view.X, _view.Y, _view.Width, _view.Height, _background);
         Rlgl.DisableBackfaceCulling();
@@ -187,7 +175,8 @@ public sealed class Renderer
                         inCamera = command.Camera;
                     }
 
-                    EmitQuads(command.Start, command.Count);
+                    _quads.Draw(command.Start, command.Count, _projection, _atlas.Texture.Id);
+                    SpritesDrawn += command.Count;
                     break;
                 case CommandKind.UI:
                     if (inCamera >= 0)
@@ -375,7 +364,7 @@ public sealed class Renderer
             {
                 if (runStart >= 0)
                 {
-                    _commands.Add(new Command(CommandKind.Quads, runStart, _quadCount - runStart, cameraIndex));
+                    _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex));
                     runStart = -1;
                 }
 
@@ -387,7 +376,7 @@ public sealed class Renderer
 
             if (runStart < 0)
             {
-                runStart = _quadCount;
+                runStart = _quads.QuadCount;
             }
 
             AddQuad(ref _sprites[index], toEye, ref signature);
@@ -395,7 +384,7 @@ public sealed class Renderer
 
         if (runStart >= 0)
         {
-            _commands.Add(new Command(CommandKind.Quads, runStart, _quadCount - runStart, cameraIndex));
+            _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex));
         }
 
         _commands.Add(new Command(CommandKind.EndCamera, 0, 0, cameraIndex));
@@ -449,35 +438,30 @@ public sealed class Renderer
             (u0, u1) = (u1, u0);
         }
 
-        if (_quadCount == _quads.Length)
-        {
-            Array.Resize(ref _quads, _quads.Length * 2);
-        }
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        Vector3 ax = new Vector3(m.M11, m.M12, m.M13) * hw;
+        Vector3 ay = new Vector3(m.M21, m.M22, m.M23) * hh;
+        float v0 = src.Y / th;
+        float v1 = (src.Y + src.Height) / th;
+        uint colour = g.Color;
 
-        ref Quad q = ref _quads[_quadCount++];
-        q.Centre = new Vector3(m.M41, m.M42, m.M43);
-        q.AxisX = new Vector3(m.M11, m.M12, m.M13) * hw;
-        q.AxisY = new Vector3(m.M21, m.M22, m.M23) * hh;
-        q.U0 = u0;
-        q.U1 = u1;
-        q.V0 = src.Y / th;
-        q.V1 = (src.Y + src.Height) / th;
-        q.Color = g.Color;
+        // Counter-clockwise seen from the camera: top-left, bottom-left, bottom-right, top-right.
+        _quads.Add(centre - ax + ay, centre - ax - ay, centre + ax - ay, centre + ax + ay, u0, v0, u1, v1, colour);
 
-        signature.Add(q.Centre.X);
-        signature.Add(q.Centre.Y);
-        signature.Add(q.Centre.Z);
-        signature.Add(q.AxisX.X);
-        signature.Add(q.AxisX.Y);
-        signature.Add(q.AxisX.Z);
-        signature.Add(q.AxisY.X);
-        signature.Add(q.AxisY.Y);
-        signature.Add(q.AxisY.Z);
-        signature.Add(q.U0);
-        signature.Add(q.U1);
-        signature.Add(q.V0);
-        signature.Add(q.V1);
-        signature.Add(q.Color);
+        signature.Add(centre.X);
+        signature.Add(centre.Y);
+        signature.Add(centre.Z);
+        signature.Add(ax.X);
+        signature.Add(ax.Y);
+        signature.Add(ax.Z);
+        signature.Add(ay.X);
+        signature.Add(ay.Y);
+        signature.Add(ay.Z);
+        signature.Add(u0);
+        signature.Add(u1);
+        signature.Add(v0);
+        signature.Add(v1);
+        signature.Add(colour);
     }
 
     private static void AddToSignature(Camera camera, in Matrix4x4 toEye, ref FrameSignature signature)
@@ -563,60 +547,19 @@ public sealed class Renderer
             projection = Raymath.MatrixPerspective(fov, aspect, near, far);
         }
 
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetTexture(_atlas.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        _projection = projection;
     }
 
     private void EndCamera()
     {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, _renderWidth, _renderHeight, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
-    /// <summary>
-    /// The prepared quads, counter-clockwise seen from the camera: top-left, bottom-left, bottom-right,
-    /// top-right. The colour is set only when it changes, and the room left in the batch is checked once per
-    /// run of quads rather than per quad.
-    /// </summary>
-    private void EmitQuads(int start, int count)
-    {
-        const int QuadsPerCheck = 256;
-        Quad[] quads = _quads;
-        uint colour = ~quads[start].Color;
-        for (int i = start; i < start + count; i++)
-        {
-            if ((i - start) % QuadsPerCheck == 0)
-            {
-                Rlgl.CheckRenderBatchLimit(4 * Math.Min(QuadsPerCheck, start + count - i));
-            }
-
-            ref Quad q = ref quads[i];
-            if (q.Color != colour)
-            {
-                colour = q.Color;
-                Rlgl.Color4ub((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), (byte)(colour >> 24));
-            }
-
-            Vector3 a = q.Centre - q.AxisX;
-            Vector3 b = q.Centre + q.AxisX;
-            Rlgl.TexCoord2f(q.U0, q.V0);
-            Rlgl.Vertex3f(a.X + q.AxisY.X, a.Y + q.AxisY.Y, a.Z + q.AxisY.Z);
-            Rlgl.TexCoord2f(q.U0, q.V1);
-            Rlgl.Vertex3f(a.X - q.AxisY.X, a.Y - q.AxisY.Y, a.Z - q.AxisY.Z);
-            Rlgl.TexCoord2f(q.U1, q.V1);
-            Rlgl.Vertex3f(b.X - q.AxisY.X, b.Y - q.AxisY.Y, b.Z - q.AxisY.Z);
-            Rlgl.TexCoord2f(q.U1, q.V0);
-            Rlgl.Vertex3f(b.X + q.AxisY.X, b.Y + q.AxisY.Y, b.Z + q.AxisY.Z);
-        }
-
-        SpritesDrawn += count;
-    }
+    /// <summary>Frees the vertex buffer; call before the window closes.</summary>
+    public void Dispose() => _quads.Dispose();
 
     private static uint Pack(RColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 

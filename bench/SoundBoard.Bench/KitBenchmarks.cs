@@ -77,7 +77,10 @@ internal static class Curves
     public static readonly Curve Alpha = Curve.Linear(0f, 0f, 1f, 1f);
 }
 
-/// <summary>Building the largest grid through the setup against making as many plain objects.</summary>
+/// <summary>
+/// Building the largest grid through the setup against building the same blocks by hand: under one parent, an
+/// object with a sprite renderer and a block each, placed and scaled in its cell, brought to life.
+/// </summary>
 [MemoryDiagnoser]
 public class KitBuildBenchmarks
 {
@@ -98,15 +101,35 @@ public class KitBuildBenchmarks
         _made.Clear();
     }
 
-    [Benchmark(Baseline = true, Description = "6,649 plain objects")]
-    public int PlainObjects()
+    [Benchmark(Baseline = true, Description = "6,649 blocks by hand")]
+    public int BlocksByHand()
     {
-        for (int i = 0; i < KitBenchWorld.BlockCount; i++)
+        World world = _kit.World;
+        SceneObject root = world.CreateObject("Grid");
+        _made.Add(root);
+        float size = 10f * 0.5625f * 1.1f / KitBenchWorld.Columns;
+        for (int row = 0; row < KitBenchWorld.Rows; row++)
         {
-            _made.Add(_kit.World.CreateObject("Block"));
+            for (int column = 0; column < KitBenchWorld.Columns; column++)
+            {
+                SceneObject o = world.CreateObject("Block", root.Transform);
+                o.Transform.LocalPosition = new Vector3(size * column, size * row, 0f);
+                o.Transform.LocalScale = new Vector3(size, size, 0f);
+                SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+                sr.sortingLayerName = "Transition";
+                sr.sortingOrder = TransitionSetup.SortingOrderInFront;
+                TransitionBlock block = o.AddComponent<TransitionBlock>();
+                block._xScaleOverTime = Curves.XScale;
+                block._yScaleOverTime = Curves.YScale;
+                block._xPositionOverTime = Curves.XPosition;
+                block._yPositionOverTime = Curves.YPosition;
+                block._rotationOverTime = Curves.Rotation;
+                block._alphaOverTime = Curves.Alpha;
+                block._animationTime = 1f;
+            }
         }
 
-        return _made.Count;
+        return root.Transform.ChildCount;
     }
 
     [Benchmark(Description = "CreateTransition 61 x 109")]

@@ -11,13 +11,22 @@ using SoundBoard.Platform.Services;
 using SoundBoard.WindowBench;
 using PColor = SoundBoard.Platform.Drawing.Color;
 
-// Frame time of 6,649 moving, turning, fading sprites drawn through the engine (world step, sort, atlas batch)
-// against a loop that only calls the drawing library for the same quads, in one window under one display.
-// Rounds alternate so drift of the machine hits both sides alike; the figure is the ratio of the medians.
+// Window benchmarks, each in one window under one display, both sides in the same run:
+//   draw [FRAMES]   frame time of 6,649 moving, turning, fading sprites drawn through the engine (world step,
+//                   sort, vertex buffer) against a loop that only calls the drawing library for the same quads;
+//                   rounds alternate so drift of the machine hits both sides alike; the figure is the ratio of
+//                   the medians, with the engine's bytes allocated per frame.
+//   transition      the frame that builds and first draws a 61 x 109 transition against the median frame of
+//                   the run, paced at 60 frames a second.
+if (args.Length > 0 && args[0] == "transition")
+{
+    return TransitionFirstFrame.Run();
+}
 
-int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
-const int Rounds = 3;
-const int Warmup = 30;
+int frames = args.Length > 1 && args[0] == "draw" ? int.Parse(args[1], CultureInfo.InvariantCulture)
+    : args.Length > 0 && args[0] != "draw" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+const int Rounds = 10;
+const int Warmup = 20;
 
 string? noDisplay = DisplayProbe.FindProblem();
 if (noDisplay is not null)
@@ -57,8 +66,8 @@ for (int i = 0; i < TileMotion.Count; i++)
 }
 
 var renderer = new Renderer(world, atlas, fonts);
-var engineTimes = new List<double>();
-var rawTimes = new List<double>();
+var engineTimes = new List<double>(Rounds * frames);
+var rawTimes = new List<double>(Rounds * frames);
 Vector2[] bases = new Vector2[TileMotion.Count];
 for (int i = 0; i < bases.Length; i++)
 {
@@ -67,10 +76,12 @@ for (int i = 0; i < bases.Length; i++)
 
 var clock = new Stopwatch();
 double t = 0;
+long engineBytes = 0;
 for (int round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
 {
     for (int f = 0; f < Warmup + frames; f++)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         int rw = Raylib.GetRenderWidth();
         int rh = Raylib.GetRenderHeight();
@@ -82,6 +93,7 @@ for (int round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
         if (f >= Warmup)
         {
             engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+            engineBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
     }
 
@@ -110,6 +122,7 @@ for (int round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
     }
 }
 
+renderer.Dispose();
 Raylib.UnloadTexture(plain);
 fonts.Dispose();
 atlas.Dispose();
@@ -122,6 +135,7 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine       median {engine:F2} ms/frame"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"raylib only  median {raw:F2} ms/frame"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio engine / raylib-only = {engine / raw:F2}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine allocated {engineBytes / (double)engineTimes.Count:F1} bytes/frame"));
 return 0;
 
 void DrawRaw(Letterbox view, float time)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SoundBoard.Platform.Timing;
 
 namespace SoundBoard.Platform.Animation;
@@ -6,14 +7,31 @@ namespace SoundBoard.Platform.Animation;
 /// A keyframed function of time: cubic Hermite between keys, clamped to the first and last key's value
 /// beyond them; a curve without keys is 0 everywhere.
 /// </summary>
+/// <remarks>
+/// A curve never changes once made, so one instance may serve any number of fields: the constant curves of 0
+/// and 1 that components start with are shared, and copying a component shares its curves.
+/// </remarks>
 public sealed class Curve
 {
+    private static readonly Curve s_zero = new([new Keyframe(0f, 0f), new Keyframe(1f, 0f)], inOrder: true);
+    private static readonly Curve s_one = new([new Keyframe(0f, 1f), new Keyframe(1f, 1f)], inOrder: true);
+
     private readonly Keyframe[] _keys;
 
     public Curve(params Keyframe[] keys)
     {
         _keys = (Keyframe[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        if (!IsSorted(_keys))
+        {
+            Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        }
+    }
+
+    // Takes keys already in time order as they are: for the curves made here.
+    private Curve(Keyframe[] keys, bool inOrder)
+    {
+        Debug.Assert(inOrder && IsSorted(keys), "keys in time order");
+        _keys = keys;
     }
 
     /// <summary>A two-key straight line from (t0, v0) to (t1, v1).</summary>
@@ -23,8 +41,22 @@ public sealed class Curve
         return new Curve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
     }
 
-    /// <summary>A two-key curve that holds one value.</summary>
-    public static Curve Constant(float value) => new(new Keyframe(0f, value), new Keyframe(1f, value));
+    /// <summary>A two-key curve that holds one value; the curves of 0 and 1 are shared instances.</summary>
+    public static Curve Constant(float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        if (bits == BitConverter.SingleToUInt32Bits(0f))
+        {
+            return s_zero;
+        }
+
+        if (bits == BitConverter.SingleToUInt32Bits(1f))
+        {
+            return s_one;
+        }
+
+        return new Curve([new Keyframe(0f, value), new Keyframe(1f, value)], inOrder: true);
+    }
 
     /// <summary>A smooth ease in and out from (t0, v0) to (t1, v1): flat tangents at both keys.</summary>
     public static Curve EaseInOut(float t0, float v0, float t1, float v1) =>
@@ -35,6 +67,19 @@ public sealed class Curve
     public Keyframe this[int index] => _keys[index];
 
     public ReadOnlySpan<Keyframe> Keys => _keys;
+
+    private static bool IsSorted(Keyframe[] keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (!(keys[i - 1].Time <= keys[i].Time))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public float Evaluate(float time)
     {

@@ -80,7 +80,7 @@ public sealed class Transform
                 return;
             }
 
-            if (Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 inv))
+            if (Parent.TryInvertLocalToWorld(out Matrix4x4 inv))
             {
                 _localPosition = Vector3.Transform(value, inv);
             }
@@ -164,7 +164,7 @@ public sealed class Transform
                 _localPosition = world.Translation;
                 _localScale = ScaleAlong(world, worldRot);
             }
-            else if (Matrix4x4.Invert(parent.LocalToWorld, out Matrix4x4 inverse))
+            else if (parent.TryInvertLocalToWorld(out Matrix4x4 inverse))
             {
                 Matrix4x4 local = world * inverse;
                 _localPosition = local.Translation;
@@ -176,6 +176,31 @@ public sealed class Transform
                 _localPosition = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorld"/>, undone one level at a time (translation, rotation, scale), false
+    /// when a scale on the way leaves nothing to invert. A grid's thousands of tiles each ask for their parent's
+    /// inverse once; the general 4 x 4 inverse costs several microseconds until the JIT has optimised it.
+    /// </summary>
+    internal bool TryInvertLocalToWorld(out Matrix4x4 inverse)
+    {
+        inverse = Matrix4x4.Identity;
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            Vector3 s = t._localScale;
+            if (!(MathF.Abs(s.X * s.Y * s.Z) >= float.Epsilon))
+            {
+                return false;
+            }
+
+            Matrix4x4 undo = Matrix4x4.CreateTranslation(-t._localPosition)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t._localRotation))
+                * Matrix4x4.CreateScale(1f / s.X, 1f / s.Y, 1f / s.Z);
+            inverse = undo * inverse;
+        }
+
+        return true;
     }
 
     // The length of each of the matrix's axes along the same axis of the rotation (signed, so mirrors survive).

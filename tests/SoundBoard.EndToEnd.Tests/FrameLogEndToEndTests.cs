@@ -70,8 +70,13 @@ public sealed class FrameLogEndToEndTests
         Assert.True(quiet.Count >= 40, $"frames keep coming while still ({quiet.Count} in 1 s)");
         Assert.InRange(quiet.Count(r => r.DrawMs > 0), 0, 2);
 
-        // The board switch after the click is drawn frame by frame, and the new board shows.
-        List<Row> after = [.. rows.Where(r => r.TimeMs > clickedAtMs && r.TimeMs < clickedAtMs + 1500)];
+        // The board switch after the click is drawn frame by frame (the rows reach the file about once a second,
+        // so the click lies somewhere after the last row seen before it), and the new board shows.
+        int start = rows.FindIndex(r => r.TimeMs > clickedAtMs);
+        int switching = Enumerable.Range(start, rows.Count - start - 3)
+            .First(i => rows[i].DrawMs > 0 && rows[i + 1].DrawMs > 0 && rows[i + 2].DrawMs > 0);
+        List<Row> after = [.. rows.Skip(switching).Where(r => r.TimeMs < rows[switching].TimeMs + 1000)];
+        _output.WriteLine($"switch drawn from frame {rows[switching].Frame}: {after.Count(r => r.DrawMs > 0)} of {after.Count} frames in 1 s");
         Assert.True(after.Count(r => r.DrawMs > 0) >= 20, "the transition is drawn");
         Assert.InRange(PngImage.CountDifferent(still, switched), still.Width * still.Height / 50, still.Width * still.Height);
     }

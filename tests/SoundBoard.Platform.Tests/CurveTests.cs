@@ -64,4 +64,30 @@ public sealed class CurveTests
         Assert.Equal(5f, c[1].Value);
         Assert.Equal(2f, c.Evaluate(0f));
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, true)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, false)]
+    public void Constant_curves_of_zero_and_one_are_shared_and_every_constant_holds_its_value(float value, bool shared)
+    {
+        Curve a = Curve.Constant(value);
+        Curve b = Curve.Constant(value);
+
+        Assert.Equal(shared, ReferenceEquals(a, b));
+        Assert.Equal(2, a.Length);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(a.Evaluate(0.3f)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(b.Evaluate(7f)));
+    }
+
+    [Fact]
+    public void A_curve_keeps_its_own_keys_when_the_array_it_was_made_from_changes()
+    {
+        Keyframe[] keys = [new Keyframe(0f, 1f), new Keyframe(1f, 3f)];
+        var c = new Curve(keys);
+        keys[0] = new Keyframe(0f, 100f);
+
+        Assert.Equal(1f, c.Evaluate(0f));
+    }
 }
