@@ -110,7 +110,6 @@ public class Transitioner : Component
     private TransitionPhase _publishedPhase;
     private bool _inputBlocked;
     private bool _lastBuildFailed;
-    private int _scenesLoaded;
 
     // A scene switch's choices, carried over the load to the reveal of the scene it asked for.
     private TransitionOptions? _loadOptions;
@@ -414,7 +413,6 @@ public class Transitioner : Component
             return;
         }
 
-        _scenesLoaded++;
         _finishRequested = false;
         TransitionOptions options = _loadOptions ?? TransitionOptions.Default;
         _loadOptions = null;
@@ -703,7 +701,7 @@ public class Transitioner : Component
 
         // Covered has been raised by the cover's last step: work hung on it is done behind the cover by now.
         _loadOptions = options;
-        int loads = _scenesLoaded;
+        Scene? before = World.Scenes.ActiveScene;
         bool asked = sceneName is null ? World.Scenes.LoadScene(buildIndex) : World.Scenes.LoadScene(sceneName);
         if (asked)
         {
@@ -711,7 +709,7 @@ public class Transitioner : Component
             yield return Wait.Until(_isLoadSettled);
         }
 
-        if (_scenesLoaded == loads)
+        if (ReferenceEquals(World.Scenes.ActiveScene, before))
         {
             // The scene could not be built: a covered screen that nothing reveals would look like a hang.
             _loadOptions = null;

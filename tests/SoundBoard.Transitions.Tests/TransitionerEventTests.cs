@@ -319,6 +319,20 @@ public sealed class TransitionerEventTests
         Assert.Equal(TransitionRequestResult.Started, w.Controller.TransitionToScene(ControllerWorld.SceneC, TransitionOptions.Default));
     }
 
+    // The scene did load: a disabled controller reveals nothing, and its switch must not take that for a failure.
+    [Fact]
+    public void ASwitchWhoseControllerIsDisabledUnderTheCoverLoadsAndRevealsNothing()
+    {
+        using ControllerWorld w = Ready();
+        w.Controller.TransitionToScene(ControllerWorld.SceneB);
+        w.Controller.Enabled = false;
+        w.Test.Run(3f);
+
+        Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
+        Assert.Equal(0, w.TransitionObjectCount());
+        Assert.Empty(w.Test.LogSink.Lines);
+    }
+
     // Records events as text with the active scene, so the order against the scene load shows too.
     private sealed class Recorder(ControllerWorld w)
     {
