@@ -44,8 +44,15 @@ public sealed class KitDemoControls : Component
     [Help("Scene of the build that the switch button loads behind a cover.")]
     public string sceneToLoad = "kit_demo_2";
 
+    [Help("Keep presses from the buttons and keys while the screen is being covered, is covered or waits to be revealed.")]
+    public bool blockInputDuringTransitions = true;
+
     private int _order;
     private int _look;
+
+    // The serving controller may come from another scene (a board): its own setting goes back when the gallery goes.
+    private Transitioner? _blocking;
+    private bool _blockBefore;
 
     public int OrderIndex => _order;
 
@@ -99,9 +106,20 @@ public sealed class KitDemoControls : Component
         {
             _order = Math.Max(0, orderTemplates.IndexOf(controller._transitionOrderPrefab!));
             _look = Math.Max(0, blockTemplates.IndexOf(controller._transitionBlockPrefab!));
+            _blocking = controller;
+            _blockBefore = controller._blockInputDuringTransitions;
+            controller._blockInputDuringTransitions = blockInputDuringTransitions;
         }
 
         Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_blocking.IsAlive())
+        {
+            _blocking._blockInputDuringTransitions = _blockBefore;
+        }
     }
 
     protected override void Update()

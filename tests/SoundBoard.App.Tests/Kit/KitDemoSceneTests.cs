@@ -54,6 +54,32 @@ public sealed class KitDemoSceneTests
         Assert.Equal(blocks, Transitioner.Instance(game.World)!._blockInputDuringTransitions);
     }
 
+    // Reached from a board, the board's controller serves the gallery: it blocks there and not back on the board.
+    [Fact]
+    public void AControllerFromABoardBlocksInTheGalleryAndNoLongerOnceBackOnTheBoard()
+    {
+        using HeadlessGame game = Start("board_0");
+        World world = game.World;
+        world.StepFor(3f);
+        Transitioner board = Transitioner.Instance(world)!;
+
+        Assert.Equal(TransitionRequestResult.Started, board.TransitionToScene("kit_demo", TransitionOptions.Default));
+        world.StepFor(5f);
+        Assert.Equal("kit_demo", world.Scenes.ActiveScene!.Name);
+        Assert.Same(board, Transitioner.Instance(world));
+        Assert.True(board._blockInputDuringTransitions);
+
+        board.TransitionToScene("board_0");
+        world.StepFor(0.5f);
+        Assert.True(world.Input.Blocked);
+        world.StepFor(5f);
+        Assert.Equal("board_0", world.Scenes.ActiveScene!.Name);
+        Assert.False(board._blockInputDuringTransitions);
+        board.TransitionOutNoSceneSwitch();
+        world.StepFor(0.5f);
+        Assert.False(world.Input.Blocked);
+    }
+
     [Fact]
     public void InTheGalleryACoverHoldsTheButtonsButTheTransitionAndTimeKeysStillWork()
     {
