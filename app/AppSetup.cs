@@ -27,5 +27,8 @@ public static class AppSetup
         }
 
         ReducedMotionAnimations.Install(world);
+
+        // Sound stays off from the first frame when it was turned off last time, on any first scene.
+        MuteButton.Apply(world);
     }
 }

@@ -20,6 +20,14 @@ public static class Names
     public const string AdvertToggleKey = "advert_toggle";
     public const string BackgroundChoiceKey = "background_choice";
     public const string LookKey = "character_look";
+    public const string MuteKey = "sound_muted";
+
+    // Objects the game makes itself.
+    public const string SurvivingSoundsName = "Surviving Sounds";
+
+    // Badge words while the time keys hold game time still or slow.
+    public const string PausedBadge = "Paused";
+    public const string SlowBadge = "Slow";
 
     // The app's identifiers at the advertising service. They are public, so they live in code.
     public const string GameId = "5093417";

@@ -16,6 +16,9 @@ public sealed class OtherSound : Component
     [Help("The click.")]
     public AudioClip? Sound;
 
+    [Help("Play on a source that outlives scene loads: for a button that loads another scene, whose own source goes with it.")]
+    public bool surviveSceneLoads;
+
     protected override void Start()
     {
         Audio = GetComponent<AudioSource>();
@@ -28,9 +31,10 @@ public sealed class OtherSound : Component
     /// <summary>A button's handler: the click, and one more on the press counter.</summary>
     public void PlaySound()
     {
-        if (Audio.IsAlive())
+        AudioSource? source = surviveSceneLoads ? SurvivingSounds.Source(World) : Audio;
+        if (source.IsAlive())
         {
-            Audio.PlayOneShot(Sound, 1f);
+            source.PlayOneShot(Sound, 1f);
         }
 
         Preferences.SetInt(Names.PressCountKey, Preferences.GetInt(Names.PressCountKey, 0) + 1);

@@ -19,6 +19,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Log _log;
     private int _nextId;
     private bool _disposed;
+    private bool _muted;
 
     private struct Voice
     {
@@ -46,6 +47,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsAvailable { get; }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>The library's master volume at 0: every voice goes on, unheard.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (IsAvailable && !_disposed)
+            {
+                Raylib.SetMasterVolume(value ? 0f : 1f);
+            }
+        }
+    }
 
     /// <summary>Loads a clip ahead of its first play, so the first press does not stall on file reading.</summary>
     public void Preload(AudioClip clip)

@@ -158,7 +158,7 @@ public sealed class KitDemoControls : Component
         if (automaticRevealLabel is not null)
         {
             bool on = controller?._automaticallyTransitionIn ?? true;
-            automaticRevealLabel.text = on ? "Auto reveal (A): on" : "Auto reveal (A): off, press Y after a switch";
+            automaticRevealLabel.text = on ? "Auto reveal (A): on" : "Auto reveal (A): off (Y reveals)";
         }
 
         if (orderLabel is not null)

@@ -18,6 +18,16 @@ public interface IAudioDevice
 
     void Stop(int voice);
 
+    /// <summary>
+    /// Silences the whole output, the voices sounding now and those started later, without stopping them, so
+    /// that sound comes back where the voices are. A device with nothing to silence ignores it.
+    /// </summary>
+    bool Muted
+    {
+        get => false;
+        set { }
+    }
+
     /// <summary>Called once per frame so the device can recycle finished voices.</summary>
     void Update();
 }

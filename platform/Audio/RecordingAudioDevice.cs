@@ -16,6 +16,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
         public required float StartPitch { get; init; }
 
+        /// <summary>The device was muted when this voice started.</summary>
+        public bool StartedMuted { get; init; }
+
         public float Pitch { get; set; }
 
         public bool Playing { get; set; } = true;
@@ -25,12 +28,14 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public bool IsAvailable => true;
 
+    public bool Muted { get; set; }
+
     /// <summary>Every play, in order.</summary>
     public List<Voice> Plays { get; } = [];
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
-        var v = new Voice { Id = ++_next, Clip = clip, Volume = volume, StartPitch = pitch, Pitch = pitch };
+        var v = new Voice { Id = ++_next, Clip = clip, Volume = volume, StartPitch = pitch, Pitch = pitch, StartedMuted = Muted };
         _voices[v.Id] = v;
         Plays.Add(v);
         return v.Id;

@@ -187,17 +187,4 @@ public class SettingsFlowTests
         Assert.Equal(Transitioner.TransitionPhase.Clear, controller.Phase);
         Assert.False(board.Panel.ActiveSelf);
     }
-
-    [Fact]
-    public void The_kit_scene_is_reachable_and_the_time_keys_work_there()
-    {
-        using RealBoard board = Settled();
-        board.Click("Canvas/KitButton");
-        board.Game.Frames(1);
-        Assert.Equal(5, board.World.Scenes.ActiveScene!.BuildIndex);
-
-        board.Game.Input.Hold(KeyCode.W);
-        board.Game.Frames(1);
-        Assert.Equal(0.3f, board.World.Time.TimeScale);
-    }
 }

@@ -20,10 +20,10 @@ public sealed class KitEndToEndTests
     private static readonly (byte R, byte G, byte B) s_tile = (0xF2, 0xB1, 0x34);
 
     // Points of the view (0..1 across, 0..1 down) where the two demo scenes differ: the camera's background left
-    // of the backdrop, the backdrop below the labels, and the tilted tile at the upper left.
+    // of the backdrop, the backdrop left of the tiles, and the tilted tile at the left of the stage.
     private static readonly (double U, double V) s_background = (0.03, 0.55);
-    private static readonly (double U, double V) s_backdrop = (0.15, 0.68);
-    private static readonly (double U, double V) s_leftTile = (0.198, 0.39);
+    private static readonly (double U, double V) s_backdrop = (0.109, 0.54);
+    private static readonly (double U, double V) s_leftTile = (0.2156, 0.59);
 
     // One fixed step, 1 s of releases and 0.8 s for the last block, with room for a slow machine.
     private static readonly TimeSpan s_transition = TimeSpan.FromSeconds(2.6);

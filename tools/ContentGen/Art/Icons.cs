@@ -184,4 +184,27 @@ internal static class Icons
         ink.Flat(Shape.Polygon(star).Expand(1.5f), Rgba.Hex("ffd166"));
         return c;
     }
+
+    /// <summary>A speaker: with sound waves while the sound is on, crossed out while it is off.</summary>
+    public static Canvas Speaker(bool on)
+    {
+        var (c, ink) = Badge(on ? "4f8bff" : "8a8fa3");
+        var x = on ? C - 10f : C - 18f;
+        var body = Shape.RoundRect(x - 25f, C, 10f, 12f, 3f)
+            .Union(Shape.Polygon((x - 22f, C - 11f), (x - 2f, C - 30f), (x - 2f, C + 30f), (x - 22f, C + 11f)).Expand(3f));
+        ink.Part(body, Rgba.White);
+        if (on)
+        {
+            ink.Part(Shape.Arc(x + 6f, C, 17f, -50f, 50f, 7f), Rgba.White);
+            ink.Part(Shape.Arc(x + 6f, C, 34f, -50f, 50f, 7f), Rgba.White);
+        }
+        else
+        {
+            var cx = C + 26f;
+            var cross = Shape.RoundRect(cx, C, 20f, 5f, 4f).Rotate(45f, cx, C).Union(Shape.RoundRect(cx, C, 20f, 5f, 4f).Rotate(-45f, cx, C));
+            ink.Part(cross, Rgba.Hex("ff5c7a"));
+        }
+
+        return c;
+    }
 }

@@ -31,6 +31,8 @@ internal static class SpriteSet
         jobs.Add(("icon_next", () => Icons.Arrow(right: true)));
         jobs.Add(("icon_bg", Icons.Palette));
         jobs.Add(("icon_look", Icons.Look));
+        jobs.Add(("icon_sound_on", () => Icons.Speaker(on: true)));
+        jobs.Add(("icon_sound_off", () => Icons.Speaker(on: false)));
         jobs.Add(("panel", Widgets.Panel));
         jobs.Add(("small_button", Widgets.SmallButton));
         jobs.Add(("block_square", () => Widgets.Block("square")));
