@@ -19,7 +19,8 @@ public sealed class AdvertView : IOverlayView
     private static readonly string[] s_countdown = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private static readonly Color s_bannerFill = Color.FromBytes(40, 40, 48);
-    private static readonly Color s_bannerFrame = Color.FromBytes(250, 200, 60);
+    // A cool grey frame: orange is the keyboard focus ring's colour, and the banner must never look focused.
+    private static readonly Color s_bannerFrame = Color.FromBytes(150, 156, 176);
     private static readonly Color s_advertFill = Color.FromBytes(24, 24, 36);
     private static readonly Color s_closeWaiting = Color.FromBytes(90, 90, 100);
     private static readonly Color s_closeReady = Color.FromBytes(230, 230, 230);

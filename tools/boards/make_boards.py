@@ -17,7 +17,7 @@ EFFECTS = ["Normal", "High", "Squeaky", "Deep", "Giant"]
 ORDERS = ["spiral", "diamond", "checker_board", "corner_wipe", "random"]
 ACCENTS = ["#FF8A3D", "#3DA5FF", "#41C76B", "#B26BFF", "#FF5C8A"]
 # Each accent darkened for text: at least 4.5:1 on white, on the cream card and on a pressed button's tint.
-INKS = ["#9A3F0C", "#1B5E9E", "#1D6B3D", "#6A33B0", "#A8284F"]
+INKS = ["#9A3F0C", "#1B5E9E", "#1A6238", "#6A33B0", "#A8284F"]
 INK = "#2B2B3A"
 MUTED_INK = "#5A5A6E"
 PRESSED = "#DCDCE4"
