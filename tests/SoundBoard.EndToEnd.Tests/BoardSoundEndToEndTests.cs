@@ -214,11 +214,11 @@ public sealed class BoardSoundEndToEndTests
         double labelCentre = ((labelLeft + labelRight) / 2.0) - (x + (w / 2.0));
         Assert.True(Math.Abs(labelCentre) < w * 0.03, $"{when}: the label is centred ({labelCentre:F0} px off)");
 
-        // Framed in yellow, on every side.
+        // Framed in cool grey on every side, unlike the orange focus ring.
         (int X, int Y)[] frame = [(x + (w / 2), y + 1), (x + (w / 2), y + h - 2), (x + 1, y + (h / 2)), (x + w - 2, y + (h / 2))];
         foreach ((int fx, int fy) in frame)
         {
-            Assert.True(IsNear(shot[fx, fy], (250, 200, 60), 40), $"{when}: the banner's frame at ({fx}, {fy}) is {shot[fx, fy]}");
+            Assert.True(IsNear(shot[fx, fy], (150, 156, 176), 30), $"{when}: the banner's frame at ({fx}, {fy}) is {shot[fx, fy]}");
         }
 
         // Only the strip: the board's white background just above it and beside it.
