@@ -155,9 +155,9 @@ public sealed class KitEndToEndTests
         AssertFullyCovered(waiting, first, "while the loaded scene waits for Y");
     }
 
-    // The demo's Cover and Reveal buttons, at the bottom of the view.
-    private static readonly (double U, double V) s_coverButton = (0.185, 0.781);
-    private static readonly (double U, double V) s_revealButton = (0.5, 0.781);
+    // The demo's Cover and Reveal buttons, the top row of its buttons.
+    private static readonly (double U, double V) s_coverButton = (0.185, 0.708);
+    private static readonly (double U, double V) s_revealButton = (0.5, 0.708);
 
     /// <summary>
     /// The gallery keeps presses from its buttons while the screen is covered: a click on Reveal does nothing, H
