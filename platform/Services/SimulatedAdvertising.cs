@@ -276,7 +276,7 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
-                        _world.Log.Error($"An advertising listener failed: {e.GetType().Name}: {e.Message}");
+                        _world.Faults.Report(l, "An advertising listener", e, l.GetType().Name);
                     }
                 }
             }
