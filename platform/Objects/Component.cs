@@ -13,14 +13,16 @@ namespace SoundBoard.Platform.Objects;
 /// <item><c>Awake</c>: once, when the object is first live and active in the hierarchy (inside the call that made
 /// or activated it).</item>
 /// <item><c>OnEnable</c>: right after <c>Awake</c>, and each time the component becomes enabled and active again.</item>
-/// <item><c>Start</c>: once, before the component's first fixed step or frame, whichever comes first. Pending starts
-/// run at the beginning of every fixed step and of every frame update.</item>
+/// <item><c>Start</c>: once, before the component's first fixed step, frame update or draw, whichever comes first.
+/// Pending starts run at the beginning of every fixed step and of every frame update, and once more before the
+/// frame is drawn, so nothing is drawn in a state its <c>Start</c> has not set.</item>
 /// <item><c>FixedUpdate</c> per fixed step, <c>Update</c> per frame, <c>LateUpdate</c> after every
 /// <c>Update</c>; only components that override a hook are visited for it.</item>
 /// <item><c>OnDisable</c> when disabled, deactivated or destroyed while enabled; <c>OnDestroy</c> when destroyed
 /// (if it was awake); <c>OnApplicationQuit</c> when the world quits.</item>
 /// </list>
-/// Exceptions thrown by a hook are logged as errors with the component's name; they never reach the frame loop.
+/// Exceptions thrown by a hook never reach the frame loop: they go to the world's <see cref="FaultReports"/>, which
+/// logs each once per place with its stack trace and then counts the repeats once a second.
 /// </summary>
 public abstract class Component
 {

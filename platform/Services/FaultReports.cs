@@ -30,7 +30,7 @@ public sealed class FaultReports
     private readonly List<Fault> _repeating = [];
     private double _now;
 
-    public FaultReports(Log log)
+    internal FaultReports(Log log)
     {
         _log = log;
     }
@@ -80,7 +80,7 @@ public sealed class FaultReports
     }
 
     /// <summary>Writes the count of every fault that came again within the last second; called once a frame.</summary>
-    public void Tick(double unscaledSeconds)
+    internal void Tick(double unscaledSeconds)
     {
         _now = unscaledSeconds;
         for (int i = _repeating.Count - 1; i >= 0; i--)
@@ -95,7 +95,7 @@ public sealed class FaultReports
     }
 
     /// <summary>Writes the counts not yet written (at quit), however short their window.</summary>
-    public void Flush()
+    internal void Flush()
     {
         foreach (Fault fault in _repeating)
         {
