@@ -8,7 +8,8 @@ namespace SoundBoard.App.Kit;
 /// <summary>
 /// The gallery's way out, from its Back button or the Escape and Backspace keys: back to the board it was opened
 /// from, with the controller's settings as they were then (the first board when the game started in the
-/// gallery). While an advert shows the keys go to the advert, which Escape closes first.
+/// gallery). The keys pass the controller's input block; while an advert shows they go to the advert, which Escape
+/// closes first.
 /// </summary>
 public sealed class GalleryExit : Component
 {
@@ -50,9 +51,11 @@ public sealed class GalleryExit : Component
 
     protected override void Update()
     {
+        // The way out passes the gallery's own input block: leaving must work under a cover or a held reveal.
+        Transitioner? kit = Transitioner.RegisteredInstance(World);
         for (int i = 0; i < keys.Count; i++)
         {
-            if (Input.GetKeyDown(keys[i]))
+            if (kit is null ? Input.GetKeyDown(keys[i]) : kit.GetKeyDownPastBlock(keys[i]))
             {
                 GoBack();
                 return;
