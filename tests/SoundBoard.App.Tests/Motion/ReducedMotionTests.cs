@@ -128,4 +128,28 @@ public sealed class ReducedMotionTests
         ReducedMotion.Of(world).ForcedOn = true;
         Assert.Equal(ReducedMotionButton.OnText, button.label.text);
     }
+
+    // Every board's settings screen has the switch; Back then closes the screen behind a fading cover.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheSettingsScreensSwitchMakesTheNextTransitionFade(int b)
+    {
+        using RealBoard board = RealBoard.Start(b);
+        board.Game.Run(2f);
+        board.Click("Canvas/SettingsButton");
+        board.Game.Run(3f);
+        const string path = "Canvas/SettingsPanel/Card/Motion";
+        Assert.Equal(ReducedMotionButton.OffText, board.Get<SoundBoard.Platform.UI.Text>(path + "/Label").text);
+
+        board.Click(path);
+        Assert.Equal(ReducedMotionButton.OnText, board.Get<SoundBoard.Platform.UI.Text>(path + "/Label").text);
+        Assert.True(ReducedMotion.Of(board.World).IsOn);
+        board.Click("Canvas/SettingsPanel/Card/Back");
+        board.Game.Frames(1);
+        TransitionBlock block = Transitioner.Instance(board.World)!.CurrentOrder!.BlockAt(0, 0);
+        Assert.Equal((false, false, false, true), (block._useScale, block._usePosition, block._useRotation, block._useAlpha));
+        board.Game.Run(4f);
+        Assert.False(board.Panel.ActiveSelf);
+    }
 }
