@@ -56,7 +56,7 @@ public sealed class GameProcess : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>
-    /// Starts the game (or a copy of its build at <paramref name="gamePath"/>). <paramref name="display"/> null runs
+    /// Starts the game (or a copy of its build at <paramref name="gamePath"/>, or a published game's program there). <paramref name="display"/> null runs
     /// it with no DISPLAY at all. Environment entries with a null value are removed. <paramref name="fileSizeLimitKiB"/>
     /// starts it under that file-size limit (the shell's ulimit -f).
     /// </summary>
@@ -64,7 +64,11 @@ public sealed class GameProcess : IDisposable
         IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null, int? fileSizeLimitKiB = null)
     {
         dataFolder ??= NewFolder("data");
-        var psi = new ProcessStartInfo(fileSizeLimitKiB is null ? "dotnet" : "bash")
+        string program = gamePath ?? GamePath;
+
+        // A build's SoundBoard.dll runs under dotnet; a published game's own program runs as it is.
+        bool published = !program.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(fileSizeLimitKiB is not null ? "bash" : published ? program : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -74,11 +78,15 @@ public sealed class GameProcess : IDisposable
         if (fileSizeLimitKiB is int limit)
         {
             psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add("ulimit -f \"$0\" && exec dotnet \"$@\"");
+            psi.ArgumentList.Add(published ? "ulimit -f \"$0\" && exec \"$@\"" : "ulimit -f \"$0\" && exec dotnet \"$@\"");
             psi.ArgumentList.Add(limit.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        psi.ArgumentList.Add(gamePath ?? GamePath);
+        if (!published || fileSizeLimitKiB is not null)
+        {
+            psi.ArgumentList.Add(program);
+        }
+
         psi.ArgumentList.Add("--data");
         psi.ArgumentList.Add(dataFolder);
         foreach (string a in args ?? [])
