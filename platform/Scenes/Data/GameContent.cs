@@ -224,7 +224,9 @@ public sealed class GameContent
             {
                 if (MediaHeaders.TryReadPngSize(path, out int w, out int h, out string problem))
                 {
-                    content.AddSprite(new Sprite(name, path, w, h, settings.PixelsPerUnitOf(name)));
+                    float ppu = settings.SpritePixelsPerUnit.TryGetValue(name, out float set) ? set
+                        : SpriteImportFile.PixelsPerUnit(root, name, errors) ?? ProjectSettings.DefaultPixelsPerUnit;
+                    content.AddSprite(new Sprite(name, path, w, h, ppu));
                 }
                 else
                 {

@@ -57,6 +57,36 @@ public sealed class GameContentTests
         Assert.Contains("names no sprite", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{ \"pixelsPerUnit\": 2 }", false, 1.5f, null)]
+    [InlineData("{ \"pixelsPerUnit\": 2 }", true, 1f, null)]
+    [InlineData("{ \"pixelsPerUnit\": 0 }", false, 0.03f, "pixelsPerUnit")]
+    [InlineData("{ \"pixels\": 2 }", false, 0.03f, "")]
+    [InlineData("[2]", false, 0.03f, "")]
+    public void A_sprite_takes_its_size_from_its_import_settings_unless_the_game_settings_name_it(string import, bool inSettings, float width, string? errorField)
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        folder.Write("sprites/dot.sprite.json", import);
+        if (inSettings)
+        {
+            folder.Write("settings.json", SceneDataFixture.Settings.Replace(
+                "\"referenceResolution\": [900, 1600]", "\"referenceResolution\": [900, 1600],\n  \"spritePixelsPerUnit\": { \"sprites/dot\": 3 }", StringComparison.Ordinal));
+        }
+
+        GameContent content = SceneDataFixture.Load(folder);
+
+        Assert.Equal(width, content.Content.GetSprite("sprites/dot")!.WorldWidth, 4);
+        if (errorField is null)
+        {
+            Assert.Empty(content.Errors);
+        }
+        else
+        {
+            SceneDataError error = Assert.Single(content.Errors);
+            Assert.Equal(("sprites/dot.sprite.json", 1, errorField), (error.File, error.Line, error.Field));
+        }
+    }
+
     [Fact]
     public void A_scene_gets_every_kind_of_field_value_and_its_references()
     {

@@ -45,6 +45,13 @@ internal static class SpriteSet
             var path = Path.Combine(folder, name + ".png");
             Png.Write(path, canvas.Width, canvas.Height, canvas.ToRgba8());
             yield return path;
+            if (name.StartsWith("block_", StringComparison.Ordinal))
+            {
+                // A transition tile is one world unit wide whatever game takes it: its import settings travel with it.
+                var settings = Path.Combine(folder, name + ".sprite.json");
+                File.WriteAllText(settings, $"{{ \"pixelsPerUnit\": {canvas.Width} }}\n");
+                yield return settings;
+            }
         }
     }
 }
