@@ -1,6 +1,7 @@
 using System.Numerics;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
@@ -89,11 +90,48 @@ public sealed class TextContrastTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_banner_and_the_advert_with_its_countdown_and_close_mark_read_at_4_5_to_1(bool closable)
+    {
+        using RealBoard board = RealBoard.Start(0);
+        board.Game.Run(2f);
+        Assert.True(board.Ads.BannerVisible);
+        board.Ads.Show(Names.AdvertPlacementId);
+        board.Game.Run(closable ? SimulatedAdvertising.CloseDelay + 0.1f : 0.5f);
+
+        // The overlay places its items in view coordinates; the check works in reference pixels, y up.
+        var overlay = new List<UIDrawItem>();
+        board.World.GetService<IOverlayView>()!.CollectOverlay(overlay);
+        UISystem ui = board.World.GetService<UISystem>()!;
+        var items = overlay.Select(i => i with
+        {
+            Rect = new RectF(i.ViewRect.X * ui.ReferenceWidth, (1f - i.ViewRect.Y - i.ViewRect.Height) * ui.ReferenceHeight,
+                i.ViewRect.Width * ui.ReferenceWidth, i.ViewRect.Height * ui.ReferenceHeight),
+        }).ToList();
+        var seen = new List<string>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == UIDrawKind.Text)
+            {
+                (float worst, Color against) = WorstContrast(items, i);
+                _output.WriteLine($"overlay: '{items[i].Text}' {items[i].Color} at least {worst:0.00}:1 (against {against})");
+                Assert.True(worst >= Needed, $"'{items[i].Text}' reaches only {worst:0.00}:1 against {against}");
+                seen.Add(items[i].Text!);
+            }
+        }
+
+        // The banner's and the advert's labels, and the countdown or the close mark.
+        Assert.Equal(3, seen.Count);
+        Assert.Contains(closable ? "X" : "3", seen);
+    }
+
     /// <summary>The lowest contrast of the text over its band of the rect, in every state of its button and on every background.</summary>
     private static (float Worst, Color Against) WorstContrast(List<UIDrawItem> items, int textIndex)
     {
         UIDrawItem text = items[textIndex];
-        Button? owner = OwningButton(text.Element!.SceneObject);
+        Button? owner = text.Element is null ? null : OwningButton(text.Element.SceneObject);
         Color[] tints = owner is null ? [Color.White] : [owner.normalColor, owner.hoverColor, owner.pressedColor];
         float worst = float.MaxValue;
         Color against = default;

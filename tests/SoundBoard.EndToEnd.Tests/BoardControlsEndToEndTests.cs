@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
+using SoundBoard.Testing;
+using SoundBoard.Testing.Media;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests;
+
+/// <summary>
+/// The board's own controls in the real window, heard through the sound device: the speaker button and M silence
+/// everything and bring it back, the time badge says when time stands still or runs slow, and the next-board
+/// arrow's click sounds in full although its board goes.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BoardControlsEndToEndTests
+{
+    private static readonly (double U, double V) s_mute = (0.116, 0.852);
+    private static readonly (double U, double V) s_next = (0.884, 0.852);
+    private static readonly (double U, double V) s_timeBadge = (0.176, 0.1745);
+
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public BoardControlsEndToEndTests(WindowFixture x, ITestOutputHelper output)
+    {
+        _x = x;
+        _output = output;
+    }
+
+    [Fact]
+    public void Mute_silences_the_board_the_badge_shows_the_time_scale_and_the_arrows_click_is_whole()
+    {
+        SoundReport clickFile = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "click.wav")));
+        string folder = GameProcess.NewFolder("board-controls");
+        using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
+        _output.WriteLine($"run in {folder}");
+        var clock = Stopwatch.StartNew();
+        var presses = new List<double>();
+        double arrow;
+        PngImage normal;
+        PngImage paused;
+        PngImage slow;
+        PngImage resumed;
+        PngImage muted;
+        PngImage unmuted;
+        using (var game = GameProcess.Start(_x.Display.Name, ["--scene", "board_0"], environment: audio.Environment))
+        {
+            string window = game.WaitForWindow(_x.Xdo);
+            Thread.Sleep(1800);
+            _x.Xdo.Focus(window);
+            normal = shots.CaptureWindow(window, "board");
+            var view = new BoardView(_x.Xdo, window, normal.Width, normal.Height);
+
+            // Heard, then muted by M and not heard, then back by the speaker button and heard again.
+            presses.Add(Press(view, BoardView.SoundButton, clock));
+            Thread.Sleep(1500);
+            _x.Xdo.Key("m");
+            Thread.Sleep(200);
+            muted = shots.CaptureWindow(window, "muted");
+            presses.Add(Press(view, BoardView.SoundButton, clock));
+            Thread.Sleep(1500);
+            view.Click(s_mute);
+            Thread.Sleep(200);
+            unmuted = shots.CaptureWindow(window, "unmuted");
+            presses.Add(Press(view, BoardView.SoundButton, clock));
+            Thread.Sleep(1500);
+
+            _x.Xdo.Key("q");
+            Thread.Sleep(200);
+            paused = shots.CaptureWindow(window, "paused");
+            _x.Xdo.Key("w");
+            Thread.Sleep(200);
+            slow = shots.CaptureWindow(window, "slow");
+            _x.Xdo.Key("e");
+            Thread.Sleep(200);
+            resumed = shots.CaptureWindow(window, "resumed");
+
+            arrow = Press(view, s_next, clock);
+            Thread.Sleep(1500);
+            shots.CaptureWindow(window, "next-board");
+            _x.Xdo.Close(window);
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Equal(3, game.ReadLog().Split('\n').Count(l => l.Contains("Sound button 0:", StringComparison.Ordinal)));
+        }
+
+        float[] captured = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
+        const int rate = AudioCapture.SampleRate;
+        int firstOnset = SoundMeasure.FirstAbove(captured, 0.01f);
+        Assert.True(firstOnset >= 0, "nothing at all reached the sound device");
+        double shift = (firstOnset / (double)rate) - presses[0];
+        SoundReport[] heard = [.. presses.Select(p => SoundMeasure.Measure(captured, rate, At(p + shift - 0.1), At(p + shift + 1.3)))];
+        SoundReport click = SoundMeasure.Measure(captured, rate, At(arrow + shift - 0.1), At(arrow + shift + 1.0));
+        _output.WriteLine($"before mute: {heard[0]}\nmuted: {heard[1]}\nunmuted: {heard[2]}\nclick.wav: {clickFile}\narrow's click: {click}");
+
+        Assert.True(heard[0].Peak > 0.05, $"the first press is heard ({heard[0]})");
+        Assert.True(heard[1].Peak < 0.001, $"nothing is heard while muted ({heard[1]})");
+        Assert.True(heard[2].Peak > 0.05, $"the press after unmuting is heard ({heard[2]})");
+        Assert.True(click.DurationSeconds >= 0.8 * clickFile.DurationSeconds,
+            $"the arrow's click lasts {click.DurationSeconds:F3} s of its {clickFile.DurationSeconds:F3} s");
+
+        // The speaker shows its state: blue with waves, grey crossed out.
+        (int bx, int by) = LetterboxedView.Pixel(normal.Width, normal.Height, 40 / 1080.0, 1 - (370 / 1920.0));
+        (int ex, int ey) = LetterboxedView.Pixel(normal.Width, normal.Height, 210 / 1080.0, 1 - (200 / 1920.0));
+        (int X, int Y, int W, int H) speaker = (bx, by, ex - bx, ey - by);
+        int onBlue = BluePixels(normal, speaker);
+        _output.WriteLine($"blue pixels of the speaker: on {onBlue}, muted {BluePixels(muted, speaker)}, on again {BluePixels(unmuted, speaker)} of {speaker.W * speaker.H}");
+        Assert.True(onBlue > speaker.W * speaker.H / 3 && BluePixels(unmuted, speaker) > speaker.W * speaker.H / 3, "the speaker is blue while the sound is on");
+        Assert.True(BluePixels(muted, speaker) < speaker.W * speaker.H / 50, "the speaker is grey while muted");
+
+        // The badge: a dark pill while paused or slow, the white board behind it at normal speed.
+        Assert.True(IsWhite(Pixel(normal, s_timeBadge)) && IsWhite(Pixel(resumed, s_timeBadge)), "no badge at normal speed");
+        Assert.True(Pixel(paused, s_timeBadge).R < 80 && Pixel(slow, s_timeBadge).R < 80, "a dark badge while paused and while slow");
+        Assert.True(PngImage.CountDifferent(paused, slow) > 100, "the badge's word changes from Paused to Slow");
+    }
+
+    private static int At(double seconds) => (int)(seconds * AudioCapture.SampleRate);
+
+    private static double Press(BoardView view, (double U, double V) at, Stopwatch clock)
+    {
+        double when = clock.Elapsed.TotalSeconds;
+        view.Click(at);
+        Thread.Sleep(100);
+        return when;
+    }
+
+    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
+    {
+        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
+        (byte r, byte g, byte b, _) = image[x, y];
+        return (r, g, b);
+    }
+
+    private static int BluePixels(PngImage image, (int X, int Y, int W, int H) r)
+    {
+        int n = 0;
+        for (int y = r.Y; y < r.Y + r.H; y++)
+        {
+            for (int x = r.X; x < r.X + r.W; x++)
+            {
+                (byte red, _, byte blue, _) = image[x, y];
+                n += blue > 150 && blue > red + 60 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 240 && p.G > 240 && p.B > 240;
+}
