@@ -25,7 +25,7 @@ public static class ExternalTools
         }
 
         throw new InvalidOperationException(
-            $"'{name}' is needed by the end-to-end tests and is not on PATH (.ci/run installs Xvfb, xdotool, imagemagick and sox).");
+            $"'{name}' is needed by the end-to-end tests and is not on PATH (.ci/run installs Xvfb, xdotool, imagemagick, sox and x11-utils).");
     }
 
     public static ToolResult Run(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)

@@ -7,8 +7,9 @@ namespace SoundBoard.EndToEnd.Tests.Release;
 
 /// <summary>
 /// The Linux download itself: started from its folder with no .NET on the path, it opens its window under the
-/// class its desktop entry names, sounds a press and quits with 0; its desktop entry installs into a user's
-/// folders, starts the program wherever the folder is, and comes out again.
+/// class its desktop entry names, sounds a press and quits with 0; a broken system library is reported, not a
+/// crash; its desktop entry installs into a user's folders, starts the program wherever the folder is, and comes
+/// out again.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PublishedGameEndToEndTests : IClassFixture<PublishedGame>
@@ -64,6 +65,18 @@ public sealed class PublishedGameEndToEndTests : IClassFixture<PublishedGame>
 
         float[] heard = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
         Assert.True(SoundMeasure.FirstAbove(heard, 0.01f) >= 0, "the press reached no sound device");
+    }
+
+    [Fact]
+    public void A_system_X_library_without_its_functions_is_named_and_the_game_exits_1_rather_than_crash()
+    {
+        // Any real library under the X library's name: it loads, and has none of the functions asked for.
+        string libs = GameProcess.NewFolder("broken-libs");
+        File.Copy("/lib/x86_64-linux-gnu/libm.so.6", Path.Combine(libs, "libX11.so.6"));
+        using var game = GameProcess.Start(_x.Display.Name, environment: new Dictionary<string, string?> { ["LD_LIBRARY_PATH"] = libs },
+            gamePath: _game.Program);
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains("Sound Board needs a display: libX11.so.6 has no XOpenDisplay.", game.StdOut + game.StdErr, StringComparison.Ordinal);
     }
 
     [Theory]
