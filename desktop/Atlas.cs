@@ -55,20 +55,10 @@ public sealed class Atlas : IDisposable
 
         order.Sort((a, b) => images[b].Image.Height.CompareTo(images[a].Image.Height));
 
-        int size = 1024;
-        (int X, int Y)[] spots;
-        const int maxSize = 8192;
-        while (!TryPack(images, order, size, out spots))
-        {
-            if (size >= maxSize)
-            {
-                throw new InvalidOperationException($"The sprite images do not fit in one {maxSize} px texture.");
-            }
-
-            size *= 2;
-        }
-
-        Image atlas = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        // The page is as small as what it holds: the narrowest of a few widths whose shelves need the least area,
+        // cut to the height they fill. A square power of two would leave most of a page empty (and resident).
+        (int width, int height, (int X, int Y)[] spots) = PlaceOnSmallestPage(images, order);
+        Image atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
         uint* dst = (uint*)atlas.Data;
 
         // White block in the top-left corner.
@@ -76,7 +66,7 @@ public sealed class Atlas : IDisposable
         {
             for (int x = 0; x < WhiteSize; x++)
             {
-                dst[(y * size) + x] = 0xFFFFFFFFu;
+                dst[(y * width) + x] = 0xFFFFFFFFu;
             }
         }
 
@@ -91,7 +81,7 @@ public sealed class Atlas : IDisposable
             for (int y = -Border; y < h + Border; y++)
             {
                 int sy = Math.Clamp(y, 0, h - 1);
-                uint* row = dst + ((oy + y) * size) + ox;
+                uint* row = dst + ((oy + y) * width) + ox;
                 uint* srow = src + (sy * w);
                 for (int x = -Border; x < w + Border; x++)
                 {
@@ -145,9 +135,26 @@ public sealed class Atlas : IDisposable
         }
     }
 
-    private static bool TryPack(List<(string Path, Image Image)> images, List<int> order, int size, out (int X, int Y)[] spots)
+    private static (int Width, int Height, (int X, int Y)[] Spots) PlaceOnSmallestPage(List<(string Path, Image Image)> images, List<int> order)
+    {
+        const int maxSize = 8192;
+        (int Width, int Height, (int X, int Y)[] Spots)? best = null;
+        for (int width = 512; width <= maxSize; width += 512)
+        {
+            if (TryPack(images, order, width, maxSize, out (int X, int Y)[] spots, out int used)
+                && (best is null || (long)width * used < (long)best.Value.Width * best.Value.Height))
+            {
+                best = (width, used, spots);
+            }
+        }
+
+        return best ?? throw new InvalidOperationException($"The sprite images do not fit in one {maxSize} px texture.");
+    }
+
+    private static bool TryPack(List<(string Path, Image Image)> images, List<int> order, int size, int maxHeight, out (int X, int Y)[] spots, out int usedHeight)
     {
         spots = new (int, int)[images.Count];
+        usedHeight = WhiteSize + Border;
 
         // The white block takes the start of the first shelf.
         int x = WhiteSize + Border;
@@ -157,7 +164,7 @@ public sealed class Atlas : IDisposable
         {
             int w = images[i].Image.Width + (2 * Border);
             int h = images[i].Image.Height + (2 * Border);
-            if (w > size || h > size)
+            if (w > size || h > maxHeight)
             {
                 return false;
             }
@@ -169,12 +176,13 @@ public sealed class Atlas : IDisposable
                 shelf = 0;
             }
 
-            if (y + h > size)
+            if (y + h > maxHeight)
             {
                 return false;
             }
 
             spots[i] = (x + Border, y + Border);
+            usedHeight = Math.Max(usedHeight, y + h);
             x += w;
             shelf = Math.Max(shelf, h);
         }

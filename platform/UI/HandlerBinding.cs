@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using SoundBoard.Platform.Objects;
@@ -17,6 +18,8 @@ public sealed class HandlerBinding
 
     public string method = "";
 
+    private static readonly ConcurrentDictionary<MethodInfo, Action<Component>> s_invokers = new();
+
     private Action<Component>? _invoke;
 
     /// <summary>The bound call; null until the loader (or code) binds it.</summary>
@@ -28,9 +31,12 @@ public sealed class HandlerBinding
     /// <summary>Binds a public no-argument instance method of <paramref name="target"/> (its result, if any, is dropped).</summary>
     public static HandlerBinding Bind(string objectPath, string componentName, Component target, MethodInfo method)
     {
-        ParameterExpression p = Expression.Parameter(typeof(Component));
-        Action<Component> invoke = Expression.Lambda<Action<Component>>(
-            Expression.Call(Expression.Convert(p, method.DeclaringType!), method), p).Compile();
+        // Compiling a call costs milliseconds; a board binds dozens of handlers to a handful of methods.
+        Action<Component> invoke = s_invokers.GetOrAdd(method, static m =>
+        {
+            ParameterExpression p = Expression.Parameter(typeof(Component));
+            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
+        });
         return new HandlerBinding { objectPath = objectPath, component = componentName, method = method.Name }.Targeting(target, invoke);
     }
 

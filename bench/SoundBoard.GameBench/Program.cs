@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using SoundBoard.GameBench;
+
+// Benchmarks of the built release game in a real window, each against a baseline measured in the same run
+// (run under a display, e.g. xvfb-run). The game is driven with xdotool and read through its frame log and
+// the kernel's process figures. Baselines are a bare Raylib-cs program (bench/SoundBoard.BareWindow):
+//   start    first drawn frame of the game (frame log, from process start), warm, against the bare program
+//            opening its window, drawing two frames and exiting
+//   memory   resident memory of the still game 3 s after start against the bare window open as long
+//   idle     CPU of the still board over 5 s against the bare window clearing at 60 frames a second
+//   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
+//            voice, against the median frame interval of the same stretch
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch ...]
+CultureInfo c = CultureInfo.InvariantCulture;
+string root = FindRoot();
+string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
+string bare = Path.Combine(root, "bench", "SoundBoard.BareWindow", "bin", "Release", "net10.0", "SoundBoard.BareWindow");
+int runs = 5;
+var only = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--game":
+            game = args[++i];
+            break;
+        case "--bare":
+            bare = args[++i];
+            break;
+        case "--runs":
+            runs = int.Parse(args[++i], c);
+            break;
+        default:
+            only.Add(args[i]);
+            break;
+    }
+}
+
+foreach (string program in new[] { game, bare })
+{
+    if (!File.Exists(program))
+    {
+        Console.Error.WriteLine($"{program} is missing: build it with dotnet build -c Release first.");
+        return 1;
+    }
+}
+
+string work = Path.Combine(Path.GetTempPath(), $"soundboard-gamebench-{Environment.ProcessId}");
+Directory.CreateDirectory(work);
+Console.WriteLine($"game {game}");
+Console.WriteLine($"bare {bare}");
+bool Wants(string name) => only.Count == 0 || only.Contains(name);
+
+if (Wants("start"))
+{
+    var gameMs = new List<double>();
+    var bareMs = new List<double>();
+
+    // One run of each first so both start from a warm disk cache.
+    for (int r = -1; r < runs; r++)
+    {
+        using (Process p = StartGame(out string log))
+        {
+            List<FrameRow> rows = WaitForRows(log, 1, TimeSpan.FromSeconds(30));
+            Tools.Stop(p);
+            if (r >= 0)
+            {
+                gameMs.Add(rows[0].TimeMs);
+            }
+        }
+
+        var clock = Stopwatch.StartNew();
+        using (Process p = Tools.Start(bare, ["start"]))
+        {
+            p.WaitForExit();
+        }
+
+        if (r >= 0)
+        {
+            bareMs.Add(clock.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    Report("start", "first drawn frame", Median(gameMs), "bare window, two frames, exit", Median(bareMs), "ms");
+}
+
+if (Wants("memory"))
+{
+    var gameMiB = new List<double>();
+    var bareMiB = new List<double>();
+    for (int r = 0; r < runs; r++)
+    {
+        using (Process p = StartGame(out _))
+        {
+            Thread.Sleep(3000);
+            gameMiB.Add(ProcessProbe.ResidentMiB(p.Id));
+            Tools.Stop(p);
+        }
+
+        using (Process p = Tools.Start(bare, ["clear", "4"]))
+        {
+            Thread.Sleep(3000);
+            bareMiB.Add(ProcessProbe.ResidentMiB(p.Id));
+            p.WaitForExit();
+        }
+    }
+
+    Report("memory", "RSS of the still game after 3 s", Median(gameMiB), "RSS of the bare window after 3 s", Median(bareMiB), "MiB");
+}
+
+if (Wants("idle"))
+{
+    var gameCpu = new List<double>();
+    var bareCpu = new List<double>();
+    for (int r = 0; r < Math.Max(2, runs / 2); r++)
+    {
+        using (Process p = StartGame(out _))
+        {
+            // The opening reveal is over by then.
+            Thread.Sleep(3000);
+            gameCpu.Add(CpuShare(p.Id, 5.0));
+            Tools.Stop(p);
+        }
+
+        using (Process p = Tools.Start(bare, ["clear", "9"]))
+        {
+            Thread.Sleep(3000);
+            bareCpu.Add(CpuShare(p.Id, 5.0));
+            p.WaitForExit();
+        }
+    }
+
+    Report("idle", "CPU of the still board", Median(gameCpu) * 100, "bare window clearing at 60 fps", Median(bareCpu) * 100, "% of a core");
+}
+
+if (Wants("switch"))
+{
+    var worst = new List<double>();
+    var medians = new List<double>();
+    for (int r = 0; r < Math.Max(1, runs / 2); r++)
+    {
+        using Process p = StartGame(out string log);
+        string window = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
+        DateTime started = p.StartTime;
+        Thread.Sleep(3000);
+        double from = (DateTime.Now - started).TotalMilliseconds;
+        Tools.Click(window, 0.884, 0.852);   // next board
+        Thread.Sleep(2500);
+        Tools.Click(window, 0.884, 0.852);   // and the next
+        Thread.Sleep(2500);
+        Tools.Click(window, 0.884, 0.065);   // settings
+        Thread.Sleep(2500);
+        Tools.Click(window, 0.5, 0.234);     // a voice
+        Thread.Sleep(1000);
+        Tools.Click(window, 0.731, 0.797);   // back
+        Thread.Sleep(2500);
+        double to = (DateTime.Now - started).TotalMilliseconds;
+        Tools.Stop(p);
+        List<FrameRow> rows = FrameRow.Read(log).Where(row => row.TimeMs >= from && row.TimeMs <= to).ToList();
+        FrameRow longest = rows.MaxBy(row => row.IntervalMs);
+        foreach (FrameRow row in rows.Where(row => row.Frame >= longest.Frame - 3 && row.Frame <= longest.Frame))
+        {
+            Console.WriteLine(string.Create(c, $"    {row}"));
+        }
+
+        Console.WriteLine(string.Create(c, $"  run {r + 1}: {rows.Count} frames, {rows.Count(row => row.DrawMs > 0)} drawn; longest {longest.IntervalMs:F1} ms (frame {longest.Frame}: update {longest.UpdateMs:F1}, draw {longest.DrawMs:F1})"));
+        worst.Add(longest.IntervalMs);
+        medians.Add(Median([.. rows.Select(row => row.IntervalMs)]));
+    }
+
+    Report("switch", "longest frame interval while switching", worst.Max(), "median frame interval of the same stretch", Median(medians), "ms");
+}
+
+try
+{
+    Directory.Delete(work, recursive: true);
+}
+catch (IOException)
+{
+}
+
+return 0;
+
+// The game with its own frame log and a paced sound output, as on a machine with a sound card.
+Process StartGame(out string frameLog)
+{
+    string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
+    Directory.CreateDirectory(run);
+    frameLog = Path.Combine(run, "frames.csv");
+    var sound = new PacedSoundOutput(run);
+    Process p = Tools.Start(game, ["--data", Path.Combine(run, "data"), "--seed", "1", "--frame-log", frameLog],
+        new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = sound.ConfigPath });
+    p.EnableRaisingEvents = true;
+    p.Exited += (_, _) => sound.Dispose();
+    return p;
+}
+
+static List<FrameRow> WaitForRows(string log, int count, TimeSpan timeout)
+{
+    var clock = Stopwatch.StartNew();
+    while (clock.Elapsed < timeout)
+    {
+        List<FrameRow> rows = FrameRow.Read(log);
+        if (rows.Count >= count)
+        {
+            return rows;
+        }
+
+        Thread.Sleep(20);
+    }
+
+    throw new TimeoutException($"The game wrote no frame log rows to {log}.");
+}
+
+static double CpuShare(int pid, double seconds)
+{
+    double before = ProcessProbe.CpuSeconds(pid);
+    Dictionary<string, double> kindsBefore = ProcessProbe.CpuSecondsByKind(pid);
+    var clock = Stopwatch.StartNew();
+    Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    double share = (ProcessProbe.CpuSeconds(pid) - before) / clock.Elapsed.TotalSeconds;
+    Dictionary<string, double> kinds = ProcessProbe.CpuSecondsByKind(pid);
+    Console.WriteLine("  " + string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
+        $"{k.Key} {(k.Value - kindsBefore[k.Key]) / clock.Elapsed.TotalSeconds * 100:F1} %"))));
+    return share;
+}
+
+static double Median(List<double> values)
+{
+    values.Sort();
+    return values.Count == 0 ? double.NaN : values[values.Count / 2];
+}
+
+void Report(string name, string what, double value, string against, double baseline, string unit) =>
+    Console.WriteLine(string.Create(c, $"{name,-7} {what}: {value:F1} {unit}; {against}: {baseline:F1} {unit}; ratio {value / baseline:F2}"));
+
+static string FindRoot()
+{
+    for (string? d = AppContext.BaseDirectory; d is not null; d = Path.GetDirectoryName(d))
+    {
+        if (File.Exists(Path.Combine(d, "SoundBoard.slnx")))
+        {
+            return d;
+        }
+    }
+
+    return Directory.GetCurrentDirectory();
+}
