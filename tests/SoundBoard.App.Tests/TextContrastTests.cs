@@ -23,8 +23,8 @@ public sealed class TextContrastTests
 
     public TextContrastTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>The eleven fixed colours, every grey of the random grey, and a 16-step lattice of the random colour.</summary>
-    private static readonly Color[] s_backgrounds = Backgrounds();
+    /// <summary>The eleven fixed colours; the two random ones are taken whole by <see cref="AgainstEveryRandomColour"/>.</summary>
+    private static readonly Color[] s_fixedBackgrounds = [.. Enumerable.Range(0, 11).Select(camColor.FixedColour)];
 
     public static TheoryData<int, string> Screens()
     {
@@ -159,11 +159,20 @@ public sealed class TextContrastTests
                     rest *= 1f - a;
                 }
 
-                foreach (Color bg in rest.X < 1e-6f ? [Color.Black] : s_backgrounds)
+                foreach (Color bg in rest.X < 1e-6f ? [Color.Black] : s_fixedBackgrounds)
                 {
                     Vector3 v = lit + (rest * new Vector3(bg.R, bg.G, bg.B));
                     var behind = new Color(v.X, v.Y, v.Z);
                     float contrast = ColourMath.Contrast(text.Color, behind);
+                    if (contrast < worst)
+                    {
+                        (worst, against) = (contrast, behind);
+                    }
+                }
+
+                if (rest.X >= 1e-6f)
+                {
+                    (float contrast, Color behind) = AgainstEveryRandomColour(text.Color, lit, rest);
                     if (contrast < worst)
                     {
                         (worst, against) = (contrast, behind);
@@ -240,30 +249,25 @@ public sealed class TextContrastTests
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static Color[] Backgrounds()
+    /// <summary>
+    /// The worst contrast over every colour the random backgrounds can take, channels 0 to 254 (the random grey's
+    /// are among them). What shows is lit + rest x background, channel by channel, and luminance grows with every
+    /// channel, so over all of them it takes every value between the darkest and the lightest background's: the
+    /// worst is where that range comes nearest the text's own luminance.
+    /// </summary>
+    private static (float Contrast, Color Against) AgainstEveryRandomColour(Color text, Vector3 lit, Vector3 rest)
     {
-        var all = new List<Color>();
-        for (int c = 0; c <= 10; c++)
+        var darkest = new Color(lit.X, lit.Y, lit.Z);
+        Vector3 top = lit + (rest * (254f / 255f));
+        var lightest = new Color(top.X, top.Y, top.Z);
+        float l = ColourMath.Luminance(text);
+        if (l >= ColourMath.Luminance(darkest) && l <= ColourMath.Luminance(lightest))
         {
-            all.Add(camColor.FixedColour(c));
+            return (1f, text);
         }
 
-        for (int g = 0; g <= 254; g++)
-        {
-            all.Add(Color.FromBytes((byte)g, (byte)g, (byte)g));
-        }
-
-        for (int r = 0; r <= 255; r += 17)
-        {
-            for (int g = 0; g <= 255; g += 17)
-            {
-                for (int bl = 0; bl <= 255; bl += 17)
-                {
-                    all.Add(Color.FromBytes((byte)Math.Min(r, 254), (byte)Math.Min(g, 254), (byte)Math.Min(bl, 254)));
-                }
-            }
-        }
-
-        return [.. all];
+        float toDarkest = ColourMath.Contrast(text, darkest);
+        float toLightest = ColourMath.Contrast(text, lightest);
+        return toDarkest < toLightest ? (toDarkest, darkest) : (toLightest, lightest);
     }
 }

@@ -37,13 +37,7 @@ public sealed class GalleryEndToEndTests
     public void The_gallery_opens_from_the_settings_screen_and_leads_back_to_the_same_board(string way)
     {
         using var game = GameProcess.Start(_x.Display.Name, ["--scene", "board_2"]);
-        string window = game.WaitForWindow(_x.Xdo);
-        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
-        _output.WriteLine($"shots in {shots.Folder}");
-        Thread.Sleep(1800);
-        _x.Xdo.Focus(window);
-        PngImage board = shots.CaptureWindow(window, "board-2");
-        var view = new BoardView(_x.Xdo, window, board.Width, board.Height);
+        (string window, Screenshots shots, PngImage board, BoardView view) = Settle(game, "board-2");
 
         view.Click(BoardView.Settings);
         Thread.Sleep(s_flow);
@@ -80,13 +74,7 @@ public sealed class GalleryEndToEndTests
     public void Escape_closes_an_advert_first_and_only_once_it_may_be_closed()
     {
         using var game = GameProcess.Start(_x.Display.Name, ["--scene", "board_0"]);
-        string window = game.WaitForWindow(_x.Xdo);
-        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
-        _output.WriteLine($"shots in {shots.Folder}");
-        Thread.Sleep(1800);
-        _x.Xdo.Focus(window);
-        PngImage board = shots.CaptureWindow(window, "board");
-        var view = new BoardView(_x.Xdo, window, board.Width, board.Height);
+        (string window, Screenshots shots, PngImage board, BoardView view) = Settle(game, "board");
         for (int choice = 1; choice <= 2; choice++)
         {
             view.Click(BoardView.Settings);
@@ -114,6 +102,18 @@ public sealed class GalleryEndToEndTests
         Assert.True(changed <= area / 50, $"after the advert {changed} of {area} pixels differ from the board (the voice badge changed)");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>The game's window once its first reveal is over: focused, captured, and its view for clicks.</summary>
+    private (string Window, Screenshots Shots, PngImage Board, BoardView View) Settle(GameProcess game, string label)
+    {
+        string window = game.WaitForWindow(_x.Xdo);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        Thread.Sleep(1800);
+        _x.Xdo.Focus(window);
+        PngImage board = shots.CaptureWindow(window, label);
+        return (window, shots, board, new BoardView(_x.Xdo, window, board.Width, board.Height));
     }
 
     private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
