@@ -152,6 +152,7 @@ public static class DesktopGame
             ScreenshotOnFrame = screenshotFrame,
         });
         World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+        world.SetService(host.Microphone);
         return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
     }
 

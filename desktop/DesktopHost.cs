@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly Atlas _atlas;
     private readonly FontCache _fonts;
+    private readonly AlsaMicrophone _microphone;
     private volatile bool _quitRequested;
     private string? _scratch;
     private bool _disposed;
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         _audio = audio;
         _atlas = atlas;
         _fonts = fonts;
+        _microphone = new AlsaMicrophone(options.Log);
     }
 
     public IInputSource Input => _input;
@@ -46,6 +48,9 @@ public sealed class DesktopHost : IDisposable
     public IAudioDevice Audio => _audio;
 
     public Atlas Atlas => _atlas;
+
+    /// <summary>The default capture device; it stays closed until the game opens it.</summary>
+    public IMicrophone Microphone => _microphone;
 
     /// <summary>Opens the window; the caller has checked that a display exists (see <see cref="DisplayProbe"/>).</summary>
     public static DesktopHost Open(DesktopHostOptions options)
@@ -232,6 +237,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         _fonts.Dispose();
         _atlas.Dispose();
+        _microphone.Dispose();
         _audio.Dispose();
         _input.Dispose();
         Raylib.CloseWindow();

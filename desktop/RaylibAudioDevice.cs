@@ -8,11 +8,15 @@ namespace SoundBoard.Desktop;
 /// <summary>
 /// Sound output through the window library. Each clip is loaded once; every one-shot plays on its own alias
 /// of it (shared samples, own pitch), so plays overlap and a pitch change reaches one voice only. Finished
-/// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases.
+/// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases. A clip made in
+/// memory becomes a sound from a wave built over its samples at its first play.
 /// Without a device every play is silent and nothing is loaded.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    // Clips made in memory (recordings), by the clip itself; released ones wait here until their voices end.
+    private readonly Dictionary<AudioClip, Sound> _memorySounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioClip> _released = [];
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly List<Voice> _voices = [];
@@ -25,6 +29,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         public int Id;
         public Sound Alias;
+        public AudioClip Clip;
     }
 
     public RaylibAudioDevice(Log log, bool available)
@@ -84,7 +89,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         Raylib.PlaySound(alias);
         int id = ++_nextId;
-        _voices.Add(new Voice { Id = id, Alias = alias });
+        _voices.Add(new Voice { Id = id, Alias = alias, Clip = clip });
         return id;
     }
 
@@ -122,6 +127,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 _voices.RemoveAt(i);
             }
         }
+
+        for (int i = _released.Count - 1; i >= 0; i--)
+        {
+            if (!IsClipSounding(_released[i]))
+            {
+                Raylib.UnloadSound(_memorySounds[_released[i]]);
+                _memorySounds.Remove(_released[i]);
+                _released.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Release(AudioClip clip)
+    {
+        if (_memorySounds.ContainsKey(clip) && !_released.Contains(clip))
+        {
+            _released.Add(clip);
+        }
     }
 
     /// <summary>Frees aliases, then clips, then closes the device: the only safe order.</summary>
@@ -146,6 +169,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         _sounds.Clear();
+        foreach (Sound s in _memorySounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        _memorySounds.Clear();
+        _released.Clear();
         if (IsAvailable)
         {
             Raylib.CloseAudioDevice();
@@ -165,8 +195,64 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return -1;
     }
 
+    private bool IsClipSounding(AudioClip clip)
+    {
+        foreach (Voice v in _voices)
+        {
+            if (ReferenceEquals(v.Clip, clip))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The sound copies the samples, so the wave only borrows the clip's array for the call.
+    private bool TryGetMemorySound(AudioClip clip, out Sound sound)
+    {
+        if (_memorySounds.TryGetValue(clip, out sound))
+        {
+            return true;
+        }
+
+        if (clip.Samples is null || clip.SampleCount == 0 || _released.Contains(clip))
+        {
+            return false;
+        }
+
+        fixed (float* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.SampleCount,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _log.Error($"Sound '{clip.Name}' could not be made from its samples; it stays silent.");
+            sound = default;
+            return false;
+        }
+
+        _memorySounds[clip] = sound;
+        return true;
+    }
+
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
+        if (clip.Samples is not null)
+        {
+            sound = default;
+            return IsAvailable && TryGetMemorySound(clip, out sound);
+        }
+
         string? path = clip.Path;
         if (path is null || !IsAvailable)
         {

@@ -2,7 +2,7 @@ using SoundBoard.Platform.Scenes;
 
 namespace SoundBoard.Platform.Audio;
 
-/// <summary>A sound loaded from a WAV or OGG file under the content folder.</summary>
+/// <summary>A sound loaded from a WAV or OGG file under the content folder, or made in memory from samples.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, string? path, float duration = 0f)
@@ -11,6 +11,31 @@ public sealed class AudioClip
         Path = path;
         Duration = duration;
     }
+
+    /// <summary>
+    /// A clip of mono samples in memory (a recording). The clip reads <paramref name="samples"/> without copying
+    /// it; the owner keeps the first <paramref name="count"/> unchanged until it hands the clip back through
+    /// <see cref="IAudioDevice.Release"/>.
+    /// </summary>
+    public AudioClip(string name, float[] samples, int count, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, samples.Length);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        Name = name;
+        Samples = samples;
+        SampleCount = count;
+        SampleRate = sampleRate;
+        Duration = (float)count / sampleRate;
+    }
+
+    /// <summary>The samples of a clip made in memory; null for a file.</summary>
+    public float[]? Samples { get; }
+
+    public int SampleCount { get; }
+
+    public int SampleRate { get; }
 
     /// <summary>Content-relative name, as scene data names it ("sounds/boing_0").</summary>
     public string Name { get; }

@@ -28,6 +28,14 @@ public interface IAudioDevice
         set { }
     }
 
+    /// <summary>
+    /// The owner of a clip made in memory is done with it: the device lets go of its copy of the samples once
+    /// the voices playing it have ended. A file clip or an unknown clip is ignored.
+    /// </summary>
+    void Release(AudioClip clip)
+    {
+    }
+
     /// <summary>Called once per frame so the device can recycle finished voices.</summary>
     void Update();
 }

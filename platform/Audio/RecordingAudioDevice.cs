@@ -60,6 +60,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>Clips handed back, in order.</summary>
+    public List<AudioClip> Released { get; } = [];
+
+    public void Release(AudioClip clip) => Released.Add(clip);
+
     public void FinishAll()
     {
         foreach (Voice v in _voices.Values)
