@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Services;
@@ -11,7 +12,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// are strict JSON in UTF-8: comments, trailing commas, single quotes, raw control characters in strings and
 /// invalid UTF-8 are each an error naming the line and column (in characters) where they start.
 /// </summary>
-internal sealed class DataFile
+internal sealed partial class DataFile
 {
     /// <summary>Largest content file read; anything bigger is refused with one error rather than loaded.</summary>
     public const int MaxBytes = 8 << 20;
@@ -200,11 +201,20 @@ internal sealed class DataFile
     }
 
     // The strict reader ends its messages with "LineNumber: 2 | BytePositionInLine: 7."; the place is reported apart.
+    // It also quotes the text it stopped at, which can run over many lines: one error stays one short line.
     private static string StrictMessage(string message)
     {
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
+        string text = (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
+        text = LongQuote().Replace(text, m => $"'{m.Groups[1].Value[..24]}...'");
+        return Whitespace().Replace(text, " ");
     }
+
+    [GeneratedRegex(@"'([^']{40,})'", RegexOptions.Singleline)]
+    private static partial Regex LongQuote();
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex Whitespace();
 
     // The reader appends "Path 'x', line 3, position 4." to its messages; the line is reported on its own.
     private static string TrimLocation(string message)

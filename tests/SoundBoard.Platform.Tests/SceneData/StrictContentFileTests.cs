@@ -21,6 +21,8 @@ public sealed class StrictContentFileTests
         { "{ a: 1 }", 1, 3, "broken JSON" },
         { "{ \"émoji 😀\": [ 1 2 ] }", 1, 18, "broken JSON" },
         { "", 1, 1, "broken JSON" },
+        // The reader quotes what it stopped at; quoted text over many lines still makes one short line.
+        { "{ \"a\": nd\",\n  \"b\": {\n    \"c\": [1,\n 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]\n  }\n}", 1, 9, "broken JSON" },
     };
 
     [Theory]
@@ -35,6 +37,8 @@ public sealed class StrictContentFileTests
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith($"scenes/x.json:{line}:{column}: ", e.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.True(e.Message.Length < 200, e.Message);
     }
 
     [Theory]
