@@ -19,7 +19,7 @@ namespace SoundBoard.SaveFileStress;
 /// on disk holds it, and how long the frame's own hand-over took.</item>
 /// <item><c>mutate N CONTENT</c>: N copies of the content folder, each with one JSON file mutated at random, run
 /// through the content check in process (media headers included, media decoding left out: no media file is
-/// mutated); none may throw.</item>
+/// mutated); none may throw or print more than the capped list.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -197,7 +197,7 @@ public static class Program
         var random = new Random(29);
         string[] files = Directory.GetFiles(content, "*.json", SearchOption.AllDirectories);
         System.Reflection.Assembly[] assemblies = [typeof(World).Assembly, typeof(Transitions.TransitionType).Assembly, typeof(App.Names).Assembly];
-        int crashed = 0, ok = 0, refused = 0;
+        int crashed = 0, ok = 0, refused = 0, overlong = 0;
         long maxLines = 0;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < runs; i++)
@@ -226,6 +226,9 @@ public static class Program
                 int code = CommandLineTools.Check(copy, assemblies, output);
                 string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 maxLines = Math.Max(maxLines, lines.Length);
+
+                // The first errors, a count of the rest and a summary, one line each.
+                overlong += lines.Length > GameContent.MaxListed + 2 ? 1 : 0;
                 if (code == 0)
                 {
                     ok++;
@@ -244,8 +247,8 @@ public static class Program
             Directory.Delete(copy, recursive: true);
         }
 
-        Console.WriteLine($"{runs} mutated content folders in {watch.Elapsed.TotalSeconds:F0} s: {refused} refused with errors, {ok} still clean, {crashed} threw; at most {maxLines} output lines.");
-        return crashed == 0 ? 0 : 1;
+        Console.WriteLine($"{runs} mutated content folders in {watch.Elapsed.TotalSeconds:F0} s: {refused} refused with errors, {ok} still clean, {crashed} threw, {overlong} printed more than {GameContent.MaxListed + 2} lines; at most {maxLines} output lines.");
+        return crashed + overlong == 0 ? 0 : 1;
     }
 
     // One of the mistakes an editor or a careless author makes: a byte changed, removed or doubled, a cut-off
