@@ -149,6 +149,7 @@ public static class DesktopGame
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             ScreenshotAfterPath = options.ScreenshotAfterPath,
             FrameLogPath = options.FrameLogPath,
+            SoundLatency = options.SoundLatency,
             ScreenshotOnFrame = screenshotFrame,
         });
         World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);

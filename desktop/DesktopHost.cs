@@ -107,6 +107,10 @@ public sealed class DesktopHost : IDisposable
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using FrameLog? frameLog = OpenFrameLog(world.Log);
+        if (_options.SoundLatency && _audio.IsAvailable)
+        {
+            SoundLatencyProbe.Attach();
+        }
 
         int fps = _options.Settings.TargetFps > 0 ? _options.Settings.TargetFps : 60;
         double period = 1.0 / fps;
@@ -140,6 +144,7 @@ public sealed class DesktopHost : IDisposable
 
             world.Step((float)Math.Clamp(interval, 0.0, MaxFrameSeconds));
             double stepped = Raylib.GetTime();
+            SoundLatencyProbe.Report(world.Log);
 
             bool screenshot = world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || frame == _options.ScreenshotOnFrame;
             string? timedShot = null;
@@ -186,6 +191,7 @@ public sealed class DesktopHost : IDisposable
             deadline = Math.Max(deadline + period, Raylib.GetTime());
             WaitUntil(deadline);
             Raylib.PollInputEvents();
+            SoundLatencyProbe.InputPolled();
         }
 
         world.Quit();

@@ -33,6 +33,9 @@ public sealed class DesktopHostOptions
 
     public string? ScreenshotAfterPath { get; init; }
 
+    /// <summary>Log how long each sound takes from its input to the mix (see <see cref="SoundLatencyProbe"/>).</summary>
+    public bool SoundLatency { get; init; }
+
     /// <summary>Write one CSV row per frame to this file (see <see cref="FrameLog"/>); null for none.</summary>
     public string? FrameLogPath { get; init; }
 

@@ -16,6 +16,8 @@ internal sealed class LaunchOptions
           --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
           --frame-log FILE           write one CSV row per frame to FILE
                                      (frame,time_ms,interval_ms,update_ms,draw_ms)
+          --sound-latency            log, for each sound, the time from the input that played it
+                                     to its first mixed sample
           --help                     show this text
         """;
 
@@ -38,6 +40,8 @@ internal sealed class LaunchOptions
     public string? ScreenshotAfterPath { get; private set; }
 
     public string? FrameLogPath { get; private set; }
+
+    public bool SoundLatency { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
@@ -123,6 +127,9 @@ internal sealed class LaunchOptions
                     }
 
                     options.ScreenshotAfterPath = Path.GetFullPath(shot);
+                    break;
+                case "--sound-latency":
+                    options.SoundLatency = true;
                     break;
                 case "--frame-log":
                     string? log = Next();

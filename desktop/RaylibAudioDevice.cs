@@ -88,6 +88,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         Raylib.PlaySound(alias);
+        SoundLatencyProbe.SoundStarted();
         int id = ++_nextId;
         _voices.Add(new Voice { Id = id, Alias = alias, Clip = clip });
         return id;
@@ -178,6 +179,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _released.Clear();
         if (IsAvailable)
         {
+            SoundLatencyProbe.Detach();
             Raylib.CloseAudioDevice();
         }
     }

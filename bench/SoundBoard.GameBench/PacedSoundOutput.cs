@@ -74,6 +74,10 @@ internal sealed class PacedSoundOutput : IDisposable
             if (_pipeBytes > 0)
             {
                 PipeBytes = fcntl((int)stream.SafeFileHandle.DangerousGetHandle(), FSetPipeSize, _pipeBytes);
+                if (PipeBytes < 0)
+                {
+                    Console.Error.WriteLine($"F_SETPIPE_SZ failed: errno {Marshal.GetLastPInvokeError()}");
+                }
             }
             byte[] buffer = new byte[BytesPerSecond / 200];
             var clock = Stopwatch.StartNew();
@@ -116,5 +120,5 @@ internal sealed class PacedSoundOutput : IDisposable
     private static extern int mkfifo(string path, uint mode);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int fcntl(int fd, int cmd, int arg);
+    private static extern int fcntl(int fd, int cmd, long arg);
 }

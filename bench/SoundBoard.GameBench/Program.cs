@@ -9,9 +9,12 @@ using SoundBoard.GameBench;
 //            opening its window, drawing two frames and exiting
 //   memory   resident memory of the still game 3 s after start against the bare window open as long
 //   idle     CPU of the still board over 5 s against the bare window clearing at 60 frames a second
+//   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
+//            input poll to the first mixed sample) and through the device (from the mouse press to the first
+//            sample out of a paced pipe of 4 KiB)
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
-// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch ...]
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch|sound ...]
 CultureInfo c = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
@@ -172,6 +175,43 @@ if (Wants("switch"))
     Report("switch", "longest frame interval while switching", worst.Max(), "median frame interval of the same stretch", Median(medians), "ms");
 }
 
+if (Wants("sound"))
+{
+    var inProcess = new List<double>();
+    var throughDevice = new List<double>();
+    int pipe = 0;
+    for (int r = 0; r < Math.Max(1, runs / 2); r++)
+    {
+        using Process p = StartGameWith(out _, out PacedSoundOutput sound, out string data, 4096, "--sound-latency");
+        string window = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
+        Thread.Sleep(3000);
+        for (int k = 0; k < 5; k++)
+        {
+            sound.Arm();
+            long pressed = Tools.Press(window, 0.5, 0.708);
+            Thread.Sleep(1500);
+            if (sound.FirstSound > 0)
+            {
+                throughDevice.Add(Stopwatch.GetElapsedTime(pressed, sound.FirstSound).TotalMilliseconds);
+            }
+        }
+
+        pipe = sound.PipeBytes;
+        Tools.Stop(p);
+        foreach (string line in File.ReadLines(Path.Combine(data, "soundboard.log")))
+        {
+            int at = line.IndexOf("Sound latency: ", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                inProcess.Add(double.Parse(line[(at + "Sound latency: ".Length)..].Split(' ')[0], c));
+            }
+        }
+    }
+
+    Console.WriteLine(string.Create(c, $"sound   input poll to first mixed sample (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} presses; budget 30 ms"));
+    Console.WriteLine(string.Create(c, $"sound   mouse press to first sample out of the device through a {pipe} B pipe: median {Median(throughDevice):F1} ms over {throughDevice.Count} presses"));
+}
+
 try
 {
     Directory.Delete(work, recursive: true);
@@ -183,16 +223,20 @@ catch (IOException)
 return 0;
 
 // The game with its own frame log and a paced sound output, as on a machine with a sound card.
-Process StartGame(out string frameLog)
+Process StartGame(out string frameLog) => StartGameWith(out frameLog, out _, out _, 0);
+
+Process StartGameWith(out string frameLog, out PacedSoundOutput sound, out string data, int pipeBytes, params string[] extra)
 {
     string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
     Directory.CreateDirectory(run);
     frameLog = Path.Combine(run, "frames.csv");
-    var sound = new PacedSoundOutput(run);
-    Process p = Tools.Start(game, ["--data", Path.Combine(run, "data"), "--seed", "1", "--frame-log", frameLog],
-        new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = sound.ConfigPath });
+    data = Path.Combine(run, "data");
+    sound = new PacedSoundOutput(run, pipeBytes);
+    PacedSoundOutput output = sound;
+    Process p = Tools.Start(game, ["--data", data, "--seed", "1", "--frame-log", frameLog, .. extra],
+        new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = output.ConfigPath });
     p.EnableRaisingEvents = true;
-    p.Exited += (_, _) => sound.Dispose();
+    p.Exited += (_, _) => output.Dispose();
     return p;
 }
 

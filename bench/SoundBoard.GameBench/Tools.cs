@@ -78,22 +78,38 @@ internal static class Tools
         throw new TimeoutException($"No window of process {pid} appeared.");
     }
 
+    /// <summary>Presses and releases at a point of the view; returns the moment the press had been sent.</summary>
+    public static long Press(string window, double u, double v)
+    {
+        (int x, int y) = ViewPoint(window, u, v);
+        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run("xdotool", "mousedown", "1");
+        long pressed = Stopwatch.GetTimestamp();
+        Thread.Sleep(80);
+        Run("xdotool", "mouseup", "1");
+        return pressed;
+    }
+
     /// <summary>Clicks a point of the 9:16 view, given 0..1 across and down, held as a finger would.</summary>
     public static void Click(string window, double u, double v)
     {
-        string[] geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n');
-        int w = int.Parse(Value(geometry, "WIDTH"), CultureInfo.InvariantCulture);
-        int h = int.Parse(Value(geometry, "HEIGHT"), CultureInfo.InvariantCulture);
-        double viewW = Math.Min(w, h * 9.0 / 16.0);
-        double viewH = viewW * 16.0 / 9.0;
-        int x = (int)(((w - viewW) / 2) + (u * viewW));
-        int y = (int)(((h - viewH) / 2) + (v * viewH));
+        (int x, int y) = ViewPoint(window, u, v);
         Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Run("xdotool", "mousedown", "1");
         Thread.Sleep(80);
         Run("xdotool", "mouseup", "1");
         Thread.Sleep(120);
         Run("xdotool", "mousemove", "--window", window, "2", "2");
+    }
+
+    private static (int X, int Y) ViewPoint(string window, double u, double v)
+    {
+        string[] geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n');
+        int w = int.Parse(Value(geometry, "WIDTH"), CultureInfo.InvariantCulture);
+        int h = int.Parse(Value(geometry, "HEIGHT"), CultureInfo.InvariantCulture);
+        double viewW = Math.Min(w, h * 9.0 / 16.0);
+        double viewH = viewW * 16.0 / 9.0;
+        return ((int)(((w - viewW) / 2) + (u * viewW)), (int)(((h - viewH) / 2) + (v * viewH)));
     }
 
     private static string Value(string[] lines, string key) =>
