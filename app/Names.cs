@@ -22,6 +22,9 @@ public static class Names
     public const string LookKey = "character_look";
     public const string MuteKey = "sound_muted";
 
+    /// <summary>The talk-back microphone: 0 off (the default), 1 hold to talk, 2 automatic.</summary>
+    public const string MicrophoneModeKey = "microphone_mode";
+
     // Objects the game makes itself.
     public const string SurvivingSoundsName = "Surviving Sounds";
 

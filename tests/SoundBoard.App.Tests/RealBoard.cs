@@ -18,8 +18,11 @@ internal sealed class RealBoard : IDisposable
 
     public SimulatedAdvertising Ads => World.GetService<SimulatedAdvertising>()!;
 
-    /// <summary>Starts a board; <paramref name="advertising"/> stands in for the simulated service when given.</summary>
-    public static RealBoard Start(int board = 0, string? dataFolder = null, int seed = 1, IAdvertising? advertising = null) =>
+    /// <summary>
+    /// Starts a board; <paramref name="advertising"/> stands in for the simulated service when given, and
+    /// <paramref name="services"/> adds backend services (a microphone, say) before the game's own.
+    /// </summary>
+    public static RealBoard Start(int board = 0, string? dataFolder = null, int seed = 1, IAdvertising? advertising = null, Action<World>? services = null) =>
         new(HeadlessGame.Start(
             [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly],
             scene: $"board_{board}",
@@ -32,6 +35,7 @@ internal sealed class RealBoard : IDisposable
                     w.SetService(advertising);
                 }
 
+                services?.Invoke(w);
                 AppSetup.Install(w);
             }));
 

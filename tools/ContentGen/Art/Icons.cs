@@ -207,4 +207,23 @@ internal static class Icons
 
         return c;
     }
+
+    /// <summary>A microphone: blue while it waits, red while it listens.</summary>
+    public static Canvas Microphone(bool listening)
+    {
+        var (c, ink) = Badge(listening ? "ff5c7a" : "4f8bff");
+        var head = Shape.Capsule(C, C - 34f, C, C - 6f, 17f);
+        var cradle = Shape.Arc(C, C - 12f, 30f, 15f, 165f, 7f);
+        var stem = Shape.Capsule(C, C + 18f, C, C + 32f, 4f).Union(Shape.RoundRect(C, C + 36f, 18f, 4f, 3f));
+        ink.Part(head.Union(cradle).Union(stem), Rgba.White);
+        return c;
+    }
+
+    /// <summary>One light of the level ring round the microphone button; the game tints it.</summary>
+    public static Canvas Dot()
+    {
+        var canvas = new Canvas(32, 32);
+        canvas.Fill(Shape.Circle(16f, 16f, 13f), Rgba.White, 1.5f);
+        return canvas;
+    }
 }

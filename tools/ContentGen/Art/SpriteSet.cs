@@ -33,6 +33,9 @@ internal static class SpriteSet
         jobs.Add(("icon_look", Icons.Look));
         jobs.Add(("icon_sound_on", () => Icons.Speaker(on: true)));
         jobs.Add(("icon_sound_off", () => Icons.Speaker(on: false)));
+        jobs.Add(("icon_mic", () => Icons.Microphone(listening: false)));
+        jobs.Add(("icon_mic_on", () => Icons.Microphone(listening: true)));
+        jobs.Add(("ring_dot", Icons.Dot));
         jobs.Add(("panel", Widgets.Panel));
         jobs.Add(("small_button", Widgets.SmallButton));
         jobs.Add(("block_square", () => Widgets.Block("square")));
