@@ -18,7 +18,7 @@ public sealed class AudioCapture : IDisposable
     private readonly MemoryStream _bytes = new();
     private volatile bool _stop;
 
-    private AudioCapture(string folder)
+    private AudioCapture(string folder, string? microphone)
     {
         Folder = folder;
         PipePath = Path.Combine(folder, "audio.pipe");
@@ -28,6 +28,7 @@ public sealed class AudioCapture : IDisposable
                 type file
                 slave { pcm { type null } }
                 file "{{PipePath}}"
+            {{(microphone is null ? "" : $"    infile \"{microphone}\"")}}
                 format "raw"
             }
             """);
@@ -47,10 +48,14 @@ public sealed class AudioCapture : IDisposable
     /// <summary>Value for ALSA_CONFIG_PATH in the game's environment.</summary>
     public string ConfigPath { get; }
 
-    public static AudioCapture Start(string folder)
+    /// <summary>
+    /// Starts reading; with <paramref name="microphone"/> the default capture device reads that file (a named
+    /// pipe that a <see cref="MicrophoneFeed"/> fills) as raw 16-bit mono samples.
+    /// </summary>
+    public static AudioCapture Start(string folder, string? microphone = null)
     {
         Directory.CreateDirectory(folder);
-        return new AudioCapture(folder);
+        return new AudioCapture(folder, microphone);
     }
 
     /// <summary>Environment for the game process.</summary>
