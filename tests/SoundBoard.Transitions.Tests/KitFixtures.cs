@@ -118,6 +118,16 @@ internal sealed class ControllerWorld : IDisposable
         return w;
     }
 
+    /// <summary>A loaded world whose first reveal has finished, with the progress and the log cleared after it.</summary>
+    public static ControllerWorld Ready(Action<Transitioner>? configure = null, Action<World, List<SceneObject>>? extraInA = null)
+    {
+        ControllerWorld w = Create(configure, extraInA: extraInA);
+        w.RunUntilReady();
+        w.Progress.Clear();
+        w.Test.LogSink.Clear();
+        return w;
+    }
+
     public SceneObject MakeController(World world, string name, Action<Transitioner>? configure)
     {
         SceneObject o = world.CreateDormant(name);

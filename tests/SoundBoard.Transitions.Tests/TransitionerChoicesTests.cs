@@ -11,15 +11,6 @@ namespace SoundBoard.Transitions.Tests;
 /// <summary>Per-call choices, the grid preview, the input block and reduced motion.</summary>
 public sealed class TransitionerChoicesTests
 {
-    private static ControllerWorld Ready(Action<Transitioner>? configure = null, Action<World, List<SceneObject>>? extraInA = null)
-    {
-        ControllerWorld w = ControllerWorld.Create(configure, extraInA: extraInA);
-        w.RunUntilReady();
-        w.Progress.Clear();
-        w.Test.LogSink.Clear();
-        return w;
-    }
-
     // A block that only fades: its scale channel is off, so blocks built from it say which template was used.
     private static SceneObject FadeOnlyTemplate(World world)
     {
@@ -33,7 +24,7 @@ public sealed class TransitionerChoicesTests
     [Fact]
     public void PerCallTemplatesServeOneTransitionAndASwitchsRevealAndLeaveTheFieldsAlone()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         SceneObject once = KitFixtures.OrderTemplate<TransitionOrderAllAtOnce>(w.World, "Once");
         var choice = new TransitionOptions { OrderTemplate = once, BlockTemplate = FadeOnlyTemplate(w.World) };
@@ -59,7 +50,7 @@ public sealed class TransitionerChoicesTests
     [Fact]
     public void ADestroyedPerCallTemplateFallsBackToTheControllers()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         SceneObject gone = KitFixtures.OrderTemplate<TransitionOrderAllAtOnce>(w.World, "Gone");
         w.World.Destroy(gone);
 
@@ -71,7 +62,7 @@ public sealed class TransitionerChoicesTests
     [Fact]
     public void AHeldRevealWaitsForAFinishAfterTheRequestAndSaysSoFromItsStart()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         c.FinishTransition();
 
@@ -97,7 +88,7 @@ public sealed class TransitionerChoicesTests
     [InlineData(9, 5f, KitFixtures.PortraitAspect, false)]
     public void ThePreviewIsTheGridABuildMakes(int width, float size, float aspect, bool orthographic)
     {
-        using ControllerWorld w = Ready(t => t._widthOfTransitionInBlocks = width);
+        using ControllerWorld w = ControllerWorld.Ready(t => t._widthOfTransitionInBlocks = width);
         Camera camera = w.World.MainCamera!;
         camera.orthographicSize = size;
         camera.aspect = aspect;
@@ -121,7 +112,7 @@ public sealed class TransitionerChoicesTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void NoPreviewForAViewThatCannotBeSized(float size, float aspect)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Camera camera = w.World.MainCamera!;
         camera.orthographicSize = size;
         camera.aspect = aspect;
@@ -135,7 +126,7 @@ public sealed class TransitionerChoicesTests
     [InlineData(false)]
     public void TheInputBlockHoldsWhileCoveringCoveredOrHeldAndNowhereElse(bool block)
     {
-        using ControllerWorld w = Ready(t => t._blockInputDuringTransitions = block);
+        using ControllerWorld w = ControllerWorld.Ready(t => t._blockInputDuringTransitions = block);
         Transitioner c = w.Controller;
         Input input = w.World.Input;
         var blockedIn = new List<string>();
@@ -159,7 +150,7 @@ public sealed class TransitionerChoicesTests
     [Fact]
     public void TheDriversKeysPassTheBlockWhileTheGamesKeysAndAnAdvertsBlockDoNot()
     {
-        using ControllerWorld w = Ready(
+        using ControllerWorld w = ControllerWorld.Ready(
             t => t._blockInputDuringTransitions = true,
             (world, roots) =>
             {
@@ -214,7 +205,7 @@ public sealed class TransitionerChoicesTests
     [InlineData(true, false, false, true)]
     public void ReducedMotionIsForcedStoredOrTheDesktops(bool forced, bool? stored, bool desktop, bool expected)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         ReducedMotion motion = ReducedMotion.Of(w.World);
         motion.ForcedOn = forced;
         motion.DesktopPrefersReduced = desktop;
@@ -235,7 +226,7 @@ public sealed class TransitionerChoicesTests
     [Fact]
     public void UnderReducedMotionBlocksOnlyFadeAndTransitionsTakeHalfTheirTimes()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         ReducedMotion.Of(w.World).ForcedOn = true;
         Transitioner c = w.Controller;
         double start = w.World.Time.GameTime;

@@ -8,15 +8,6 @@ namespace SoundBoard.Transitions.Tests;
 /// <summary>Covered, phase and group events: their order against each other and the completion listeners.</summary>
 public sealed class TransitionerEventTests
 {
-    private static ControllerWorld Ready(Action<Transitioner>? configure = null, Action<World, List<SceneObject>>? extraInA = null)
-    {
-        ControllerWorld w = ControllerWorld.Create(configure, extraInA: extraInA);
-        w.RunUntilReady();
-        w.Progress.Clear();
-        w.Test.LogSink.Clear();
-        return w;
-    }
-
     // The fixture's order releases its 17 rows of 9 blocks one by one.
     private const string CoverGroups = "Out groups 0-16 of 9";
     private const string RevealGroups = "In groups 0-16 of 9";
@@ -61,7 +52,7 @@ public sealed class TransitionerEventTests
     [MemberData(nameof(EventOrders))]
     public void EventsComeInTheirDefinedOrderAgainstTheCompletionListeners(string request, string[] expected)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         var seen = new Recorder(w);
         seen.Attach(c);
@@ -111,7 +102,7 @@ public sealed class TransitionerEventTests
     [MemberData(nameof(EventNames))]
     public void AThrowingHandlerIsLoggedAndTheOthersStillRun(string eventName)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         int heard = 0;
         switch (eventName)
@@ -163,7 +154,7 @@ public sealed class TransitionerEventTests
     [Fact]
     public void ARequestMadeInsideAHandlerIsHeardByEveryHandlerAfterTheEventThatCausedIt()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         var seen = new List<string>();
         c.PhaseChanged += (from, to) =>
@@ -195,7 +186,7 @@ public sealed class TransitionerEventTests
 
     private static (long Allocated, int Blocks) AllocatedOverACover(bool handlers)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         c.ProgressObserver = null;
         int blocks = 0;
@@ -226,7 +217,7 @@ public sealed class TransitionerEventTests
     [Fact]
     public void ListenersOfADestroyedComponentAreDroppedAndNotCalled()
     {
-        using ControllerWorld w = Ready(extraInA: (world, roots) =>
+        using ControllerWorld w = ControllerWorld.Ready(extraInA: (world, roots) =>
         {
             SceneObject o = world.CreateDormant("Listener");
             o.AddComponent<ListeningComponent>();
@@ -266,7 +257,7 @@ public sealed class TransitionerEventTests
     [MemberData(nameof(RequestResults))]
     public void EveryRequestSaysWhatBecameOfIt(string request, TransitionRequestResult expected)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         var queue = new TransitionOptions { QueueIfBusy = true };
         if (request.Contains("busy", StringComparison.Ordinal))
@@ -301,7 +292,7 @@ public sealed class TransitionerEventTests
     [Fact]
     public void ALoadThatFailsBehindTheCoverIsRevealedAgain()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Test.Scenes.Define(ControllerWorld.SceneB, (_, _) => throw new InvalidOperationException("broken scene"));
         int completed = 0;
         w.Controller.AddTransitionCompleteListener(() => completed++);
@@ -323,7 +314,7 @@ public sealed class TransitionerEventTests
     [Fact]
     public void ASwitchWhoseControllerIsDisabledUnderTheCoverLoadsAndRevealsNothing()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.TransitionToScene(ControllerWorld.SceneB);
         w.Controller.Enabled = false;
         w.Test.Run(3f);

@@ -9,15 +9,6 @@ namespace SoundBoard.Transitions.Tests;
 
 public sealed class TransitionerTests
 {
-    private static ControllerWorld Ready(Action<Transitioner>? configure = null)
-    {
-        ControllerWorld w = ControllerWorld.Create(configure);
-        w.RunUntilReady();
-        w.Progress.Clear();
-        w.Test.LogSink.Clear();
-        return w;
-    }
-
     // The fixture's blocks grow from nothing: full size means the cell is covered.
     private static bool AllBlocksCover(ControllerWorld w)
     {
@@ -53,7 +44,7 @@ public sealed class TransitionerTests
     [Fact]
     public void AnOrderSeesZeroTwiceThenElapsedOverTransitionTimeThenOne()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         Assert.Equal(Phase.Covering, w.Controller.Phase);
@@ -87,7 +78,7 @@ public sealed class TransitionerTests
     [InlineData(1.2f, 26 + 61)]
     public void TheTimesAreReadWhileTheTransitionRuns(float animationTimeLater, long expectedSteps)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
@@ -104,7 +95,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ATransitionTimeOfZeroReleasesEverythingAfterOneFixedStep()
     {
-        using ControllerWorld w = Ready(t => t._transitionTime = 0f);
+        using ControllerWorld w = ControllerWorld.Ready(t => t._transitionTime = 0f);
         long begun = w.World.Time.FixedStepCount;
         w.Controller.TransitionOutNoSceneSwitch();
         w.Test.Frames(1);
@@ -120,7 +111,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ASecondCoverIsDroppedWithAnInformationLineUntilARevealHasRun()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.TransitionOutNoSceneSwitch();
         SceneObject first = w.Controller.CurrentTransition!;
         w.Controller.TransitionOutNoSceneSwitch();
@@ -145,7 +136,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ASceneSwitchCoversLoadsAndRevealsTheNewScene()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.TransitionToScene(ControllerWorld.SceneB);
         SceneObject cover = w.Controller.CurrentTransition!;
         w.RunUntilPhase(Phase.Revealing);
@@ -162,7 +153,7 @@ public sealed class TransitionerTests
     [InlineData(true)]
     public void ASwitchWhileBusyWaitsOnlyWhenAskedTo(bool queue)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.TransitionOutNoSceneSwitch();
         w.Controller.TransitionToScene(ControllerWorld.SceneB, queue);
         w.RunUntilPhase(Phase.Covered);
@@ -184,7 +175,7 @@ public sealed class TransitionerTests
     [Fact]
     public void QueuedSwitchesRunOneAfterAnotherEachAfterTheLastReveal()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         var events = new List<string>();
         w.World.Scenes.SceneLoaded += (s, _) => events.Add("load " + s.Name);
         w.Controller.AddTransitionCompleteListener(() => events.Add("revealed"));
@@ -258,7 +249,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ListenersRunAfterRevealsOnlyInOrderOverTheListAsItStood()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         var calls = new List<string>();
         void Third() => calls.Add("third");
@@ -290,7 +281,7 @@ public sealed class TransitionerTests
     [Fact]
     public void AListenerMayStartTheNextTransitionAtOnce()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         int covers = 0;
         c.AddTransitionCompleteListener(() =>
@@ -306,7 +297,7 @@ public sealed class TransitionerTests
     [Fact]
     public void RemovingTakesTheMostRecentEqualEntry()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         var calls = new List<int>();
         Transitioner.TransitionComplete a = () => calls.Add(1);
@@ -329,7 +320,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ARevealWithNothingCoveringStillCoversAtOnceAndUncovers()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.TransitionInNoSceneSwitch();
         Assert.Equal(1, w.TransitionObjectCount());
         w.Test.Frames(1);
@@ -341,7 +332,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ASceneLoadedByOtherCodeIsRevealed()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.World.Scenes.LoadScene(ControllerWorld.SceneB);
         w.Test.Frames(1);
         Assert.Equal(ControllerWorld.SceneB, w.ActiveScene);
@@ -353,7 +344,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ASecondControllerInALaterSceneDestroysItsObjectAtCreation()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner first = w.Controller;
         w.World.Scenes.LoadScene(ControllerWorld.SceneC);
         w.Test.Frames(1);
@@ -366,7 +357,7 @@ public sealed class TransitionerTests
     [Fact]
     public void WithoutDontDestroyOnLoadEachSceneNeedsItsOwnController()
     {
-        using ControllerWorld w = Ready(t => t.dontDestroyOnLoad = false);
+        using ControllerWorld w = ControllerWorld.Ready(t => t.dontDestroyOnLoad = false);
         Transitioner first = w.Controller;
         w.World.Scenes.LoadScene(ControllerWorld.SceneC);
         w.Test.Frames(1);
@@ -417,7 +408,7 @@ public sealed class TransitionerTests
     [Fact]
     public void WithoutATransitionCameraTheMainCameraIsTakenAndReplacedAfterASwitch()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Camera a = w.Controller._transitionCamera!;
         Assert.Equal("Camera A", a.Name);
 
@@ -432,7 +423,7 @@ public sealed class TransitionerTests
     [Fact]
     public void NoMainCameraMeansNoTransitionButTheRevealStillEnds()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.World.Destroy(w.World.Find("Camera A"));
         int completed = 0;
         w.Controller.AddTransitionCompleteListener(() => completed++);
@@ -452,7 +443,7 @@ public sealed class TransitionerTests
     [InlineData(false, true, "no order template")]
     public void AFailedBuildLogsAndLeavesTheControllerBusyUntilAReveal(bool noBlock, bool noOrder, string warning)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Transitioner c = w.Controller;
         if (noBlock)
         {
@@ -493,7 +484,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ASetupFailureIsReportedInTheControllersOwnWords()
     {
-        using ControllerWorld w = Ready(t => t._transitionOrderPrefab = null);
+        using ControllerWorld w = ControllerWorld.Ready(t => t._transitionOrderPrefab = null);
         w.Controller._transitionOrderPrefab = w.BlockTemplate;
         w.Controller.TransitionOutNoSceneSwitch();
         Assert.True(w.Test.LogSink.Contains(LogLevel.Warning, "has no TransitionOrder component"));
@@ -509,7 +500,7 @@ public sealed class TransitionerTests
     [InlineData(null, -1, "index -1 is not in the build")]
     public void ASceneTheBuildDoesNotHoldIsRefusedBeforeAnythingIsCovered(string? name, int index, string error)
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         TransitionRequestResult result = name is null
             ? w.Controller.TransitionToScene(index, new TransitionOptions { QueueIfBusy = true })
             : w.Controller.TransitionToScene(name, TransitionOptions.Default);
@@ -535,7 +526,7 @@ public sealed class TransitionerTests
     [Fact]
     public void InstanceFindsTheControllerLogsWhenThereIsNoneAndIsClearedByQuit()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         Assert.Same(w.Controller, Transitioner.Instance(w.World));
         w.World.Quit();
         Assert.Null(Transitioner.RegisteredInstance(w.World));
@@ -548,8 +539,8 @@ public sealed class TransitionerTests
     [Fact]
     public void EachWorldHasItsOwnInstance()
     {
-        using ControllerWorld one = Ready();
-        using ControllerWorld two = Ready();
+        using ControllerWorld one = ControllerWorld.Ready();
+        using ControllerWorld two = ControllerWorld.Ready();
         Assert.NotSame(Transitioner.Instance(one.World), Transitioner.Instance(two.World));
         Assert.Same(one.World, Transitioner.Instance(one.World)!.World);
     }
@@ -557,7 +548,7 @@ public sealed class TransitionerTests
     [Fact]
     public void ADisabledControllerRevealsNothing()
     {
-        using ControllerWorld w = Ready();
+        using ControllerWorld w = ControllerWorld.Ready();
         w.Controller.Enabled = false;
         w.World.Scenes.LoadScene(ControllerWorld.SceneB);
         w.Test.Frames(1);
