@@ -16,6 +16,7 @@ public sealed class TalkBackTests : IDisposable
     private const string MicPath = "Canvas/MicButton";
 
     private readonly ScriptedMicrophone _mic = new();
+    private readonly float[] _block = new float[PerFrame];
     private readonly RealBoard _board;
     private readonly HeadlessGame _game;
     private double _phase;
@@ -44,16 +45,15 @@ public sealed class TalkBackTests : IDisposable
     private void Hear(float seconds, float amplitude)
     {
         int frames = (int)Math.Round(seconds / Frame);
-        var block = new float[PerFrame];
         for (int f = 0; f < frames; f++)
         {
             for (int i = 0; i < PerFrame; i++)
             {
-                block[i] = amplitude * (float)Math.Sin(_phase);
+                _block[i] = amplitude * (float)Math.Sin(_phase);
                 _phase += 2 * Math.PI * 440 / IMicrophone.SampleRate;
             }
 
-            _mic.Feed(block);
+            _mic.Feed(_block);
             _game.Frames(1, Frame);
         }
     }
@@ -209,6 +209,32 @@ public sealed class TalkBackTests : IDisposable
         Hear(0.5f, 0.3f);
         Hear(1f, 0f);
         Assert.Equal(2, _game.Audio.Plays.Count);
+    }
+
+    [Fact]
+    public void After_the_first_recording_listening_and_recording_allocate_nothing_per_frame()
+    {
+        SetMode(MicrophoneMode.Automatic);
+        Hear(1f, 0.3f);
+        Hear(1f, 0f);
+        _game.Audio.FinishAll();
+        Hear(1f, 0f);
+
+        long idle = AllocatedOver(() => Hear(1f, 0f));
+        // The frames of a recording, once it has begun, like those of a still board.
+        Hear(0.2f, 0.3f);
+        long speaking = AllocatedOver(() => Hear(1f, 0.3f));
+
+        Assert.Equal(TalkBackButton.Phase.Recording, Mic.State);
+        Assert.Equal(0, idle);
+        Assert.Equal(0, speaking);
+    }
+
+    private static long AllocatedOver(Action run)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
