@@ -5,6 +5,7 @@ using System.Text.Json;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.UI;
 
 namespace SoundBoard.SaveFileStress;
 
@@ -19,7 +20,8 @@ namespace SoundBoard.SaveFileStress;
 /// on disk holds it, and how long the frame's own hand-over took.</item>
 /// <item><c>mutate N CONTENT</c>: N copies of the content folder, each with one JSON file mutated at random, run
 /// through the content check in process (media headers included, media decoding left out: no media file is
-/// mutated); none may throw or print more than the capped list.</item>
+/// mutated); none may throw or print more than the capped list, and every copy the check calls clean must run
+/// each scene of its build headless for 2 s without logging an error.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -197,7 +199,7 @@ public static class Program
         var random = new Random(29);
         string[] files = Directory.GetFiles(content, "*.json", SearchOption.AllDirectories);
         System.Reflection.Assembly[] assemblies = [typeof(World).Assembly, typeof(Transitions.TransitionType).Assembly, typeof(App.Names).Assembly];
-        int crashed = 0, ok = 0, refused = 0, overlong = 0;
+        int crashed = 0, ok = 0, refused = 0, overlong = 0, ranWithErrors = 0;
         long maxLines = 0;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < runs; i++)
@@ -232,6 +234,7 @@ public static class Program
                 if (code == 0)
                 {
                     ok++;
+                    ranWithErrors += RunsClean(copy, assemblies) ? 0 : 1;
                 }
                 else
                 {
@@ -247,8 +250,38 @@ public static class Program
             Directory.Delete(copy, recursive: true);
         }
 
-        Console.WriteLine($"{runs} mutated content folders in {watch.Elapsed.TotalSeconds:F0} s: {refused} refused with errors, {ok} still clean, {crashed} threw, {overlong} printed more than {GameContent.MaxListed + 2} lines; at most {maxLines} output lines.");
-        return crashed + overlong == 0 ? 0 : 1;
+        Console.WriteLine($"{runs} mutated content folders in {watch.Elapsed.TotalSeconds:F0} s: {refused} refused with errors, {ok} still clean ({ranWithErrors} of them logged an error when every scene ran for 2 s), {crashed} threw, {overlong} printed more than {GameContent.MaxListed + 2} lines; at most {maxLines} output lines.");
+        return crashed + overlong + ranWithErrors == 0 ? 0 : 1;
+    }
+
+    /// <summary>What the check accepts, the game runs: every scene of the build loaded headless and stepped 2 s, no error logged.</summary>
+    private static bool RunsClean(string contentRoot, System.Reflection.Assembly[] assemblies)
+    {
+        var errors = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(errors);
+        GameContent game = GameContent.Load(contentRoot, assemblies, log);
+        for (int scene = 0; scene < game.Settings.Build.Count; scene++)
+        {
+            string data = Directory.CreateTempSubdirectory("save-mutate-data-").FullName;
+            var world = new World(new WorldOptions { Settings = game.Settings, Content = game.Content, SceneSource = game.Scenes, DataFolder = data, Log = log });
+            UISystem.Install(world);
+            App.AppSetup.Install(world);
+            if (world.LoadFirstScene(scene))
+            {
+                world.StepFor(2f);
+            }
+
+            world.Quit();
+            Directory.Delete(data, recursive: true);
+        }
+
+        foreach (LogLine line in errors.Lines.Where(static l => l.Level == LogLevel.Error))
+        {
+            Console.WriteLine($"{contentRoot}: accepted by the check, then: {line.Text}");
+        }
+
+        return errors.Count(LogLevel.Error) == 0;
     }
 
     // One of the mistakes an editor or a careless author makes: a byte changed, removed or doubled, a cut-off
