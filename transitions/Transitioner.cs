@@ -444,6 +444,12 @@ public class Transitioner : Component
 
     private static readonly TransitionOptions s_queued = new() { QueueIfBusy = true };
 
+    private static readonly string s_phaseChangedPlace = HandlerPlace(nameof(PhaseChanged));
+    private static readonly string s_coveredPlace = HandlerPlace(nameof(Covered));
+    private static readonly string s_groupReleasedPlace = HandlerPlace(nameof(GroupReleased));
+
+    private static string HandlerPlace(string eventName) => string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, eventName);
+
     private static void AddHandler<T>(ListenerList<T> handlers, T? handler)
         where T : Delegate
     {
@@ -731,27 +737,8 @@ public class Transitioner : Component
             yield break;
         }
 
-        // Over the list as it stands now (the array is never changed in place): listeners added or removed by a
-        // listener count from the next reveal.
-        _transitionCompleteListeners.DropDead();
-        TransitionComplete[] listeners = _transitionCompleteListeners.Items;
-        foreach (TransitionComplete listener in listeners)
-        {
-            if (ListenerList<TransitionComplete>.IsDead(listener))
-            {
-                continue;
-            }
-
-            // One failing listener must not keep the others from hearing of the reveal.
-            try
-            {
-                listener();
-            }
-            catch (Exception e)
-            {
-                ReportHandlerFault(KitNames.ListenerPlace, listener, e);
-            }
-        }
+        // Over the list as it stands now: listeners added or removed by a listener count from the next reveal.
+        Notify(_transitionCompleteListeners, KitNames.ListenerPlace, 0, static (listener, _) => listener());
     }
 
     private IEnumerator<Wait> RunWhenReady(IEnumerator<Wait> routine)
@@ -842,59 +829,39 @@ public class Transitioner : Component
         switch (e.Kind)
         {
             case EventKind.PhaseChanged:
-                _phaseHandlers.DropDead();
-                foreach (TransitionPhaseChanged h in _phaseHandlers.Items)
-                {
-                    if (!ListenerList<TransitionPhaseChanged>.IsDead(h))
-                    {
-                        try
-                        {
-                            h(e.From, e.To);
-                        }
-                        catch (Exception x)
-                        {
-                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(PhaseChanged)), h, x);
-                        }
-                    }
-                }
-
+                Notify(_phaseHandlers, s_phaseChangedPlace, e, static (h, raised) => h(raised.From, raised.To));
                 break;
             case EventKind.Covered:
-                _coveredHandlers.DropDead();
-                foreach (TransitionCovered h in _coveredHandlers.Items)
-                {
-                    if (!ListenerList<TransitionCovered>.IsDead(h))
-                    {
-                        try
-                        {
-                            h();
-                        }
-                        catch (Exception x)
-                        {
-                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(Covered)), h, x);
-                        }
-                    }
-                }
-
+                Notify(_coveredHandlers, s_coveredPlace, e, static (h, _) => h());
                 break;
             case EventKind.GroupReleased:
-                _groupHandlers.DropDead();
-                foreach (TransitionGroupReleased h in _groupHandlers.Items)
-                {
-                    if (!ListenerList<TransitionGroupReleased>.IsDead(h))
-                    {
-                        try
-                        {
-                            h(e.Group);
-                        }
-                        catch (Exception x)
-                        {
-                            ReportHandlerFault(string.Format(CultureInfo.InvariantCulture, KitNames.HandlerPlaceFormat, nameof(GroupReleased)), h, x);
-                        }
-                    }
-                }
-
+                Notify(_groupHandlers, s_groupReleasedPlace, e, static (h, raised) => h(raised.Group));
                 break;
+        }
+    }
+
+    // Calls every live handler over the list as it stands when the call begins (the array is never changed in
+    // place); one that throws is reported and the others still run. The call is a static lambda, so nothing is
+    // allocated per raise.
+    private void Notify<T, TArg>(ListenerList<T> handlers, string place, TArg arg, Action<T, TArg> call)
+        where T : Delegate
+    {
+        handlers.DropDead();
+        foreach (T h in handlers.Items)
+        {
+            if (ListenerList<T>.IsDead(h))
+            {
+                continue;
+            }
+
+            try
+            {
+                call(h, arg);
+            }
+            catch (Exception x)
+            {
+                ReportHandlerFault(place, h, x);
+            }
         }
     }
 
