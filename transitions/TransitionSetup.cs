@@ -57,9 +57,8 @@ public sealed class TransitionSetup : Component
             return null;
         }
 
-        int columns = MakeOdd(widthInBlocks);
-        float blockSize = BlockSizeForWidth(columns);
-        int rows = RowCountForBlockSize(blockSize);
+        // The checks above are the preview's own, so there is a grid.
+        TransitionGridSize grid = PreviewGrid(widthInBlocks, _camera)!.Value;
         SceneObject? templateCopy = MakeBlockTemplate(type, animationTime, sprite, color, blockTemplate, skipEveryXBlockUpdates, fadeOnly);
 
         // Made even when the block template failed, so one call reports every bad template.
@@ -73,9 +72,9 @@ public sealed class TransitionSetup : Component
         }
 
         // Laid out while the order object still stands at the origin with no rotation.
-        orderObject.GetComponent<TransitionOrder>()!.Initialise(columns, rows, blockSize, type, templateCopy, _camera);
+        orderObject.GetComponent<TransitionOrder>()!.Initialise(grid.Columns, grid.Rows, grid.BlockSize, type, templateCopy, _camera);
         World.Destroy(templateCopy);
-        PlaceInFrontOfCamera(orderObject.Transform, blockSize * columns);
+        PlaceInFrontOfCamera(orderObject.Transform, grid.Width);
         return orderObject;
     }
 
@@ -160,10 +159,6 @@ public sealed class TransitionSetup : Component
     private static float BlockSizeForWidth(int columns, float o, float a) => ((o + o) * a * ViewMargin) / columns;
 
     private static int RowCountForBlockSize(float blockSize, float o) => MakeOdd((int)MathF.Ceiling(((o + o) * ViewMargin) / blockSize));
-
-    private float BlockSizeForWidth(int columns) => BlockSizeForWidth(columns, _camera!.orthographicSize, _camera.aspect);
-
-    private int RowCountForBlockSize(float blockSize) => RowCountForBlockSize(blockSize, _camera!.orthographicSize);
 
     private SceneObject? MakeBlockTemplate(TransitionType type, float animationTime, Sprite? sprite, Color color, SceneObject blockTemplate, int skip, bool fadeOnly)
     {
