@@ -33,7 +33,7 @@ public sealed class CoverStartEndToEndTests
         using var game = GameProcess.Start(_x.Display.Name, ["--scene", "kit_demo"]);
         string window = game.WaitForWindow(_x.Xdo);
         game.WaitForLog("Content checked");
-        FocusWhenShown(window);
+        _x.Xdo.Focus(window);
         _x.Xdo.MoveMouse(window, 2, 2);
 
         // The opening reveal runs on the first, slow frames; let it end well before the first burst.
@@ -109,24 +109,6 @@ public sealed class CoverStartEndToEndTests
         for (int i = first + 1; i < share.Length; i++)
         {
             Assert.True(share[i] >= share[i - 1] - 0.02, $"{what}: tiles fell from {share[i - 1]:P0} to {share[i]:P0} at frame {i} of the burst (flash)");
-        }
-    }
-
-    // The window may be found before it is shown, and a window not yet shown cannot take the focus.
-    private void FocusWhenShown(string window)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                _x.Xdo.Focus(window);
-                return;
-            }
-            catch (InvalidOperationException) when (clock.Elapsed < TimeSpan.FromSeconds(5))
-            {
-                Thread.Sleep(100);
-            }
         }
     }
 }

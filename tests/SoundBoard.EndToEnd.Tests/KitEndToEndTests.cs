@@ -246,30 +246,12 @@ public sealed class KitEndToEndTests
     {
         string window = game.WaitForWindow(_x.Xdo);
         game.WaitForLog("Content checked");
-        FocusWhenShown(window);
+        _x.Xdo.Focus(window);
         _x.Xdo.MoveMouse(window, 2, 2);
 
         // The scene opens with a reveal; let it end.
         Thread.Sleep(s_transition);
         return window;
-    }
-
-    // The window may be found before it is shown, and a window not yet shown cannot take the focus.
-    private void FocusWhenShown(string window)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                _x.Xdo.Focus(window);
-                return;
-            }
-            catch (InvalidOperationException) when (clock.Elapsed < TimeSpan.FromSeconds(5))
-            {
-                Thread.Sleep(100);
-            }
-        }
     }
 
     private static int Rank(string order, int column, int row) => order switch
