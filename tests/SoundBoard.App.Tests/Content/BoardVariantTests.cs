@@ -47,7 +47,7 @@ public sealed class BoardVariantTests : IClassFixture<BoardVariantTests.Generate
     }
 
     private static HeadlessGame Start(int board, string contentRoot) =>
-        HeadlessGame.Start([typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], scene: $"board_{board}", install: w => AppSetup.Install(w), contentRoot: contentRoot);
+        AppGame.Start($"board_{board}", contentRoot: contentRoot);
 
     /// <summary>A copy of app/content whose board scenes are the generated files the variants replaced.</summary>
     public sealed class GeneratedBoards : IDisposable

@@ -32,7 +32,7 @@ public sealed class FirstCoverFrameSceneTests
     [MemberData(nameof(CoversAndFrameRates))]
     public void The_first_drawn_frame_of_a_cover_shows_no_block_covering(string scene, string how, float fps)
     {
-        using HeadlessGame game = HeadlessGame.Start([typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], scene, install: AppSetup.Install);
+        using HeadlessGame game = AppGame.Start(scene);
         World world = game.World;
         world.StepFor(3f, 1f / fps);
         Transitioner controller = Transitioner.Instance(world)!;

@@ -108,8 +108,7 @@ public sealed class GalleryTests
     [Fact]
     public void Started_in_the_gallery_Back_goes_to_the_first_board()
     {
-        using var game = SoundBoard.Testing.HeadlessGame.Start(
-            [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], "kit_demo", install: AppSetup.Install);
+        using var game = AppGame.Start("kit_demo");
         game.Run(3f);
         game.Input.Tap(KeyCode.Escape);
 

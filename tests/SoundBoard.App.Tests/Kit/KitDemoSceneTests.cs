@@ -14,7 +14,7 @@ namespace SoundBoard.App.Tests.Kit;
 public sealed class KitDemoSceneTests
 {
     private static HeadlessGame Start(string scene) =>
-        HeadlessGame.Start([typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], scene, seed: 3, install: AppSetup.Install);
+        AppGame.Start(scene, seed: 3);
 
     [Theory]
     [InlineData("kit_demo")]

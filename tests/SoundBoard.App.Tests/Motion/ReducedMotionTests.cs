@@ -12,11 +12,7 @@ namespace SoundBoard.App.Tests.Motion;
 public sealed class ReducedMotionTests
 {
     private static HeadlessGame StartBoard(bool reduced) =>
-        HeadlessGame.Start([typeof(GameSystem).Assembly, typeof(Transitioner).Assembly], "board_0", seed: 3, install: world =>
-        {
-            ReducedMotion.Of(world).ForcedOn = reduced;
-            AppSetup.Install(world);
-        });
+        AppGame.Start("board_0", seed: 3, services: world => ReducedMotion.Of(world).ForcedOn = reduced);
 
     private static Animator Character(World world) => world.Find(Names.CharacterObjectName)!.GetComponent<Animator>()!;
 
