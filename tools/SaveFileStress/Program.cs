@@ -75,14 +75,26 @@ public static class Program
 
     private static int? ReadCounter(string file, out bool broken)
     {
-        broken = false;
+        byte[] bytes;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(file))!.GetValueOrDefault(Key);
+            bytes = File.ReadAllBytes(file);
         }
         catch (FileNotFoundException)
         {
+            broken = false;
             return null;
+        }
+
+        return ParseCounter(bytes, out broken);
+    }
+
+    private static int? ParseCounter(byte[] bytes, out bool broken)
+    {
+        broken = false;
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)!.GetValueOrDefault(Key);
         }
         catch (Exception e) when (e is JsonException or NullReferenceException)
         {
@@ -143,7 +155,7 @@ public static class Program
             {
                 empty++;
             }
-            else if (ReadCounter(file, out bool torn) is null && torn)
+            else if (ParseCounter(bytes, out bool torn) is null && torn)
             {
                 broken++;
             }
