@@ -36,13 +36,9 @@ public sealed class GalleryExit : Component
         Transitioner? controller = Transitioner.Instance(World);
         if (controller is not null)
         {
-            // A board must never wait for a reveal that only the gallery's keys give.
-            GalleryOrigin? origin = World.GetService<GalleryOrigin>();
-            if (origin is not null)
-            {
-                origin.Restore(controller);
-            }
+            World.GetService<GalleryOrigin>()?.Restore(controller);
 
+            // A board must never wait for a reveal that only the gallery's keys give.
             controller._automaticallyTransitionIn = true;
         }
 

@@ -15,18 +15,15 @@ public sealed class GalleryOrigin
 
     public SceneObject? BlockTemplate { get; init; }
 
-    public bool AutomaticReveal { get; init; } = true;
-
     /// <summary>What the controller uses now, and the board at <paramref name="boardIndex"/>.</summary>
     public static GalleryOrigin Of(int boardIndex, Transitioner? controller) => new()
     {
         BoardIndex = boardIndex,
         OrderTemplate = controller?._transitionOrderPrefab,
         BlockTemplate = controller?._transitionBlockPrefab,
-        AutomaticReveal = controller?._automaticallyTransitionIn ?? true,
     };
 
-    /// <summary>Gives the controller back the settings it had when the gallery opened.</summary>
+    /// <summary>Gives the controller back the templates it had when the gallery opened (the way back always reveals on arrival).</summary>
     public void Restore(Transitioner controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
@@ -39,7 +36,5 @@ public sealed class GalleryOrigin
         {
             controller._transitionBlockPrefab = BlockTemplate;
         }
-
-        controller._automaticallyTransitionIn = AutomaticReveal;
     }
 }
