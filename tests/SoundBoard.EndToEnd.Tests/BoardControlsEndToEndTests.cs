@@ -16,7 +16,6 @@ namespace SoundBoard.EndToEnd.Tests;
 public sealed class BoardControlsEndToEndTests
 {
     private static readonly (double U, double V) s_mute = (0.116, 0.852);
-    private static readonly (double U, double V) s_next = (0.884, 0.852);
     private static readonly (double U, double V) s_timeBadge = (0.176, 0.1745);
 
     private readonly WindowFixture _x;
@@ -77,7 +76,7 @@ public sealed class BoardControlsEndToEndTests
             Thread.Sleep(200);
             resumed = shots.CaptureWindow(window, "resumed");
 
-            arrow = Press(view, s_next, clock);
+            arrow = Press(view, BoardView.NextBoard, clock);
             Thread.Sleep(1500);
             shots.CaptureWindow(window, "next-board");
             _x.Xdo.Close(window);

@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Platform.Services;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
@@ -10,14 +11,11 @@ namespace SoundBoard.EndToEnd.Tests;
 public sealed class BoardEndToEndTests
 {
     // Where things sit in the 9:16 view (0..1 across, 0..1 down), from the board layout.
-    private static readonly (double U, double V) s_settings = (0.884, 0.065);
     private static readonly (double U, double V) s_backgroundTab = (0.222, 0.797);
     private static readonly (double U, double V) s_lookTab = (0.417, 0.797);
     private static readonly (double U, double V) s_back = (0.731, 0.797);
     private static readonly (double U, double V) s_redSwatch = (0.593, 0.219);
     private static readonly (double U, double V) s_secondLook = (0.685, 0.281);
-    private static readonly (double U, double V) s_soundButton = (0.5, 0.708);
-    private static readonly (double U, double V) s_next = (0.884, 0.852);
     private static readonly (double U, double V) s_emptyBackground = (0.06, 0.36);
     private static readonly (double U, double V) s_card = (0.5, 0.84);
 
@@ -49,7 +47,7 @@ public sealed class BoardEndToEndTests
             PngImage board = shots.CaptureWindow(window, "board");
             AssertNear((255, 255, 255), Pixel(board, s_emptyBackground), "the fresh board is white");
 
-            Click(window, board, s_settings);
+            Click(window, board, BoardView.Settings);
             Thread.Sleep(s_flow);
             PngImage voice = shots.CaptureWindow(window, "voice-panel");
             AssertNear((0xFF, 0xF9, 0xF0), Pixel(voice, s_card), "the settings card shows");
@@ -98,12 +96,12 @@ public sealed class BoardEndToEndTests
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
         PngImage first = shots.CaptureWindow(window, "board-0");
 
-        Click(window, first, s_soundButton);
+        Click(window, first, BoardView.SoundButton);
         game.WaitForLog("Sound button 0:");
-        Click(window, first, s_next);
+        Click(window, first, BoardView.NextBoard);
         Thread.Sleep(1800);
         PngImage second = shots.CaptureWindow(window, "board-1");
-        Click(window, second, s_soundButton);
+        Click(window, second, BoardView.SoundButton);
         string line = game.WaitForLog("Sound button 1:");
         _output.WriteLine(line);
 
@@ -124,7 +122,7 @@ public sealed class BoardEndToEndTests
 
         for (int i = 0; i < 30; i++)
         {
-            Click(window, board, s_soundButton);
+            Click(window, board, BoardView.SoundButton);
         }
 
         Thread.Sleep(1200);
@@ -133,7 +131,7 @@ public sealed class BoardEndToEndTests
 
         for (int i = 0; i < 30; i++)
         {
-            Click(window, board, s_soundButton);
+            Click(window, board, BoardView.SoundButton);
         }
 
         Thread.Sleep(500);

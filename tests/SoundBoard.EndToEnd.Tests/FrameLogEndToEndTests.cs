@@ -1,5 +1,6 @@
 using System.Globalization;
 using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
@@ -12,8 +13,6 @@ namespace SoundBoard.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class FrameLogEndToEndTests
 {
-    private static readonly (double U, double V) s_next = (0.884, 0.852);
-
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;
 
@@ -44,7 +43,7 @@ public sealed class FrameLogEndToEndTests
             Thread.Sleep(3500);
             still = shots.CaptureWindow(window, "still");
             clickedAtMs = LastRow(logPath).TimeMs;
-            (int x, int y) = LetterboxedView.Pixel(still.Width, still.Height, s_next.U, s_next.V);
+            (int x, int y) = LetterboxedView.Pixel(still.Width, still.Height, BoardView.NextBoard.U, BoardView.NextBoard.V);
             _x.Xdo.Click(window, x, y);
             Thread.Sleep(150);
             _x.Xdo.MoveMouse(window, 2, 2);

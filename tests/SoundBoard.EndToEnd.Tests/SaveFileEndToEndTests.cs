@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Platform.Services;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -14,8 +15,6 @@ public sealed class SaveFileEndToEndTests
 {
     // The board's press counter key (the game's own name for it).
     private const string PressCountKey = "press_count";
-
-    private static readonly (double U, double V) s_soundButton = (0.5, 0.708);
 
     private readonly WindowFixture _x;
 
@@ -144,7 +143,7 @@ public sealed class SaveFileEndToEndTests
     private void ClickSoundButton(string window)
     {
         (int w, int h) = _x.Xdo.Size(window);
-        (int x, int y) = LetterboxedView.Pixel(w, h, s_soundButton.U, s_soundButton.V);
+        (int x, int y) = LetterboxedView.Pixel(w, h, BoardView.SoundButton.U, BoardView.SoundButton.V);
         _x.Xdo.Click(window, x, y);
         Thread.Sleep(150);
         _x.Xdo.MoveMouse(window, 2, 2);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
@@ -31,7 +32,7 @@ public sealed class SoundLatencyEndToEndTests
             Thread.Sleep(2500);
             var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
             PngImage board = shots.CaptureWindow(window, "board");
-            (int x, int y) = LetterboxedView.Pixel(board.Width, board.Height, 0.5, 0.708);
+            (int x, int y) = LetterboxedView.Pixel(board.Width, board.Height, BoardView.SoundButton.U, BoardView.SoundButton.V);
             _x.Xdo.Click(window, x, y);
             line = game.WaitForLog("Sound latency: ");
             _x.Xdo.Close(window);

@@ -10,6 +10,9 @@ public sealed class BoardView
     public static readonly (double U, double V) SoundButton = (0.5, 0.708);
     public static readonly (double U, double V) Settings = (0.884, 0.065);
 
+    /// <summary>The arrow to the next board.</summary>
+    public static readonly (double U, double V) NextBoard = (0.884, 0.852);
+
     /// <summary>The character stands here at rest, with room for its hop and its shadow.</summary>
     public static readonly (double U, double V, double W, double H) Character = (0.18, 0.10, 0.64, 0.46);
 
