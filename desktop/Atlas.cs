@@ -30,21 +30,21 @@ public sealed class Atlas : IDisposable
     public int ImageCount => _places.Count;
 
     /// <summary>Packs the given PNG files; images that cannot be read are left out (the content check reports them).</summary>
-    public static unsafe Atlas Build(IReadOnlyList<string> pngFiles, Log log)
+    public static Atlas Build(IReadOnlyList<string> pngFiles, Log log)
     {
-        var images = new List<(string Path, Image Image)>();
-        foreach (string file in pngFiles)
-        {
-            Image img = Raylib.LoadImage(file);
-            if (!Raylib.IsImageValid(img))
-            {
-                log.Error($"Image {file} could not be read; it is left out of the atlas.");
-                continue;
-            }
+        using AtlasImages decoded = AtlasImages.Decode(pngFiles);
+        return Build(decoded, log);
+    }
 
-            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            images.Add((file, img));
+    /// <summary>Packs decoded images (freeing each once copied) and uploads the page; needs the window.</summary>
+    public static unsafe Atlas Build(AtlasImages decoded, Log log)
+    {
+        foreach (string file in decoded.Unreadable)
+        {
+            log.Error($"Image {file} could not be read; it is left out of the atlas.");
         }
+
+        List<(string Path, Image Image)> images = decoded.Images;
 
         // Tallest first on shelves: simple and tight enough for a few dozen images.
         var order = new List<int>(images.Count + 1);
@@ -92,6 +92,9 @@ public sealed class Atlas : IDisposable
             places.Add((images[i].Path, new Rectangle(ox, oy, w, h)));
             Raylib.UnloadImage(img);
         }
+
+        // Every decoded image is freed: the page holds the only copy.
+        images.Clear();
 
         Texture2D texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);

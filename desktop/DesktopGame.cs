@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Raylib_cs;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
@@ -102,6 +103,27 @@ public static class DesktopGame
 
     private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
     {
+        // The sprite images need no window to decode: that goes on beside the content check, which needs none
+        // either, and the atlas is packed from them once the window is open.
+        Task<AtlasImages>? images = null;
+        if (options.HeadlessSeconds is null)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            images = Task.Run(() => AtlasImages.Decode(contentRoot));
+        }
+
+        try
+        {
+            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame, images);
+        }
+        finally
+        {
+            images?.Result.Dispose();
+        }
+    }
+
+    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame, Task<AtlasImages>? images)
+    {
         GameContent game;
         try
         {
@@ -150,6 +172,7 @@ public static class DesktopGame
             ScreenshotAfterPath = options.ScreenshotAfterPath,
             FrameLogPath = options.FrameLogPath,
             SoundLatency = options.SoundLatency,
+            AtlasImages = images?.Result,
             ScreenshotOnFrame = screenshotFrame,
         });
         World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);

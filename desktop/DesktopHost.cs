@@ -82,7 +82,17 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0);
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
-        Atlas atlas = Atlas.Build(FindImages(options.ContentRoot), options.Log);
+        Atlas atlas;
+        if (options.AtlasImages is { } decoded)
+        {
+            atlas = Atlas.Build(decoded, options.Log);
+        }
+        else
+        {
+            using AtlasImages images = AtlasImages.Decode(options.ContentRoot);
+            atlas = Atlas.Build(images, options.Log);
+        }
+
         var fonts = new FontCache(FindFont(options), options.Texts);
         var input = new RaylibInputSource(options.Log);
         return new DesktopHost(options, input, audio, atlas, fonts) { _scratch = scratch };
@@ -285,18 +295,6 @@ public sealed class DesktopHost : IDisposable
 
         options.Log.Warning($"No font at {path}: text is drawn in the built-in pixel font. Put a TTF file there or name another (FontName).");
         return null;
-    }
-
-    private static List<string> FindImages(string contentRoot)
-    {
-        var files = new List<string>();
-        if (Directory.Exists(contentRoot))
-        {
-            files.AddRange(Directory.EnumerateFiles(contentRoot, "*.png", SearchOption.AllDirectories));
-        }
-
-        files.Sort(StringComparer.Ordinal);
-        return files;
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -36,6 +36,9 @@ public sealed class DesktopHostOptions
     /// <summary>Log how long each sound takes from its input to the mix (see <see cref="SoundLatencyProbe"/>).</summary>
     public bool SoundLatency { get; init; }
 
+    /// <summary>The sprite images, decoded ahead (beside the content check); null decodes them when the window opens.</summary>
+    public AtlasImages? AtlasImages { get; init; }
+
     /// <summary>Write one CSV row per frame to this file (see <see cref="FrameLog"/>); null for none.</summary>
     public string? FrameLogPath { get; init; }
 
