@@ -165,12 +165,13 @@ public sealed class DesktopHost : IDisposable
                 timedShot = Path.GetFullPath(path);
             }
 
+            double preparing = Raylib.GetTime();
             renderer.Prepare(view, rw, rh);
 
             // Redrawn now and then even when still, so a window uncovered by another one is painted again.
             bool draw = renderer.Signature != lastSignature || frame == 1 || resized || screenshot || timedShot is not null
                 || stepped - lastDrawn >= StillRedrawSeconds;
-            double drawn = stepped;
+            double drawn = preparing;
             if (draw)
             {
                 Raylib.BeginDrawing();
@@ -194,7 +195,7 @@ public sealed class DesktopHost : IDisposable
 
             // The time is the frame's end: for the first row, when the first picture went to the screen.
             frameLog?.Write(frame, ProcessClock.NowMs(), interval * 1000.0,
-                (stepped - now) * 1000.0, (drawn - stepped) * 1000.0);
+                (stepped - now) * 1000.0, (drawn - preparing) * 1000.0);
 
             // The next frame is due one period after this one was; a frame that ran late starts the count anew
             // rather than hurrying the ones after it.

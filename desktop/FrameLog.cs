@@ -8,7 +8,8 @@ namespace SoundBoard.Desktop;
 /// end counted from the start of the process, so the first row (the first drawn frame) tells how long the
 /// start took;
 /// <c>interval_ms</c> is the time since the previous frame began, <c>update_ms</c> the world's step and
-/// <c>draw_ms</c> the drawing, 0 for a frame that was not drawn because it would have looked like the last.
+/// <c>draw_ms</c> the drawing (gathering and sorting included), 0 for a frame that was not drawn because it would
+/// have looked like the last.
 /// Rows are buffered and reach the file about once a second and when the log closes.
 /// </summary>
 public sealed class FrameLog : IDisposable
