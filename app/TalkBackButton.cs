@@ -301,11 +301,6 @@ public sealed class TalkBackButton : Component
     private void Answer()
     {
         EndLean();
-        if (_mode == MicrophoneMode.Hold)
-        {
-            _microphone?.Close();
-        }
-
         _gate.Reset();
         _level = 0f;
         int recorded = _count;
@@ -315,6 +310,11 @@ public sealed class TalkBackButton : Component
         if (_image is not null)
         {
             _image.sprite = idleSprite;
+        }
+
+        if (_mode == MicrophoneMode.Hold)
+        {
+            _microphone?.Close();
         }
 
         if (n == 0)

@@ -16,9 +16,10 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
     private const int FormatS16Le = 2;
     private const int AccessRwInterleaved = 3;
 
-    // Blocks of 10 ms keep a stop prompt; the device's own buffer of 0.5 s rides out a slow frame.
+    // Blocks of 10 ms keep the level and the end of a recording prompt. The capture thread reads on its own, so a
+    // device buffer of 100 ms (periods of about 25 ms, each a blocking read's longest wait) never overruns.
     private const int BlockFrames = IMicrophone.SampleRate / 100;
-    private const uint LatencyMicroseconds = 500_000;
+    private const uint LatencyMicroseconds = 100_000;
     private const int QueueSamples = IMicrophone.SampleRate;
 
     private static Api? s_api;
@@ -29,8 +30,8 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
     private readonly float[] _queue = new float[QueueSamples];
     private int _head;
     private int _count;
-    private Thread? _thread;
-    private volatile bool _stop;
+    private Run? _run;
+    private Run? _stopping;
     private bool _reported;
 
     public AlsaMicrophone(Log log)
@@ -38,15 +39,19 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
         _log = log;
     }
 
-    public bool IsOpen => _thread is not null;
+    public bool IsOpen => _run is not null;
 
     public bool Open()
     {
-        if (_thread is not null)
+        if (_run is not null)
         {
             return true;
         }
 
+        // The last capture's thread closes its device when its read returns; wait for that (one period at most) so
+        // that a device that takes one user at a time is free again.
+        _ = _stopping?.Thread.Join(200);
+        _stopping = null;
         Api? api = LoadApi();
         if (api is null)
         {
@@ -85,26 +90,26 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
             _count = 0;
         }
 
-        _stop = false;
         Api running = api.Value;
-        _thread = new Thread(() => Capture(running, pcm)) { IsBackground = true, Name = "Microphone" };
-        _thread.Start();
+        var run = new Run();
+        run.Thread = new Thread(() => Capture(running, pcm, run)) { IsBackground = true, Name = "Microphone" };
+        _run = run;
+        run.Thread.Start();
         return true;
     }
 
     public void Close()
     {
-        Thread? thread = _thread;
-        if (thread is null)
+        Run? run = _run;
+        if (run is null)
         {
             return;
         }
 
-        _stop = true;
-        _thread = null;
-
-        // A device that stopped delivering keeps its thread in a read; it closes the device itself when it returns.
-        _ = thread.Join(200);
+        // The thread ends after its current read and closes the device itself: the game never waits for it here.
+        run.Stop = true;
+        _run = null;
+        _stopping = run;
         lock (_gate)
         {
             Array.Clear(_queue);
@@ -131,12 +136,12 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
 
     public void Dispose() => Close();
 
-    private void Capture(Api api, IntPtr pcm)
+    private void Capture(Api api, IntPtr pcm, Run run)
     {
         short[] block = new short[BlockFrames];
         try
         {
-            while (!_stop)
+            while (!run.Stop)
             {
                 nint got;
                 fixed (short* data = block)
@@ -161,7 +166,10 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
                     continue;
                 }
 
-                Push(block.AsSpan(0, (int)got));
+                if (!run.Stop)
+                {
+                    Push(block.AsSpan(0, (int)got));
+                }
             }
         }
         finally
@@ -237,6 +245,14 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
             StrError = (delegate* unmanaged[Cdecl]<int, byte*>)strerror,
         };
         return s_api;
+    }
+
+    // One capture: its thread and the flag that ends it.
+    private sealed class Run
+    {
+        public volatile bool Stop;
+
+        public Thread Thread = null!;
     }
 
     private struct Api

@@ -22,20 +22,44 @@ internal sealed class PacedSoundOutput : IDisposable
     private long _armed = long.MaxValue;
     private long _firstSound = -1;
 
-    /// <summary>Makes the pipe and its reader; <paramref name="pipeBytes"/> 0 keeps the kernel's default size.</summary>
-    public PacedSoundOutput(string folder, int pipeBytes = 0)
+    /// <summary>
+    /// Makes the pipe and its reader; <paramref name="pipeBytes"/> 0 keeps the kernel's default size. With
+    /// <paramref name="microphone"/> the default capture device reads that file (see <see cref="PacedMicrophoneInput"/>).
+    /// </summary>
+    public PacedSoundOutput(string folder, int pipeBytes = 0, string? microphone = null)
     {
         _pipeBytes = pipeBytes;
         string pipe = Path.Combine(folder, "sound.pipe");
         ConfigPath = Path.Combine(folder, "asound-paced.conf");
-        File.WriteAllText(ConfigPath, $$"""
-            pcm.!default {
-                type file
+        // The file plugin also copies what it captures into its output file, so the capture side is a device of
+        // its own that writes to /dev/null.
+        string playback = $$"""
+            type file
                 slave { pcm { type null } }
                 file "{{pipe}}"
                 format "raw"
-            }
-            """);
+            """;
+        File.WriteAllText(ConfigPath, microphone is null
+            ? $$"""
+                pcm.!default {
+                    {{playback}}
+                }
+                """
+            : $$"""
+                pcm.!default {
+                    type asym
+                    playback.pcm {
+                        {{playback}}
+                    }
+                    capture.pcm {
+                        type file
+                        slave { pcm { type null } }
+                        file "/dev/null"
+                        infile "{{microphone}}"
+                        format "raw"
+                    }
+                }
+                """);
         if (mkfifo(pipe, 0x180) != 0)
         {
             throw new InvalidOperationException($"mkfifo {pipe} failed (errno {Marshal.GetLastPInvokeError()}).");

@@ -12,9 +12,12 @@ using SoundBoard.GameBench;
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
 //            input poll to the first mixed sample) and through the device (from the mouse press to the first
 //            sample out of a paced pipe of 4 KiB)
+//   talkback how long the microphone button's answer takes to sound once the button is let go: in the game (its
+//            --sound-latency log, from the input poll that saw the release to the first mixed sample) and through
+//            the device, with a tone fed to the capture device through a paced pipe
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
-// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch|sound ...]
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch|sound|talkback ...]
 CultureInfo c = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
@@ -210,6 +213,48 @@ if (Wants("sound"))
 
     Console.WriteLine(string.Create(c, $"sound   input poll to first mixed sample (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} presses; budget 30 ms"));
     Console.WriteLine(string.Create(c, $"sound   mouse press to first sample out of the device through a {pipe} B pipe: median {Median(throughDevice):F1} ms over {throughDevice.Count} presses"));
+}
+
+if (Wants("talkback"))
+{
+    var inProcess = new List<double>();
+    var throughDevice = new List<double>();
+    for (int r = 0; r < Math.Max(1, runs / 2); r++)
+    {
+        string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(run, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\n  \"microphone_mode\": 1\n}\n");
+        using var microphone = new PacedMicrophoneInput(run);
+        var sound = new PacedSoundOutput(run, 4096, microphone.PipePath);
+        using Process p = Tools.Start(game, ["--data", data, "--seed", "1", "--sound-latency"],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = sound.ConfigPath });
+        string window = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
+        Thread.Sleep(3000);
+        for (int k = 0; k < 5; k++)
+        {
+            long released = Tools.Hold(window, 955 / 1080.0, 1360 / 1920.0, TimeSpan.FromSeconds(1), sound.Arm);
+            Thread.Sleep(1800);
+            if (sound.FirstSound > 0)
+            {
+                throughDevice.Add(Stopwatch.GetElapsedTime(released, sound.FirstSound).TotalMilliseconds);
+            }
+        }
+
+        Tools.Stop(p);
+        sound.Dispose();
+        foreach (string line in File.ReadLines(Path.Combine(data, "soundboard.log")))
+        {
+            int at = line.IndexOf("Sound latency: ", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                inProcess.Add(double.Parse(line[(at + "Sound latency: ".Length)..].Split(' ')[0], c));
+            }
+        }
+    }
+
+    Console.WriteLine(string.Create(c, $"talkback release poll to first mixed sample of the answer (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} answers; budget 30 ms"));
+    Console.WriteLine(string.Create(c, $"talkback mouse release to first sample out of the device through a 4096 B pipe: median {Median(throughDevice):F1} ms over {throughDevice.Count} answers"));
 }
 
 try

@@ -90,6 +90,21 @@ internal static class Tools
         return pressed;
     }
 
+    /// <summary>
+    /// Holds the pointer down on a point of the view for <paramref name="held"/>, calls <paramref name="beforeRelease"/>
+    /// and lets go; returns the moment the release had been sent.
+    /// </summary>
+    public static long Hold(string window, double u, double v, TimeSpan held, Action beforeRelease)
+    {
+        (int x, int y) = ViewPoint(window, u, v);
+        Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(held);
+        beforeRelease();
+        Run("xdotool", "mouseup", "1");
+        return Stopwatch.GetTimestamp();
+    }
+
     /// <summary>Clicks a point of the 9:16 view, given 0..1 across and down, held as a finger would.</summary>
     public static void Click(string window, double u, double v)
     {

@@ -15,7 +15,7 @@ namespace SoundBoard.EndToEnd.Tests;
 public sealed class MicrophoneEndToEndTests
 {
     private const double ToneHz = 440;
-    private const double HoldSeconds = 1.5;
+    private const double HoldSeconds = 2.5;
 
     // The microphone button beside the big one (1080 x 1920 reference pixels).
     private static readonly (double U, double V) s_micButton = (955 / 1080.0, 1360 / 1920.0);

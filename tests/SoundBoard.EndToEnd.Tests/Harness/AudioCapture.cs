@@ -23,15 +23,35 @@ public sealed class AudioCapture : IDisposable
         Folder = folder;
         PipePath = Path.Combine(folder, "audio.pipe");
         ConfigPath = Path.Combine(folder, "asound.conf");
-        File.WriteAllText(ConfigPath, $$"""
-            pcm.!default {
-                type file
+        // The file plugin also copies what it captures into its output file, so the capture side is a device of
+        // its own that writes to /dev/null.
+        string playback = $$"""
+            type file
                 slave { pcm { type null } }
                 file "{{PipePath}}"
-            {{(microphone is null ? "" : $"    infile \"{microphone}\"")}}
                 format "raw"
-            }
-            """);
+            """;
+        File.WriteAllText(ConfigPath, microphone is null
+            ? $$"""
+                pcm.!default {
+                    {{playback}}
+                }
+                """
+            : $$"""
+                pcm.!default {
+                    type asym
+                    playback.pcm {
+                        {{playback}}
+                    }
+                    capture.pcm {
+                        type file
+                        slave { pcm { type null } }
+                        file "/dev/null"
+                        infile "{{microphone}}"
+                        format "raw"
+                    }
+                }
+                """);
         if (mkfifo(PipePath, 0x180) != 0)
         {
             throw new InvalidOperationException($"mkfifo {PipePath} failed (errno {Marshal.GetLastPInvokeError()}).");
