@@ -226,7 +226,7 @@ public sealed class TalkBackButton : Component
         if (_microphone is null || !_microphone.Open())
         {
             _noDevice = true;
-            Log.Info("No capture device: the microphone button is hidden.");
+            Log.Info($"No capture device ({_microphone?.Problem ?? "none in this build"}): the microphone button is hidden.");
             return false;
         }
 

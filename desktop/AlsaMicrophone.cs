@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using SoundBoard.Platform.Audio;
-using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
 
@@ -8,7 +7,7 @@ namespace SoundBoard.Desktop;
 /// Capture from the Linux sound library's default input, 16-bit mono at 48 kHz (the library converts from what
 /// the device has). A background thread does the blocking reads and keeps the last second in a queue that the
 /// game drains once per frame; nothing is written anywhere. The library is looked up when capture is first
-/// asked for, so a system without it (or not Linux at all) only gets a log line and no microphone.
+/// asked for, so a system without it (or not Linux at all) simply has no microphone.
 /// </summary>
 public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
 {
@@ -25,21 +24,16 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
     private static Api? s_api;
     private static bool s_looked;
 
-    private readonly Log _log;
     private readonly object _gate = new();
     private readonly float[] _queue = new float[QueueSamples];
     private int _head;
     private int _count;
     private Run? _run;
     private Run? _stopping;
-    private bool _reported;
-
-    public AlsaMicrophone(Log log)
-    {
-        _log = log;
-    }
 
     public bool IsOpen => _run is not null;
+
+    public string? Problem { get; private set; }
 
     public bool Open()
     {
@@ -55,9 +49,7 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
         Api? api = LoadApi();
         if (api is null)
         {
-            Report(OperatingSystem.IsLinux()
-                ? "No microphone: the sound library libasound.so.2 is not installed."
-                : "No microphone: capture is built for Linux only.");
+            Problem = OperatingSystem.IsLinux() ? "the sound library libasound.so.2 is not installed" : "capture is built for Linux only";
             return false;
         }
 
@@ -72,7 +64,7 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
 
         if (err < 0)
         {
-            Report($"No microphone: the default capture device did not open ({ErrorText(api.Value, err)}).");
+            Problem = $"the default capture device did not open: {ErrorText(api.Value, err)}";
             return false;
         }
 
@@ -80,7 +72,7 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
         if (err < 0)
         {
             api.Value.Close(pcm);
-            Report($"No microphone: the capture device does not take 48 kHz mono ({ErrorText(api.Value, err)}).");
+            Problem = $"the capture device does not take 48 kHz mono: {ErrorText(api.Value, err)}";
             return false;
         }
 
@@ -90,6 +82,7 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
             _count = 0;
         }
 
+        Problem = null;
         Api running = api.Value;
         var run = new Run();
         run.Thread = new Thread(() => Capture(running, pcm, run)) { IsBackground = true, Name = "Microphone" };
@@ -197,15 +190,6 @@ public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
                     _count++;
                 }
             }
-        }
-    }
-
-    private void Report(string line)
-    {
-        if (!_reported)
-        {
-            _reported = true;
-            _log.Info(line);
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
         _audio = audio;
         _atlas = atlas;
         _fonts = fonts;
-        _microphone = new AlsaMicrophone(options.Log);
+        _microphone = new AlsaMicrophone();
     }
 
     public IInputSource Input => _input;

@@ -13,8 +13,11 @@ public interface IMicrophone
     /// <summary>True while capture runs.</summary>
     bool IsOpen { get; }
 
-    /// <summary>Starts capture; false (and a reason in the log) when there is no capture device.</summary>
+    /// <summary>Starts capture; false when there is no capture device (<see cref="Problem"/> says why).</summary>
     bool Open();
+
+    /// <summary>Why the last <see cref="Open"/> failed, in a few words; null when it did not.</summary>
+    string? Problem { get; }
 
     /// <summary>Stops capture and drops whatever was not read.</summary>
     void Close();

@@ -12,6 +12,8 @@ public sealed class ScriptedMicrophone : IMicrophone
 
     public int OpenCount { get; private set; }
 
+    public string? Problem => HasDevice ? null : "none scripted";
+
     public bool Open()
     {
         if (!HasDevice)
