@@ -101,4 +101,46 @@ public sealed class MicrophoneEndToEndTests
         string[] kept = [.. Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Order()!];
         Assert.Equal(["preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void In_the_automatic_mode_speech_is_answered_once_it_ends_and_quiet_is_not()
+    {
+        const double spoken = 1.2;
+        string folder = GameProcess.NewFolder("mic-automatic");
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\n  \"microphone_mode\": 2\n}\n");
+        using var feed = MicrophoneFeed.Start(Path.Combine(folder, "mic.pipe"), ToneHz, amplitude: 0f);
+        using var audio = AudioCapture.Start(Path.Combine(folder, "audio"), feed.PipePath);
+        _output.WriteLine($"run in {folder}");
+        double fed;
+        using (var game = GameProcess.Start(_x.Display.Name, ["--scene", "board_0"], dataFolder: data, environment: audio.Environment))
+        {
+            string window = game.WaitForWindow(_x.Xdo);
+            Thread.Sleep(2500);
+            Assert.DoesNotContain("A recording was made", game.ReadLog(), StringComparison.Ordinal);
+
+            // The capture started with the game's device; the tone's place in it is the feed's own count.
+            fed = feed.SecondsTaken;
+            feed.Amplitude = 0.3f;
+            Thread.Sleep(TimeSpan.FromSeconds(spoken));
+            feed.Amplitude = 0f;
+            game.WaitForLog("A recording was made");
+            Thread.Sleep(TimeSpan.FromSeconds(spoken + 2.5));
+            _x.Xdo.Close(window);
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Single(game.ReadLog().Split('\n'), l => l.Contains("A recording was made", StringComparison.Ordinal));
+        }
+
+        float[] captured = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
+        SoundReport answer = SoundMeasure.Measure(captured, AudioCapture.SampleRate);
+        _output.WriteLine($"tone fed from {fed:F3} s of the feed for {spoken} s; answer: {answer}");
+
+        // The answer begins after the 0.8 s of quiet that ends the speech, at the tone's own pitch (effect 0). The
+        // output opens before the microphone, so a moment of the feed is at least that late in the capture.
+        Assert.True(answer.Peak > 0.05, $"nothing was said back (peak {answer.Peak:F3})");
+        Assert.True(answer.OnsetSeconds >= fed + spoken + 0.8 - 0.05, $"the answer began at {answer.OnsetSeconds:F3} s, before the speech had ended in quiet");
+        Assert.True(Math.Abs(answer.DominantHz - ToneHz) <= 0.02 * ToneHz, $"said back at {answer.DominantHz:F1} Hz");
+        Assert.True(Math.Abs(answer.DurationSeconds - spoken) <= 0.15 * spoken, $"said back for {answer.DurationSeconds:F3} s of {spoken} s spoken");
+    }
 }

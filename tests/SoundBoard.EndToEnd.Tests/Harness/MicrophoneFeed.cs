@@ -14,7 +14,7 @@ public sealed class MicrophoneFeed : IDisposable
 
     private readonly Thread _writer;
     private readonly double _hz;
-    private readonly float _amplitude;
+    private volatile float _amplitude;
     private volatile bool _stop;
     private long _written;
 
@@ -33,6 +33,13 @@ public sealed class MicrophoneFeed : IDisposable
     }
 
     public string PipePath { get; }
+
+    /// <summary>Loudness of the tone from the next 10 ms on; 0 feeds silence.</summary>
+    public float Amplitude
+    {
+        get => _amplitude;
+        set => _amplitude = value;
+    }
 
     /// <summary>Seconds of tone the game has taken so far.</summary>
     public double SecondsTaken => Interlocked.Read(ref _written) / (double)SampleRate;
@@ -70,9 +77,10 @@ public sealed class MicrophoneFeed : IDisposable
                 long sent = 0;
                 while (!_stop)
                 {
+                    float amplitude = _amplitude;
                     for (int i = 0; i < block; i++)
                     {
-                        short s = (short)(_amplitude * 32767 * Math.Sin(2 * Math.PI * _hz * (n + i) / SampleRate));
+                        short s = (short)(amplitude * 32767 * Math.Sin(2 * Math.PI * _hz * (n + i) / SampleRate));
                         bytes[2 * i] = (byte)s;
                         bytes[(2 * i) + 1] = (byte)(s >> 8);
                     }
