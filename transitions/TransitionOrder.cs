@@ -32,9 +32,7 @@ public abstract class TransitionOrder : Component
     protected int _centreColumn;
     protected int _centreRow;
 
-    private Queue<List<TransitionBlock>> _groups = new();
-
-    // Every group queued, in release order, kept for the read-only view; the queue only shrinks.
+    // Every group queued, in release order; the first _releasedGroups of them have been started.
     private List<List<TransitionBlock>> _builtGroups = [];
     private IReadOnlyList<IReadOnlyList<TransitionBlock>>? _groupsView;
     private float _progressStep;
@@ -85,13 +83,12 @@ public abstract class TransitionOrder : Component
             }
         }
 
-        _groups = new Queue<List<TransitionBlock>>();
         _builtGroups = [];
         _groupsView = null;
         _releasedGroups = 0;
         BuildGroups();
 
-        int count = _groups.Count;
+        int count = _builtGroups.Count;
         if (count > 0)
         {
             _progressStep = 1f / count;
@@ -161,9 +158,9 @@ public abstract class TransitionOrder : Component
     /// </summary>
     public void ReleaseUpTo(float progress)
     {
-        while (progress >= _nextThreshold && _nextThreshold < 1f && _groups.Count > 0)
+        while (progress >= _nextThreshold && _nextThreshold < 1f && _releasedGroups < _builtGroups.Count)
         {
-            List<TransitionBlock> group = _groups.Dequeue();
+            List<TransitionBlock> group = _builtGroups[_releasedGroups];
             int released = ++_releasedGroups;
             _nextThreshold = (released + 0.5f) * _progressStep;
             PlayGroup(group);
@@ -175,7 +172,6 @@ public abstract class TransitionOrder : Component
     {
         if (group.Count > 0)
         {
-            _groups.Enqueue(group);
             _builtGroups.Add(group);
         }
     }
