@@ -53,17 +53,17 @@ public sealed class BoardControlsEndToEndTests
             var view = new BoardView(_x.Xdo, window, normal.Width, normal.Height);
 
             // Heard, then muted by M and not heard, then back by the speaker button and heard again.
-            presses.Add(Press(view, BoardView.SoundButton, clock));
+            presses.Add(view.Press(BoardView.SoundButton, clock));
             Thread.Sleep(1500);
             _x.Xdo.Key("m");
             Thread.Sleep(200);
             muted = shots.CaptureWindow(window, "muted");
-            presses.Add(Press(view, BoardView.SoundButton, clock));
+            presses.Add(view.Press(BoardView.SoundButton, clock));
             Thread.Sleep(1500);
             view.Click(s_mute);
             Thread.Sleep(200);
             unmuted = shots.CaptureWindow(window, "unmuted");
-            presses.Add(Press(view, BoardView.SoundButton, clock));
+            presses.Add(view.Press(BoardView.SoundButton, clock));
             Thread.Sleep(1500);
 
             _x.Xdo.Key("q");
@@ -76,7 +76,7 @@ public sealed class BoardControlsEndToEndTests
             Thread.Sleep(200);
             resumed = shots.CaptureWindow(window, "resumed");
 
-            arrow = Press(view, BoardView.NextBoard, clock);
+            arrow = view.Press(BoardView.NextBoard, clock);
             Thread.Sleep(1500);
             shots.CaptureWindow(window, "next-board");
             _x.Xdo.Close(window);
@@ -89,8 +89,8 @@ public sealed class BoardControlsEndToEndTests
         int firstOnset = SoundMeasure.FirstAbove(captured, 0.01f);
         Assert.True(firstOnset >= 0, "nothing at all reached the sound device");
         double shift = (firstOnset / (double)rate) - presses[0];
-        SoundReport[] heard = [.. presses.Select(p => SoundMeasure.Measure(captured, rate, At(p + shift - 0.1), At(p + shift + 1.3)))];
-        SoundReport click = SoundMeasure.Measure(captured, rate, At(arrow + shift - 0.1), At(arrow + shift + 1.0));
+        SoundReport[] heard = [.. presses.Select(p => SoundMeasure.Measure(captured, rate, AudioCapture.SampleAt(p + shift - 0.1), AudioCapture.SampleAt(p + shift + 1.3)))];
+        SoundReport click = SoundMeasure.Measure(captured, rate, AudioCapture.SampleAt(arrow + shift - 0.1), AudioCapture.SampleAt(arrow + shift + 1.0));
         _output.WriteLine($"before mute: {heard[0]}\nmuted: {heard[1]}\nunmuted: {heard[2]}\nclick.wav: {clickFile}\narrow's click: {click}");
 
         Assert.True(heard[0].Peak > 0.05, $"the first press is heard ({heard[0]})");
@@ -112,16 +112,6 @@ public sealed class BoardControlsEndToEndTests
         Assert.True(IsWhite(Pixel(normal, s_timeBadge)) && IsWhite(Pixel(resumed, s_timeBadge)), "no badge at normal speed");
         Assert.True(Pixel(paused, s_timeBadge).R < 80 && Pixel(slow, s_timeBadge).R < 80, "a dark badge while paused and while slow");
         Assert.True(PngImage.CountDifferent(paused, slow) > 100, "the badge's word changes from Paused to Slow");
-    }
-
-    private static int At(double seconds) => (int)(seconds * AudioCapture.SampleRate);
-
-    private static double Press(BoardView view, (double U, double V) at, Stopwatch clock)
-    {
-        double when = clock.Elapsed.TotalSeconds;
-        view.Click(at);
-        Thread.Sleep(100);
-        return when;
     }
 
     private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)

@@ -144,10 +144,7 @@ public sealed class BoardEndToEndTests
     private void Click(string window, PngImage frame, (double U, double V) at)
     {
         (int x, int y) = LetterboxedView.Pixel(frame.Width, frame.Height, at.U, at.V);
-        _x.Xdo.Click(window, x, y);
-        // The game must see the release over the button before the pointer leaves it (one poll per frame).
-        Thread.Sleep(150);
-        _x.Xdo.MoveMouse(window, 2, 2);
+        _x.Xdo.ClickAndMoveAway(window, x, y);
         Thread.Sleep(100);
     }
 

@@ -54,22 +54,22 @@ public sealed class BoardSoundEndToEndTests
             var view = new BoardView(_x.Xdo, window, start.Width, start.Height);
 
             // The default effect first; then a gap, so the clicks of the settings screen stand apart from it.
-            firstPress = Press(view, BoardView.SoundButton, clock);
+            firstPress = view.Press(BoardView.SoundButton, clock);
             game.WaitForLog($"Sound button {board}:");
             Thread.Sleep(TimeSpan.FromSeconds(firstFile.DurationSeconds + 0.8));
 
-            settingsPress = Press(view, BoardView.Settings, clock);
+            settingsPress = view.Press(BoardView.Settings, clock);
             Thread.Sleep(s_flow);
             PngImage panel = shots.CaptureWindow(window, "voice-panel");
             (int cx, int cy) = view.Point(0.5, 0.84);
             Assert.True(IsNear(panel[cx, cy], (0xFF, 0xF9, 0xF0)), "the settings card shows before an effect is chosen");
 
             // Choosing closes the settings screen behind the cover.
-            Press(view, BoardView.EffectButton(effect), clock);
+            view.Press(BoardView.EffectButton(effect), clock);
             Thread.Sleep(s_flow);
             shots.CaptureWindow(window, "board-again");
 
-            secondPress = Press(view, BoardView.SoundButton, clock);
+            secondPress = view.Press(BoardView.SoundButton, clock);
             Thread.Sleep(TimeSpan.FromSeconds((chosenFile.DurationSeconds / pitch) + 1.0));
             _x.Xdo.Close(window);
             Assert.Equal(0, game.WaitForExit());
@@ -82,8 +82,8 @@ public sealed class BoardSoundEndToEndTests
         int firstOnset = SoundMeasure.FirstAbove(captured, 0.01f);
         Assert.True(firstOnset >= 0, "nothing at all reached the sound device");
         double shift = (firstOnset / (double)rate) - firstPress;
-        SoundReport heardFirst = SoundMeasure.Measure(captured, rate, firstOnset - (rate / 50), At(settingsPress + shift - 0.1));
-        SoundReport heardChosen = SoundMeasure.Measure(captured, rate, At(secondPress + shift - 0.15));
+        SoundReport heardFirst = SoundMeasure.Measure(captured, rate, firstOnset - (rate / 50), AudioCapture.SampleAt(settingsPress + shift - 0.1));
+        SoundReport heardChosen = SoundMeasure.Measure(captured, rate, AudioCapture.SampleAt(secondPress + shift - 0.15));
 
         _output.WriteLine($"set{board}_0.wav: {firstFile}");
         _output.WriteLine($"first press (pitch 1): {heardFirst}");
@@ -134,17 +134,6 @@ public sealed class BoardSoundEndToEndTests
     }
 
     private static string Clip(int board, int effect) => Path.Combine(RepoPaths.Content, "sounds", $"set{board}_{effect}.wav");
-
-    private static int At(double seconds) => (int)(seconds * AudioCapture.SampleRate);
-
-    /// <summary>Clicks and returns when the button went down, in seconds of <paramref name="clock"/>.</summary>
-    private static double Press(BoardView view, (double U, double V) at, Stopwatch clock)
-    {
-        double when = clock.Elapsed.TotalSeconds;
-        view.Click(at);
-        Thread.Sleep(100);
-        return when;
-    }
 
     private static void AssertSameClip(SoundReport file, double pitch, SoundReport heard, string what)
     {

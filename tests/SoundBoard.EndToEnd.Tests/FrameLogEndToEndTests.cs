@@ -44,9 +44,7 @@ public sealed class FrameLogEndToEndTests
             still = shots.CaptureWindow(window, "still");
             clickedAtMs = LastRow(logPath).TimeMs;
             (int x, int y) = LetterboxedView.Pixel(still.Width, still.Height, BoardView.NextBoard.U, BoardView.NextBoard.V);
-            _x.Xdo.Click(window, x, y);
-            Thread.Sleep(150);
-            _x.Xdo.MoveMouse(window, 2, 2);
+            _x.Xdo.ClickAndMoveAway(window, x, y);
             Thread.Sleep(3000);
             switched = shots.CaptureWindow(window, "switched");
             _x.Xdo.Close(window);

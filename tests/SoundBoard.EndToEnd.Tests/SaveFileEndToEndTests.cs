@@ -144,9 +144,7 @@ public sealed class SaveFileEndToEndTests
     {
         (int w, int h) = _x.Xdo.Size(window);
         (int x, int y) = LetterboxedView.Pixel(w, h, BoardView.SoundButton.U, BoardView.SoundButton.V);
-        _x.Xdo.Click(window, x, y);
-        Thread.Sleep(150);
-        _x.Xdo.MoveMouse(window, 2, 2);
+        _x.Xdo.ClickAndMoveAway(window, x, y);
         Thread.Sleep(150);
     }
 

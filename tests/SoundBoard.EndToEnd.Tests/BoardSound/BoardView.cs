@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace SoundBoard.EndToEnd.Tests.BoardSound;
 
 /// <summary>
@@ -44,13 +46,18 @@ public sealed class BoardView
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Clicks, waits a tenth of a second, and returns when the button went down, in seconds of <paramref name="clock"/>.</summary>
+    public double Press((double U, double V) at, Stopwatch clock)
+    {
+        double when = clock.Elapsed.TotalSeconds;
+        Click(at);
+        Thread.Sleep(100);
+        return when;
+    }
+
     public void Click((double U, double V) at)
     {
         (int x, int y) = Point(at.U, at.V);
-        _xdo.Click(_window, x, y);
-
-        // The game must see the release over the button before the pointer leaves it (one poll per frame).
-        Thread.Sleep(150);
-        _xdo.MoveMouse(_window, 2, 2);
+        _xdo.ClickAndMoveAway(_window, x, y);
     }
 }

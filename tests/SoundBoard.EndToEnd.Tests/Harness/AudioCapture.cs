@@ -11,6 +11,9 @@ namespace SoundBoard.EndToEnd;
 public sealed class AudioCapture : IDisposable
 {
     public const int SampleRate = 48000;
+
+    /// <summary>The sample index at that many seconds into a capture.</summary>
+    public static int SampleAt(double seconds) => (int)(seconds * SampleRate);
     public const int Channels = 2;
     private const int BytesPerSecond = SampleRate * Channels * sizeof(float);
 

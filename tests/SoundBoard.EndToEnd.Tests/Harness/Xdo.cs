@@ -75,6 +75,17 @@ public sealed class Xdo
         Check(Run("mouseup", "1"));
     }
 
+    /// <summary>
+    /// Clicks as a person does, then takes the pointer away to the window's corner. The game must see the release
+    /// over the button before the pointer leaves it (one poll per frame), so the pointer stays a moment first.
+    /// </summary>
+    public void ClickAndMoveAway(string window, int x, int y)
+    {
+        Click(window, x, y);
+        Thread.Sleep(150);
+        MoveMouse(window, 2, 2);
+    }
+
     /// <summary>Presses and holds a key (xdotool names: "t", "F12", "Escape"), then lets go.</summary>
     public void Key(string key)
     {
