@@ -2,11 +2,11 @@ using SoundBoard.Platform;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
 using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
-using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.App;
 

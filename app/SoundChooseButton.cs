@@ -1,7 +1,7 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
-using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.App;
 

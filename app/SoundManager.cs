@@ -2,8 +2,8 @@ using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Objects;
-using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.App;
 

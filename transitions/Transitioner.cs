@@ -4,9 +4,9 @@ using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
-using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.Transitions;
 

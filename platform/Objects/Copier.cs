@@ -18,6 +18,9 @@ internal static class Copier
 
     private static readonly MethodInfo s_remapOne = typeof(CopyMap).GetMethod(nameof(CopyMap.Remap))!;
     private static readonly MethodInfo s_remapList = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapList))!;
+
+    // For types without designer fields: nothing to copy.
+    private static readonly Action<Component, Component> s_copyNothing = static (_, _) => { };
     private static readonly MethodInfo s_remapArray = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapArray))!;
     private static readonly MethodInfo s_remapHandlers = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapHandlers))!;
 
@@ -174,7 +177,7 @@ internal static class Copier
         }
 
         Action<Component, Component> copy = copyBody.Count == 0
-            ? static (_, _) => { }
+            ? s_copyNothing
             : Expression.Lambda<Action<Component, Component>>(
                 Expression.Block([s, d], [Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)), .. copyBody]),
                 src, dst).Compile();

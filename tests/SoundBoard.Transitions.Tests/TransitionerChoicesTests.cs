@@ -194,7 +194,8 @@ public sealed class TransitionerChoicesTests
 
         // A controller that goes lets the input go with it.
         w.World.Destroy(c.SceneObject);
-        Assert.False(input.Blocked);    }
+        Assert.False(input.Blocked);
+    }
 
     // Forced for the run, stored by the player, or asked by the desktop, in that order.
     [Theory]

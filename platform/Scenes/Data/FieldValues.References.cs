@@ -1,9 +1,8 @@
 using System.Reflection;
 using Newtonsoft.Json.Linq;
-using SoundBoard.Platform.UI;
-
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // Field values that name something else: objects and components by path, templates, clips, sprites and handlers.

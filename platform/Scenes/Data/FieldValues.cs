@@ -3,13 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
-using SoundBoard.Platform.UI;
-
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
