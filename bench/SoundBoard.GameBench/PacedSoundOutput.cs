@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using SoundBoard.Testing;
 
 namespace SoundBoard.GameBench;
 
@@ -31,39 +32,7 @@ internal sealed class PacedSoundOutput : IDisposable
         _pipeBytes = pipeBytes;
         string pipe = Path.Combine(folder, "sound.pipe");
         ConfigPath = Path.Combine(folder, "asound-paced.conf");
-        // The file plugin also copies what it captures into its output file, so the capture side is a device of
-        // its own that writes to /dev/null.
-        string playback = $$"""
-            type file
-                slave { pcm { type null } }
-                file "{{pipe}}"
-                format "raw"
-            """;
-        File.WriteAllText(ConfigPath, microphone is null
-            ? $$"""
-                pcm.!default {
-                    {{playback}}
-                }
-                """
-            : $$"""
-                pcm.!default {
-                    type asym
-                    playback.pcm {
-                        {{playback}}
-                    }
-                    capture.pcm {
-                        type file
-                        slave { pcm { type null } }
-                        file "/dev/null"
-                        infile "{{microphone}}"
-                        format "raw"
-                    }
-                }
-                """);
-        if (mkfifo(pipe, 0x180) != 0)
-        {
-            throw new InvalidOperationException($"mkfifo {pipe} failed (errno {Marshal.GetLastPInvokeError()}).");
-        }
+        FileSoundDevice.Create(ConfigPath, pipe, microphone);
 
         PipePath = pipe;
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "paced sound output" };
@@ -139,9 +108,6 @@ internal sealed class PacedSoundOutput : IDisposable
         {
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fcntl(int fd, int cmd, long arg);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using SoundBoard.Testing;
 
 namespace SoundBoard.EndToEnd;
 
@@ -26,39 +27,7 @@ public sealed class AudioCapture : IDisposable
         Folder = folder;
         PipePath = Path.Combine(folder, "audio.pipe");
         ConfigPath = Path.Combine(folder, "asound.conf");
-        // The file plugin also copies what it captures into its output file, so the capture side is a device of
-        // its own that writes to /dev/null.
-        string playback = $$"""
-            type file
-                slave { pcm { type null } }
-                file "{{PipePath}}"
-                format "raw"
-            """;
-        File.WriteAllText(ConfigPath, microphone is null
-            ? $$"""
-                pcm.!default {
-                    {{playback}}
-                }
-                """
-            : $$"""
-                pcm.!default {
-                    type asym
-                    playback.pcm {
-                        {{playback}}
-                    }
-                    capture.pcm {
-                        type file
-                        slave { pcm { type null } }
-                        file "/dev/null"
-                        infile "{{microphone}}"
-                        format "raw"
-                    }
-                }
-                """);
-        if (mkfifo(PipePath, 0x180) != 0)
-        {
-            throw new InvalidOperationException($"mkfifo {PipePath} failed (errno {Marshal.GetLastPInvokeError()}).");
-        }
+        FileSoundDevice.Create(ConfigPath, PipePath, microphone);
 
         _reader = new Thread(ReadLoop) { IsBackground = true, Name = "audio capture" };
         _reader.Start();
@@ -145,7 +114,4 @@ public sealed class AudioCapture : IDisposable
         {
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
 }
