@@ -201,13 +201,20 @@ public sealed class KitEndToEndTests
     public void Under_reduced_motion_a_cover_is_done_in_half_the_time()
     {
         PngImage calm = FrozenAfterCover(["--reduced-motion"], 1.15, out PngImage calmBefore);
-        PngImage full = FrozenAfterCover([], 1.15, out PngImage fullBefore);
-
         AssertFullyCovered(calm, calmBefore, "1.15 s into a reduced-motion cover");
+
+        // The freeze is a key sent after a wall-clock wait; on a loaded machine it can land late enough for the
+        // full cover to finish, so that side gets up to three tries.
+        PngImage full = null!;
+        PngImage fullBefore = null!;
         int clear = 0;
-        foreach ((int c, int r) in KitGrid.VisibleCells())
+        for (int attempt = 0; attempt < 3 && clear == 0; attempt++)
         {
-            clear += KitGrid.StateAt(full, fullBefore, c, r, s_tile) == CellState.Covered ? 0 : 1;
+            full = FrozenAfterCover([], 1.15, out fullBefore);
+            foreach ((int c, int r) in KitGrid.VisibleCells())
+            {
+                clear += KitGrid.StateAt(full, fullBefore, c, r, s_tile) == CellState.Covered ? 0 : 1;
+            }
         }
 
         Assert.True(clear > 0, $"1.15 s into a full-motion cover some cells are still open\n{KitGrid.Map(full, fullBefore, s_tile)}");
