@@ -131,6 +131,12 @@ public sealed class DesktopHost : IDisposable
         double lastDrawn = double.NegativeInfinity;
         ulong lastSignature = 0;
         bool timedShotDone = false;
+
+        // Start-up's garbage, and each scene load's, goes once the picture has stood still for two frames.
+        bool trimDue = true;
+        int stillFrames = 0;
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => trimDue = true;
+        world.Scenes.SceneLoaded += OnSceneLoaded;
         while (!Raylib.WindowShouldClose() && !world.HasQuit && !_quitRequested)
         {
             frame++;
@@ -191,6 +197,12 @@ public sealed class DesktopHost : IDisposable
                 drawn = Raylib.GetTime();
                 lastDrawn = drawn;
                 lastSignature = renderer.Signature;
+                stillFrames = 0;
+            }
+            else if (trimDue && ++stillFrames >= 2)
+            {
+                trimDue = false;
+                MemoryTrim.Now();
             }
 
             // The time is the frame's end: for the first row, when the first picture went to the screen.
@@ -205,6 +217,7 @@ public sealed class DesktopHost : IDisposable
             SoundLatencyProbe.InputPolled();
         }
 
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
         world.Quit();
         return 0;
     }
