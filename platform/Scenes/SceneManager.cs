@@ -37,6 +37,15 @@ public sealed class SceneManager
     /// <summary>Fires after a scene's objects have woken, before their starts.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Fires when a load is asked for and accepted, with the scene's name, before the frame's end carries it out:
+    /// a backend can start readying the scene's media.
+    /// </summary>
+    public event Action<string>? LoadRequested;
+
+    /// <summary>Fires once a scene's objects are gone (a later load replaced it), before the new scene's <see cref="SceneLoaded"/>.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public bool HasPendingLoad => _pendingIndex >= 0;
 
     public int BuildIndexOf(string name)
@@ -63,6 +72,7 @@ public sealed class SceneManager
         }
 
         _pendingIndex = index;
+        Notify(LoadRequested, h => h(name), "A load-requested handler");
         return true;
     }
 
@@ -76,6 +86,7 @@ public sealed class SceneManager
         }
 
         _pendingIndex = buildIndex;
+        Notify(LoadRequested, h => h(Build[buildIndex]), "A load-requested handler");
         return true;
     }
 
@@ -139,9 +150,11 @@ public sealed class SceneManager
             _world.Destroy(o);
         }
 
-        if (ActiveScene is not null)
+        Scene? unloaded = ActiveScene;
+        if (unloaded is not null)
         {
-            ActiveScene.IsLoaded = false;
+            unloaded.IsLoaded = false;
+            Notify(SceneUnloaded, h => h(unloaded), "A scene-unloaded handler");
         }
 
         scene.IsLoaded = true;
@@ -156,23 +169,30 @@ public sealed class SceneManager
             _world.Objects.BringToLife(r);
         }
 
-        Action<Scene, LoadSceneMode>? handlers = SceneLoaded;
-        if (handlers is not null)
+        Notify(SceneLoaded, h => h(scene, LoadSceneMode.Single), "A scene-loaded handler");
+        return true;
+    }
+
+    // Each handler runs on its own: one that throws is reported and the rest still run.
+    private void Notify<T>(T? handlers, Action<T> call, string what)
+        where T : Delegate
+    {
+        if (handlers is null)
         {
-            foreach (Action<Scene, LoadSceneMode> h in handlers.GetInvocationList().Cast<Action<Scene, LoadSceneMode>>())
-            {
-                try
-                {
-                    h(scene, LoadSceneMode.Single);
-                }
-                catch (Exception e)
-                {
-                    _world.Faults.Report(h.Target ?? h.Method, "A scene-loaded handler", e, FrameLoop.HandlerName(h));
-                }
-            }
+            return;
         }
 
-        return true;
+        foreach (T h in handlers.GetInvocationList().Cast<T>())
+        {
+            try
+            {
+                call(h);
+            }
+            catch (Exception e)
+            {
+                _world.Faults.Report(h.Target ?? h.Method, what, e, FrameLoop.HandlerName(h));
+            }
+        }
     }
 
     internal void CarryOutPendingLoad()

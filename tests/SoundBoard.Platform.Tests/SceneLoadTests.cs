@@ -29,6 +29,8 @@ public sealed class SceneLoadTests
         log = EventLog.Of(t.World);
         EventLog l = log;
         t.World.Scenes.SceneLoaded += (scene, _) => l.Add($"loaded:{scene.Name}");
+        t.World.Scenes.LoadRequested += name => l.Add($"requested:{name}");
+        t.World.Scenes.SceneUnloaded += scene => l.Add($"unloaded:{scene.Name}:{(scene.IsLoaded ? "loaded" : "gone")}:{(t.World.Find("Old") is null ? "no old objects" : "old objects")}");
         return t;
     }
 
@@ -60,6 +62,9 @@ public sealed class SceneLoadTests
         {
             bool ok = how == "by name" ? x.World.Scenes.LoadScene("second") : x.World.Scenes.LoadScene(1);
             Assert.True(ok);
+
+            // The request is announced at once, so media can get ready while the frame goes on.
+            Assert.Equal("requested:second", log.Lines[^1]);
             x.OnUpdate = null;
         };
         h.OnLate = x => oldAliveInLateUpdate ??= old.IsAlive() && x.World.Find("New") is null;
@@ -81,6 +86,10 @@ public sealed class SceneLoadTests
         int enable = log.IndexOf("New:OnEnable");
         int loaded = log.IndexOf("loaded:second");
         Assert.True(log.IndexOf("New:Awake") < enable && enable < loaded, string.Join(", ", log.Lines));
+
+        // The old scene is announced gone once its objects are, before the new one wakes.
+        int unloaded = log.IndexOf("unloaded:first:gone:no old objects");
+        Assert.True(unloaded >= 0 && unloaded < log.IndexOf("New:Awake"), string.Join(", ", log.Lines));
         Assert.Equal("New:Start", log.Lines[^1]);
     }
 
@@ -106,6 +115,7 @@ public sealed class SceneLoadTests
         Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
         Assert.NotNull(t.World.Find("Old"));
         Assert.DoesNotContain("loaded:second", log.Lines);
+        Assert.DoesNotContain(log.Lines, line => line.StartsWith("requested:", StringComparison.Ordinal) || line.StartsWith("unloaded:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,9 +21,10 @@ public sealed class GameContent
     /// <summary>Largest image, sound or font file taken into the content.</summary>
     public const long MaxMediaBytes = 256L << 20;
 
-    private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, IReadOnlyList<SceneDataError> errors, int omitted)
+    private GameContent(ProjectSettings settings, Content content, SceneDataSource scenes, SceneMedia media, IReadOnlyList<SceneDataError> errors, int omitted)
     {
         Settings = settings;
+        Media = media;
         Content = content;
         Scenes = scenes;
         Errors = errors;
@@ -36,6 +37,9 @@ public sealed class GameContent
 
     /// <summary>Builds the build's scenes when the scene manager loads them.</summary>
     public ISceneSource Scenes { get; }
+
+    /// <summary>The images and clips each scene of the build uses, and those wanted all the time.</summary>
+    public SceneMedia Media { get; }
 
     /// <summary>Every fault found, ordered by file and line.</summary>
     public IReadOnlyList<SceneDataError> Errors { get; }
@@ -167,7 +171,8 @@ public sealed class GameContent
             log.Error($"The content has {count} error(s).");
         }
 
-        return new GameContent(settings, content, new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared), list, errors.Omitted);
+        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared);
+        return new GameContent(settings, content, scenes, SceneMedia.From(prepared, content.Templates.Values), list, errors.Omitted);
     }
 
     private static List<SceneDataError> Distinct(IReadOnlyList<SceneDataError> errors)

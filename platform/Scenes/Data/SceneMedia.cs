@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Objects;
+namespace SoundBoard.Platform.Scenes.Data;
+
+/// <summary>
+/// Which image files and clips each scene of the build uses, so a backend can hold only what the loaded scenes
+/// need. A scene uses what a component of its prepared objects refers to (a sprite, a clip, a list of them, or a
+/// template, whose own objects count too). What several scenes use, and everything the object templates use
+/// (code makes those at run time, in any scene), is <see cref="Resident"/>: wanted all the time.
+/// A scene the build holds without a prepared form is not listed: for it, <see cref="Knows"/> is false.
+/// </summary>
+public sealed class SceneMedia
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private readonly Dictionary<string, Uses> _byScene;
+
+    private SceneMedia(Dictionary<string, Uses> byScene, Uses resident)
+    {
+        _byScene = byScene;
+        Resident = resident;
+    }
+
+    /// <summary>What no scene load may let go of.</summary>
+    public Uses Resident { get; }
+
+    /// <summary>The images (full paths) and clips of one scene or of the resident set.</summary>
+    public sealed class Uses
+    {
+        internal Uses(HashSet<string> images, HashSet<AudioClip> clips)
+        {
+            Images = images;
+            Clips = clips;
+        }
+
+        /// <summary>Full paths of the image files its sprites are cut from.</summary>
+        public IReadOnlySet<string> Images { get; }
+
+        public IReadOnlySet<AudioClip> Clips { get; }
+    }
+
+    /// <summary>True when the scene's uses are known (it has a prepared form).</summary>
+    public bool Knows(string scene) => _byScene.ContainsKey(scene);
+
+    /// <summary>What the scene uses beyond <see cref="Resident"/>; empty for a scene it does not know.</summary>
+    public Uses Of(string scene) => _byScene.TryGetValue(scene, out Uses? uses) ? uses : new Uses([], []);
+
+    /// <summary>Everything one scene refers to, resident things included.</summary>
+    public static (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips) Walk(IEnumerable<SceneObject> roots)
+    {
+        var walk = new Walker();
+        foreach (SceneObject root in roots)
+        {
+            walk.Object(root);
+        }
+
+        return (walk.Images, walk.Clips);
+    }
+
+    internal static SceneMedia From(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, IEnumerable<SceneObject> objectTemplates)
+    {
+        var templates = new Walker();
+        foreach (SceneObject template in objectTemplates)
+        {
+            templates.Object(template);
+        }
+
+        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
+        var imageScenes = new Dictionary<string, int>(StringComparer.Ordinal);
+        var clipScenes = new Dictionary<AudioClip, int>(ReferenceEqualityComparer.Instance);
+        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
+        {
+            var used = Walk(roots);
+            perScene[scene] = used;
+            foreach (string image in used.Images)
+            {
+                imageScenes[image] = imageScenes.GetValueOrDefault(image) + 1;
+            }
+
+            foreach (AudioClip clip in used.Clips)
+            {
+                clipScenes[clip] = clipScenes.GetValueOrDefault(clip) + 1;
+            }
+        }
+
+        var residentImages = new HashSet<string>(templates.Images, StringComparer.Ordinal);
+        residentImages.UnionWith(imageScenes.Where(static p => p.Value > 1).Select(static p => p.Key));
+        var residentClips = new HashSet<AudioClip>(templates.Clips, ReferenceEqualityComparer.Instance);
+        residentClips.UnionWith(clipScenes.Where(static p => p.Value > 1).Select(static p => p.Key));
+        var byScene = new Dictionary<string, Uses>(StringComparer.Ordinal);
+        foreach ((string scene, var used) in perScene)
+        {
+            var images = new HashSet<string>(used.Images.Where(i => !residentImages.Contains(i)), StringComparer.Ordinal);
+            var clips = new HashSet<AudioClip>(used.Clips.Where(c => !residentClips.Contains(c)), ReferenceEqualityComparer.Instance);
+            byScene[scene] = new Uses(images, clips);
+        }
+
+        return new SceneMedia(byScene, new Uses(residentImages, residentClips));
+    }
+
+    // Fields that can hold a sprite, a clip or an object (a template), alone or in a collection; base classes' too.
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? at = t; at is not null && at != typeof(Component) && at != typeof(object); at = at.BaseType)
+        {
+            foreach (FieldInfo f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (MayHoldMedia(f.FieldType))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+
+        return [.. fields];
+    });
+
+    private static bool MayHoldMedia(Type type)
+    {
+        if (IsMedia(type))
+        {
+            return true;
+        }
+
+        if (type.IsArray)
+        {
+            return IsMedia(type.GetElementType()!);
+        }
+
+        return type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type) && type.GetGenericArguments().Any(IsMedia);
+    }
+
+    private static bool IsMedia(Type type) =>
+        type == typeof(Sprite) || type == typeof(AudioClip) || typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
+
+    private sealed class Walker
+    {
+        private readonly HashSet<SceneObject> _seen = new(ReferenceEqualityComparer.Instance);
+
+        public HashSet<string> Images { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<AudioClip> Clips { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public void Object(SceneObject obj)
+        {
+            if (!_seen.Add(obj))
+            {
+                return;
+            }
+
+            foreach (Component c in obj.Components)
+            {
+                foreach (FieldInfo f in FieldsOf(c.GetType()))
+                {
+                    Value(f.GetValue(c));
+                }
+            }
+
+            foreach (Transform child in obj.Transform.Children)
+            {
+                Object(child.SceneObject);
+            }
+        }
+
+        private void Value(object? value)
+        {
+            switch (value)
+            {
+                case null:
+                    return;
+                case Sprite { TexturePath: string path }:
+                    Images.Add(Path.GetFullPath(path));
+                    return;
+                case AudioClip clip when clip.Path is not null:
+                    Clips.Add(clip);
+                    return;
+                case SceneObject o:
+                    Object(o);
+                    return;
+                case Component c:
+                    Object(c.SceneObject);
+                    return;
+                case IEnumerable items and not string:
+                    foreach (object? item in items)
+                    {
+                        Value(item);
+                    }
+
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Reflection;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
+using SoundBoard.Testing;
+using SoundBoard.Transitions;
+
+namespace SoundBoard.App.Tests;
+
+/// <summary>
+/// The images and clips each scene of the real content needs: a board holds only its own character beyond what
+/// every board shares (each board's sound button holds every board's sets), and the kit's block looks, made by code in any scene, are always wanted.
+/// </summary>
+public sealed class SceneMediaTests
+{
+    private static readonly Assembly[] s_assemblies = [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly];
+    private static readonly Lazy<GameContent> s_game = new(() => GameContent.Load(RepoPaths.Content, s_assemblies, new Log()));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_board_needs_its_own_character_beyond_the_shared_buttons_and_icons(int board)
+    {
+        GameContent game = s_game.Value;
+        Assert.True(game.IsClean, string.Join(Environment.NewLine, game.Errors));
+        SceneMedia media = game.Media;
+        SceneMedia.Uses own = media.Of($"board_{board}");
+
+        Assert.Equal(
+            [.. Enumerable.Range(0, 4).Select(look => $"char{board}_look{look}.png")],
+            own.Images.Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        string[] resident = [.. media.Resident.Images.Select(Path.GetFileName)!];
+        Assert.Contains("button_normal.png", resident);
+        Assert.Contains("button_pressed.png", resident);
+        Assert.Contains("icon_next.png", resident);
+        Assert.Contains("block_square.png", resident);
+        Assert.DoesNotContain(resident, name => name!.StartsWith($"char{board}_", StringComparison.Ordinal));
+        Assert.Contains(media.Resident.Clips, c => c.Name == "sounds/click");
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_is_known_and_no_image_is_both_resident_and_one_scenes_own()
+    {
+        GameContent game = s_game.Value;
+        SceneMedia media = game.Media;
+        Assert.All(game.Settings.Build, scene => Assert.True(media.Knows(scene), scene));
+        Assert.False(media.Knows("no_such_scene"));
+        Assert.Empty(media.Of("no_such_scene").Images);
+        foreach (string scene in game.Settings.Build)
+        {
+            Assert.DoesNotContain(media.Of(scene).Images, media.Resident.Images.Contains);
+
+            // What a scene's own objects refer to is all in its set or the resident one.
+            var source = (SceneDataSource)game.Scenes;
+            var world = new Platform.World(new Platform.WorldOptions { Settings = game.Settings, Content = game.Content, SceneSource = source, Log = new Log() });
+            var roots = new List<Platform.Objects.SceneObject>();
+            Assert.True(source.TryBuild(world, scene, roots));
+            Assert.All(SceneMedia.Walk(roots).Images, image =>
+                Assert.True(media.Of(scene).Images.Contains(image) || media.Resident.Images.Contains(image), $"{scene}: {image}"));
+        }
+    }
+}
