@@ -109,11 +109,6 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         using var renderer = new Renderer(world, _atlas, _fonts);
-        foreach (AudioClip clip in world.Content.Clips.Values)
-        {
-            _audio.Preload(clip);
-        }
-
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using FrameLog? frameLog = OpenFrameLog(world.Log);
@@ -135,7 +130,12 @@ public sealed class DesktopHost : IDisposable
         // Start-up's garbage, and each scene load's, goes once the picture has stood still for two frames.
         bool trimDue = true;
         int stillFrames = 0;
-        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => trimDue = true;
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+        {
+            _audio.ReleaseIdleFileSounds();
+            trimDue = true;
+        }
+
         world.Scenes.SceneLoaded += OnSceneLoaded;
         while (!Raylib.WindowShouldClose() && !world.HasQuit && !_quitRequested)
         {

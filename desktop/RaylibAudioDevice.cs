@@ -6,7 +6,8 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Desktop;
 
 /// <summary>
-/// Sound output through the window library. Each clip is loaded once; every one-shot plays on its own alias
+/// Sound output through the window library. A clip is loaded at its first play and kept while the scene that
+/// played it lasts (see <see cref="ReleaseIdleFileSounds"/>); every one-shot plays on its own alias
 /// of it (shared samples, own pitch), so plays overlap and a pitch change reaches one voice only. Finished
 /// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases. A clip made in
 /// memory becomes a sound from a wave built over its samples at its first play.
@@ -67,10 +68,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Loads a clip ahead of its first play, so the first press does not stall on file reading.</summary>
-    public void Preload(AudioClip clip)
+    /// <summary>Clips loaded from their files and held in the device's format.</summary>
+    public int LoadedFileSounds => _sounds.Count;
+
+    /// <summary>
+    /// Frees every clip loaded from a file that no voice is playing. A clip loads at its first play (a short
+    /// sound file reads and converts in well under a millisecond); the host calls this when a scene is
+    /// replaced, so what the last scene played does not stay converted for the rest of the run.
+    /// </summary>
+    public void ReleaseIdleFileSounds()
     {
-        _ = TryGetSound(clip, out _);
+        if (_sounds.Count == 0)
+        {
+            return;
+        }
+
+        var idle = new List<string>();
+        foreach (string path in _sounds.Keys)
+        {
+            if (!IsPathSounding(path))
+            {
+                idle.Add(path);
+            }
+        }
+
+        foreach (string path in idle)
+        {
+            Raylib.UnloadSound(_sounds[path]);
+            _sounds.Remove(path);
+        }
     }
 
     public int Play(AudioClip clip, float volume, float pitch)
@@ -202,6 +228,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (Voice v in _voices)
         {
             if (ReferenceEquals(v.Clip, clip))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsPathSounding(string path)
+    {
+        foreach (Voice v in _voices)
+        {
+            if (string.Equals(v.Clip.Path, path, StringComparison.Ordinal))
             {
                 return true;
             }
