@@ -126,6 +126,18 @@ internal static class Copier
         return false;
     }
 
+    /// <summary>
+    /// Makes the copy code of a component type ahead of its first copy; a type that cannot be copied is left for
+    /// the copy to report.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        if (type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            Get(type);
+        }
+    }
+
     private static TypeCopier Get(Type type) => s_copiers.GetOrAdd(type, Build);
 
     private static TypeCopier Build(Type type)

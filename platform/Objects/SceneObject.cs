@@ -190,6 +190,12 @@ public sealed class SceneObject
         {
             World.Objects.WakeComponent(component);
         }
+        else
+        {
+            // A dormant object is a template or a scene's prepared form, made to be copied: its copy code is made
+            // now, while it is built, not in the frame of its first copy (the first one compiles for milliseconds).
+            Copier.Prepare(component.GetType());
+        }
 
         return component;
     }

@@ -120,6 +120,23 @@ public sealed class CopyTests
         Assert.DoesNotContain(t.World.LiveObjects, o => o == template);
     }
 
+    public sealed class Configured(int size) : Component
+    {
+        public int size = size;
+    }
+
+    [Fact]
+    public void A_template_takes_a_component_that_cannot_be_copied_and_the_copy_says_why()
+    {
+        using var t = TestWorld.Create();
+        SceneObject template = t.World.CreateDormant("tile");
+        template.AddComponent(new Configured(3));
+
+        var e = Assert.Throws<InvalidOperationException>(() => t.World.Instantiate(template));
+
+        Assert.Contains("Configured needs a constructor without arguments", e.Message, StringComparison.Ordinal);
+    }
+
     public sealed class Counter : Component
     {
         public int clicks;
