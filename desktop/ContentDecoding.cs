@@ -6,15 +6,23 @@ using SoundBoard.Platform.Scenes;
 namespace SoundBoard.Desktop;
 
 /// <summary>
-/// Decodes every image, sound and font of the loaded content once before the window opens, so a file whose
-/// headers pass the content check but whose body is broken is reported by name and the game refuses to start
-/// instead of failing (or crashing) later. The headers are the content check's: only the files it accepted
+/// Decodes every image, sound and font of the loaded content once before the game starts (its window is still
+/// hidden), so a file whose headers pass the content check but whose body is broken is reported by name and the
+/// game refuses to start instead of failing (or crashing) later. The headers are the content check's: only the files it accepted
 /// come here.
 /// </summary>
 public static class ContentDecoding
 {
+    private const string ImageProblem = "not a readable PNG image.";
+
     /// <summary>One message per file that cannot be decoded; empty when all are good.</summary>
-    public static List<string> Check(Content content)
+    public static List<string> Check(Content content) => Check(content, unreadableImages: null);
+
+    /// <summary>
+    /// As <see cref="Check(Content)"/>, with the images already decoded elsewhere (for the atlas): of them only
+    /// <paramref name="unreadableImages"/> (full paths) failed, so none is decoded again. Null decodes them here.
+    /// </summary>
+    public static List<string> Check(Content content, IReadOnlyCollection<string>? unreadableImages)
     {
         ArgumentNullException.ThrowIfNull(content);
 
@@ -22,7 +30,7 @@ public static class ContentDecoding
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
-            return CheckFiles(content);
+            return CheckFiles(content, unreadableImages);
         }
         finally
         {
@@ -30,14 +38,24 @@ public static class ContentDecoding
         }
     }
 
-    private static List<string> CheckFiles(Content content)
+    private static List<string> CheckFiles(Content content, IReadOnlyCollection<string>? unreadableImages)
     {
         var files = new List<(string Path, Func<string, string?> Decode)>();
+        HashSet<string>? unreadable = unreadableImages?.Select(Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
         foreach (Sprite sprite in content.Sprites.Values)
         {
-            if (sprite.TexturePath is string path)
+            if (sprite.TexturePath is not string path)
+            {
+                continue;
+            }
+
+            if (unreadable is null)
             {
                 files.Add((path, DecodeImage));
+            }
+            else if (unreadable.Contains(Path.GetFullPath(path)))
+            {
+                files.Add((path, static _ => ImageProblem));
             }
         }
 
@@ -76,7 +94,7 @@ public static class ContentDecoding
             Raylib.UnloadImage(image);
         }
 
-        return ok ? null : "not a readable PNG image.";
+        return ok ? null : ImageProblem;
     }
 
     private static string? DecodeSound(string file)

@@ -103,81 +103,124 @@ public static class DesktopGame
 
     private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
     {
-        // The sprite images need no window to decode: that goes on beside the content check, which needs none
-        // either, and the atlas is packed from them once the window is open.
-        Task<AtlasImages>? images = null;
-        if (options.HeadlessSeconds is null)
+        if (options.HeadlessSeconds is float seconds)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            images = Task.Run(() => AtlasImages.Decode(contentRoot));
+            GameContent? checkedContent = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log), ContentDecoding.Check);
+            return checkedContent is not null && FirstScene(checkedContent, options) is int first
+                ? RunHeadless(setup, options, checkedContent, dataFolder, log, first, seconds)
+                : 1;
         }
 
+        // Three things go on at once: the sprite images decode, the content is loaded and checked (neither needs
+        // a window), and the window and the sound device open. The window stays hidden until the content has
+        // passed and given it its settings; broken content closes it unseen.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
+        var loadLines = new MemoryLogSink();
+        var loadLog = new Log();
+        loadLog.AddSink(loadLines);
+        Task<GameContent> loading = Task.Run(() => GameContent.Load(contentRoot, assemblies, loadLog));
         try
         {
-            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame, images);
+            using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
+            {
+                ContentRoot = contentRoot,
+                DataFolder = dataFolder,
+                Log = log,
+                FontName = setup.FontName,
+                ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+                ScreenshotAfterPath = options.ScreenshotAfterPath,
+                FrameLogPath = options.FrameLogPath,
+                SoundLatency = options.SoundLatency,
+                ScreenshotOnFrame = screenshotFrame,
+            });
+
+            // The images were decoded for the atlas already: the check takes their verdict instead of decoding again.
+            GameContent? game = Checked(setup, () => Joined(loading, loadLines, log),
+                content => ContentDecoding.Check(content, images.Result.Unreadable));
+            if (game is null || FirstScene(game, options) is not int firstScene)
+            {
+                return 1;
+            }
+
+            host.Show(game.Settings, images.Result, game.Content.Texts);
+            World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+            world.SetService(host.Microphone);
+            return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
         }
         finally
         {
-            images?.Result.Dispose();
+            images.Result.Dispose();
         }
     }
 
-    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame, Task<AtlasImages>? images)
+    /// <summary>The loaded content once the loader is done, its log lines passed on to the game's log in order.</summary>
+    private static GameContent Joined(Task<GameContent> loading, MemoryLogSink lines, Log log)
+    {
+        try
+        {
+            return loading.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            foreach (LogLine line in lines.Lines)
+            {
+                log.Write(line.Level, line.Text);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The content, or null when it cannot start the game (a loader fault, or faults in the data or the media),
+    /// with every fault listed before the one line that says so.
+    /// </summary>
+    private static GameContent? Checked(DesktopGameSetup setup, Func<GameContent> load, Func<Content, List<string>> decodingErrors)
     {
         GameContent game;
         try
         {
-            game = GameContent.Load(contentRoot, assemblies, log);
+            game = load();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A loader fault must still end in one readable line, not a trace.
             Console.Error.WriteLine($"{setup.Name} cannot start: the content could not be loaded ({e.GetType().Name}: {e.Message}).");
-            return 1;
+            return null;
         }
 
-        // Every fault is listed before the refusal: the data's have gone to the log already, the media's follow.
-        int errors = game.ErrorCount + ReportDecodingErrors(game.Content);
+        // The data's faults have gone to the log already; the media's follow.
+        List<string> media = decodingErrors(game.Content);
+        foreach (string e in media)
+        {
+            Console.Error.WriteLine(e);
+        }
+
+        int errors = game.ErrorCount + media.Count;
         if (errors > 0)
         {
             Console.Error.WriteLine($"{setup.Name} cannot start: {errors} error(s) in the content.");
-            return 1;
+            return null;
         }
 
-        int firstScene = 0;
-        if (options.Scene is not null)
+        return game;
+    }
+
+    /// <summary>The build index of the scene the command line asks for (the first by default); null after saying it is not there.</summary>
+    private static int? FirstScene(GameContent game, LaunchOptions options)
+    {
+        if (options.Scene is null)
         {
-            firstScene = game.Settings.Build.IndexOf(options.Scene);
-            if (firstScene < 0)
-            {
-                Console.Error.WriteLine($"Scene '{options.Scene}' is not in the build ({string.Join(", ", game.Settings.Build)}).");
-                return 1;
-            }
+            return 0;
         }
 
-        if (options.HeadlessSeconds is float seconds)
+        int index = game.Settings.Build.IndexOf(options.Scene);
+        if (index < 0)
         {
-            return RunHeadless(setup, options, game, dataFolder, log, firstScene, seconds);
+            Console.Error.WriteLine($"Scene '{options.Scene}' is not in the build ({string.Join(", ", game.Settings.Build)}).");
+            return null;
         }
 
-        using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
-        {
-            ContentRoot = contentRoot,
-            DataFolder = dataFolder,
-            Log = log,
-            Settings = game.Settings,
-            Texts = game.Content.Texts,
-            FontName = setup.FontName,
-            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
-            ScreenshotAfterPath = options.ScreenshotAfterPath,
-            FrameLogPath = options.FrameLogPath,
-            SoundLatency = options.SoundLatency,
-            AtlasImages = images?.Result,
-            ScreenshotOnFrame = screenshotFrame,
-        });
-        World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
-        world.SetService(host.Microphone);
-        return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
+        return index;
     }
 
     /// <summary>
@@ -226,18 +269,6 @@ public static class DesktopGame
         + string.Concat(setup.Flags.Select(f => $"{Environment.NewLine}  {f.Name,-26} {f.Help}"))
         + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.")
         + $"{Environment.NewLine}F12 saves a screenshot into the data folder at any time.";
-
-    /// <summary>Writes one line per media file that cannot be decoded; returns how many there are.</summary>
-    private static int ReportDecodingErrors(Content content)
-    {
-        List<string> errors = ContentDecoding.Check(content);
-        foreach (string e in errors)
-        {
-            Console.Error.WriteLine(e);
-        }
-
-        return errors.Count;
-    }
 
     /// <summary>The frame the screenshot variable names; false with the reason when it is set to anything else.</summary>
     private static bool TryScreenshotFrame(string? variable, out int? frame, out string? problem)

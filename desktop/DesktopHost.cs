@@ -24,22 +24,22 @@ public sealed class DesktopHost : IDisposable
     private const double StillRedrawSeconds = 1.0;
 
     private readonly DesktopHostOptions _options;
+    private ProjectSettings _settings;
     private readonly RaylibInputSource _input;
     private readonly RaylibAudioDevice _audio;
-    private readonly Atlas _atlas;
-    private readonly FontCache _fonts;
     private readonly AlsaMicrophone _microphone;
+    private Atlas? _atlas;
+    private FontCache? _fonts;
     private volatile bool _quitRequested;
     private string? _scratch;
     private bool _disposed;
 
-    private DesktopHost(DesktopHostOptions options, RaylibInputSource input, RaylibAudioDevice audio, Atlas atlas, FontCache fonts)
+    private DesktopHost(DesktopHostOptions options, RaylibInputSource input, RaylibAudioDevice audio)
     {
         _options = options;
+        _settings = options.Settings;
         _input = input;
         _audio = audio;
-        _atlas = atlas;
-        _fonts = fonts;
         _microphone = new AlsaMicrophone();
     }
 
@@ -47,17 +47,23 @@ public sealed class DesktopHost : IDisposable
 
     public IAudioDevice Audio => _audio;
 
-    public Atlas Atlas => _atlas;
+    /// <summary>The packed sprites; there once <see cref="Show"/> has run.</summary>
+    public Atlas Atlas => _atlas ?? throw new InvalidOperationException("The window is not shown yet: call Show first.");
 
     /// <summary>The default capture device; it stays closed until the game opens it.</summary>
     public IMicrophone Microphone => _microphone;
 
-    /// <summary>Opens the window; the caller has checked that a display exists (see <see cref="DisplayProbe"/>).</summary>
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Show"/>, and the sound device; the caller has checked that a
+    /// display exists (see <see cref="DisplayProbe"/>). Opening takes a while and needs nothing of the content,
+    /// so it can go on while the content is loaded and checked: <see cref="Show"/> then gives the window the
+    /// content's settings; content that turns out broken closes it unseen.
+    /// </summary>
     public static DesktopHost Open(DesktopHostOptions options)
     {
         ProjectSettings s = options.Settings;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
 
         // The window library writes its own numbered copy of every F12 screenshot into the working directory of
         // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
@@ -76,26 +82,51 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowSetup.Apply(s, options.ContentRoot, options.Log);
 
         // Frames are paced by the host (see Run); the library's own pacing lives in EndDrawing, which is not used.
         Raylib.SetTargetFPS(0);
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
-        Atlas atlas;
-        if (options.AtlasImages is { } decoded)
+        var input = new RaylibInputSource(options.Log);
+        return new DesktopHost(options, input, audio) { _scratch = scratch };
+    }
+
+    /// <summary>
+    /// Gives the window the content's <paramref name="settings"/> (size, title, smallest size, icon), packs the
+    /// sprite images (<paramref name="images"/>, decoded ahead; null decodes the content's now), loads the font
+    /// with the glyphs of <paramref name="texts"/> (the texts the content can show) and shows the window.
+    /// </summary>
+    public void Show(ProjectSettings settings, AtlasImages? images, IReadOnlyCollection<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(texts);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_atlas is not null)
         {
-            atlas = Atlas.Build(decoded, options.Log);
+            throw new InvalidOperationException("The window is shown already.");
+        }
+
+        _settings = settings;
+        (int width, int height) = WindowSetup.OpeningSize(settings);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        Raylib.SetWindowTitle(settings.WindowTitle);
+        WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
+        if (images is null)
+        {
+            using AtlasImages decoded = AtlasImages.Decode(_options.ContentRoot);
+            _atlas = Atlas.Build(decoded, _options.Log);
         }
         else
         {
-            using AtlasImages images = AtlasImages.Decode(options.ContentRoot);
-            atlas = Atlas.Build(images, options.Log);
+            _atlas = Atlas.Build(images, _options.Log);
         }
 
-        var fonts = new FontCache(FindFont(options), options.Texts);
-        var input = new RaylibInputSource(options.Log);
-        return new DesktopHost(options, input, audio, atlas, fonts) { _scratch = scratch };
+        _fonts = new FontCache(FindFont(_options), texts);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>
@@ -108,7 +139,13 @@ public sealed class DesktopHost : IDisposable
     public int Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        using var renderer = new Renderer(world, _atlas, _fonts);
+        if (_atlas is null || _fonts is null)
+        {
+            throw new InvalidOperationException("The window is not shown yet: call Show first.");
+        }
+
+        FontCache fonts = _fonts;
+        using var renderer = new Renderer(world, _atlas, fonts);
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using FrameLog? frameLog = OpenFrameLog(world.Log);
@@ -117,7 +154,7 @@ public sealed class DesktopHost : IDisposable
             SoundLatencyProbe.Attach();
         }
 
-        int fps = _options.Settings.TargetFps > 0 ? _options.Settings.TargetFps : 60;
+        int fps = _settings.TargetFps > 0 ? _settings.TargetFps : 60;
         double period = 1.0 / fps;
         long frame = 0;
         double started = Raylib.GetTime();
@@ -149,8 +186,8 @@ public sealed class DesktopHost : IDisposable
             bool resized = Raylib.IsWindowResized();
             if (resized)
             {
-                WindowSetup.KeepMinimumSize(_options.Settings);
-                _fonts.Clear();
+                WindowSetup.KeepMinimumSize(_settings);
+                fonts.Clear();
             }
 
             Letterbox view = Letterbox.Fit(rw, rh, world.Screen.ViewAspect);
@@ -265,8 +302,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         _disposed = true;
-        _fonts.Dispose();
-        _atlas.Dispose();
+        _fonts?.Dispose();
+        _atlas?.Dispose();
         _microphone.Dispose();
         _audio.Dispose();
         _input.Dispose();

@@ -14,10 +14,8 @@ public sealed class DesktopHostOptions
 
     public required Log Log { get; init; }
 
+    /// <summary>What the window opens with; <see cref="DesktopHost.Show"/> gives it the content's settings.</summary>
     public ProjectSettings Settings { get; init; } = new();
-
-    /// <summary>The texts the content can show (<see cref="Content.Texts"/>): their glyphs are loaded before the first frame.</summary>
-    public IReadOnlyCollection<string> Texts { get; init; } = [];
 
     /// <summary>The font the desktop package ships (with its licence beside it), copied into a game's content.</summary>
     public const string DefaultFontName = "fonts/DejaVuSans-Bold.ttf";
@@ -35,9 +33,6 @@ public sealed class DesktopHostOptions
 
     /// <summary>Log how long each sound takes from its input to the mix (see <see cref="SoundLatencyProbe"/>).</summary>
     public bool SoundLatency { get; init; }
-
-    /// <summary>The sprite images, decoded ahead (beside the content check); null decodes them when the window opens.</summary>
-    public AtlasImages? AtlasImages { get; init; }
 
     /// <summary>Write one CSV row per frame to this file (see <see cref="FrameLog"/>); null for none.</summary>
     public string? FrameLogPath { get; init; }
