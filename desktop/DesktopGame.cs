@@ -111,15 +111,42 @@ public static class DesktopGame
                 : 1;
         }
 
-        // Three things go on at once: the sprite images decode, the content is loaded and checked (neither needs
-        // a window), and the window and the sound device open. The window stays hidden until the content has
-        // passed and given it its settings; broken content closes it unseen.
+        // The start goes on in two lines at once. Here: the window and the sound device open (hidden), then the
+        // sprites are packed and the window shown. Beside it: the sprite images decode, the content is loaded and
+        // checked (taking the decoder's verdict on the images rather than decoding them twice), and the world and
+        // its first scene are made; they need the host's input and sound, not its window. Broken content closes
+        // the window unseen.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
-        var loadLines = new MemoryLogSink();
-        var loadLog = new Log();
-        loadLog.AddSink(loadLines);
-        Task<GameContent> loading = Task.Run(() => GameContent.Load(contentRoot, assemblies, loadLog));
+        var passed = new TaskCompletionSource<GameContent?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
+        {
+            try
+            {
+                GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log),
+                    content => ContentDecoding.Check(content, images.Result.Unreadable));
+                if (game is null || FirstScene(game, options) is not int first)
+                {
+                    return ((World, bool)?)null;
+                }
+
+                passed.SetResult(game);
+                if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
+                {
+                    return null;
+                }
+
+                World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+                world.SetService(host.Microphone);
+                return (world, world.LoadFirstScene(first));
+            }
+            finally
+            {
+                passed.TrySetResult(null);
+            }
+        });
+
         try
         {
             using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
@@ -134,39 +161,27 @@ public static class DesktopGame
                 SoundLatency = options.SoundLatency,
                 ScreenshotOnFrame = screenshotFrame,
             });
-
-            // The images were decoded for the atlas already: the check takes their verdict instead of decoding again.
-            GameContent? game = Checked(setup, () => Joined(loading, loadLines, log),
-                content => ContentDecoding.Check(content, images.Result.Unreadable));
-            if (game is null || FirstScene(game, options) is not int firstScene)
+            try
             {
-                return 1;
-            }
+                opened.SetResult(host);
+                if (passed.Task.GetAwaiter().GetResult() is not GameContent game)
+                {
+                    return 1;
+                }
 
-            host.Show(game.Settings, images.Result, game.Content.Texts);
-            World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
-            world.SetService(host.Microphone);
-            return world.LoadFirstScene(firstScene) ? host.Run(world) : 1;
+                host.Show(game.Settings, images.Result, game.Content.Texts);
+                return preparing.GetAwaiter().GetResult() is (World world, true) ? host.Run(world) : 1;
+            }
+            finally
+            {
+                // The host is not closed under a world still being made with its sound device.
+                ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            }
         }
         finally
         {
+            opened.TrySetResult(null);
             images.Result.Dispose();
-        }
-    }
-
-    /// <summary>The loaded content once the loader is done, its log lines passed on to the game's log in order.</summary>
-    private static GameContent Joined(Task<GameContent> loading, MemoryLogSink lines, Log log)
-    {
-        try
-        {
-            return loading.GetAwaiter().GetResult();
-        }
-        finally
-        {
-            foreach (LogLine line in lines.Lines)
-            {
-                log.Write(line.Level, line.Text);
-            }
         }
     }
 

@@ -4,7 +4,8 @@ namespace SoundBoard.Platform.Services;
 
 /// <summary>
 /// The world's log: information, warning and error lines with a time, fanned out to its sinks.
-/// A failing sink is dropped rather than allowed to take the game down.
+/// A failing sink is dropped rather than allowed to take the game down. Lines may come from several threads
+/// (the start-up loads the content beside the window): each goes to every sink whole, one line at a time.
 /// </summary>
 public sealed class Log
 {
@@ -16,9 +17,21 @@ public sealed class Log
         _clock = clock ?? (() => DateTime.Now);
     }
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_sinks)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_sinks)
+        {
+            _sinks.Remove(sink);
+        }
+    }
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -28,17 +41,20 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(_clock(), level, text);
-        for (int i = _sinks.Count - 1; i >= 0; i--)
+        lock (_sinks)
         {
-            try
+            var line = new LogLine(_clock(), level, text);
+            for (int i = _sinks.Count - 1; i >= 0; i--)
             {
-                _sinks[i].Write(line);
-            }
-            catch (Exception)
-            {
-                // A full disk, a size limit, a closed console: the game goes on without that sink.
-                _sinks.RemoveAt(i);
+                try
+                {
+                    _sinks[i].Write(line);
+                }
+                catch (Exception)
+                {
+                    // A full disk, a size limit, a closed console: the game goes on without that sink.
+                    _sinks.RemoveAt(i);
+                }
             }
         }
     }

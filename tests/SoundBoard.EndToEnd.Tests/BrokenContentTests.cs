@@ -6,7 +6,8 @@ namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
 /// A media file whose header looks right but whose body cannot be decoded: the game names the file and
-/// refuses to start, with no window and no crash.
+/// refuses to start, with no crash and no window on screen at any moment (the window opens hidden while the
+/// content is checked).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BrokenContentTests
@@ -53,7 +54,18 @@ public sealed class BrokenContentTests
         File.WriteAllBytes(path, bytes);
 
         using var run = GameProcess.Start(_x.Display.Name, ["--scene", "desktop_check"], gamePath: game);
+        var shown = new List<string>();
+        while (!run.HasExited)
+        {
+            string visible = _x.Xdo.Run("search", "--onlyvisible", "--name", "^Sound Board$").StdOut.Trim();
+            if (visible.Length > 0)
+            {
+                shown.Add(visible);
+            }
+        }
+
         int exit = run.WaitForExit();
+        Assert.Empty(shown);
 
         Assert.Equal(1, exit);
         Assert.Contains(file, run.StdErr, StringComparison.Ordinal);
