@@ -17,6 +17,9 @@ internal sealed class PacedSoundOutput : IDisposable
 
     private const int FSetPipeSize = 1031;
 
+    // O_RDONLY | O_NONBLOCK
+    private const int ORdOnlyNonBlock = 0x800;
+
     private readonly Thread _reader;
     private readonly int _pipeBytes;
     private volatile bool _stop;
@@ -63,15 +66,16 @@ internal sealed class PacedSoundOutput : IDisposable
     {
         try
         {
+            // The pipe is shrunk while it is still empty: the kernel refuses (EBUSY) a size below what the pipe
+            // holds, and the game fills the default pipe as soon as it opens it. A non-blocking read end opens at
+            // once and keeps the pipe, with its size, until the blocking one below has met the game's write end.
+            int holder = _pipeBytes > 0 ? ShrinkPipe() : -1;
             using var stream = new FileStream(PipePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-            if (_pipeBytes > 0)
+            if (holder >= 0)
             {
-                PipeBytes = fcntl((int)stream.SafeFileHandle.DangerousGetHandle(), FSetPipeSize, _pipeBytes);
-                if (PipeBytes < 0)
-                {
-                    Console.Error.WriteLine($"F_SETPIPE_SZ failed: errno {Marshal.GetLastPInvokeError()}");
-                }
+                close(holder);
             }
+
             byte[] buffer = new byte[BytesPerSecond / 200];
             var clock = Stopwatch.StartNew();
             long total = 0;
@@ -109,6 +113,30 @@ internal sealed class PacedSoundOutput : IDisposable
         }
     }
 
+    private int ShrinkPipe()
+    {
+        int fd = open(PipePath, ORdOnlyNonBlock);
+        if (fd < 0)
+        {
+            Console.Error.WriteLine($"Opening {PipePath} to size it failed: errno {Marshal.GetLastPInvokeError()}");
+            return -1;
+        }
+
+        PipeBytes = fcntl(fd, FSetPipeSize, _pipeBytes);
+        if (PipeBytes < 0)
+        {
+            Console.Error.WriteLine($"F_SETPIPE_SZ failed: errno {Marshal.GetLastPInvokeError()}");
+        }
+
+        return fd;
+    }
+
     [DllImport("libc", SetLastError = true)]
-    private static extern int fcntl(int fd, int cmd, long arg);
+    private static extern int open(string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fcntl(int fd, int cmd, int arg);
 }
