@@ -142,6 +142,17 @@ public sealed class Transform
             }
         }
 
+        // Between parents that leave a pose as it is (none, or a chain at the origin, unturned, of unit scale)
+        // the world pose is the local pose and nothing needs working out: a grid of thousands of tiles, made at
+        // the root and then put under a parent standing at the origin, is parented this way.
+        if (keepWorldPose && IsNeutral(Parent) && IsNeutral(parent))
+        {
+            Parent?._children.Remove(this);
+            Parent = parent;
+            parent?._children.Add(this);
+            return;
+        }
+
         Matrix4x4 world = default;
         Quaternion worldRot = default;
         if (keepWorldPose)
@@ -176,6 +187,20 @@ public sealed class Transform
                 _localPosition = Vector3.Zero;
             }
         }
+    }
+
+    // True for no transform at all or a chain whose every level is the identity pose.
+    private static bool IsNeutral(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t._localPosition != Vector3.Zero || t._localRotation != Quaternion.Identity || t._localScale != Vector3.One)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -63,6 +63,46 @@ public sealed class TransformTests
         AssertClose(new Vector3(csx, csy, csz), child.LocalScale);
     }
 
+    // A parent at the origin, unturned, of unit scale, under a grandparent that is the same (the pose is taken
+    // over as it is) or that stands elsewhere (the pose must still be worked out through the grandparent).
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(5f, 0f, 1f)]
+    [InlineData(0f, 90f, 1f)]
+    [InlineData(0f, 0f, 2f)]
+    public void SetParent_under_a_parent_at_the_origin_keeps_the_world_pose(float grandX, float grandTurn, float grandScale)
+    {
+        using var t = TestWorld.Create();
+        Transform grand = t.World.CreateObject("grand").Transform;
+        grand.LocalPosition = new Vector3(grandX, 0f, 0f);
+        grand.LocalEulerAngles = new Vector3(0f, 0f, grandTurn);
+        grand.LocalScale = new Vector3(grandScale, grandScale, grandScale);
+        Transform parent = t.World.CreateObject("parent", grand).Transform;
+        Transform child = t.World.CreateObject("child").Transform;
+        child.LocalPosition = new Vector3(0.1f, -7.3f, 2f);
+        child.LocalEulerAngles = new Vector3(10f, 20f, 33f);
+        child.LocalScale = new Vector3(0.3f, 0.7f, 0f);
+        (Vector3 position, Quaternion rotation, Vector3 scale) = (child.LocalPosition, child.LocalRotation, child.LocalScale);
+
+        child.SetParent(parent);
+
+        Assert.Same(parent, child.Parent);
+        AssertClose(position, child.Position);
+        AssertSameRotation(rotation, child.Rotation);
+        if (grandX == 0f && grandTurn == 0f && grandScale == 1f)
+        {
+            Assert.Equal((position, rotation, scale), (child.LocalPosition, child.LocalRotation, child.LocalScale));
+        }
+        else
+        {
+            Assert.NotEqual(position, child.LocalPosition);
+        }
+
+        child.SetParent(null);
+        AssertClose(position, child.LocalPosition);
+        AssertSameRotation(rotation, child.LocalRotation);
+    }
+
     [Fact]
     public void SetParent_under_a_skewing_parent_still_keeps_position_and_rotation()
     {
