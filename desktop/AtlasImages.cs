@@ -4,8 +4,8 @@ namespace SoundBoard.Desktop;
 
 /// <summary>
 /// The sprite images of the content, decoded to RGBA and not yet packed. Decoding needs no window, so the game
-/// starts it beside the content check and packs once the window is open; the images are freed as they are
-/// packed, or by <see cref="Dispose"/> when the game stops before that.
+/// starts it beside the content check and packs once the window is open, and decodes the next scene's images on
+/// a worker while the frame goes on; the images are freed as they are packed, or by <see cref="Dispose"/>.
 /// </summary>
 public sealed class AtlasImages : IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class AtlasImages : IDisposable
 
     public static unsafe AtlasImages Decode(IReadOnlyList<string> pngFiles)
     {
+        MemoryTrim.KeepLargeBlocksApart();
         var decoded = new Image[pngFiles.Count];
         Parallel.For(0, pngFiles.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
         {
@@ -52,6 +53,23 @@ public sealed class AtlasImages : IDisposable
         }
 
         return new AtlasImages(images, unreadable);
+    }
+
+    /// <summary>Hands over the images <paramref name="take"/> picks (by file path); the rest stay here.</summary>
+    internal List<(string Path, Image Image)> Take(Func<string, bool> take)
+    {
+        var taken = new List<(string, Image)>();
+        Images.RemoveAll(entry =>
+        {
+            if (!take(entry.Path))
+            {
+                return false;
+            }
+
+            taken.Add(entry);
+            return true;
+        });
+        return taken;
     }
 
     public void Dispose()

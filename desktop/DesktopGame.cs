@@ -169,7 +169,7 @@ public static class DesktopGame
                     return 1;
                 }
 
-                host.Show(game.Settings, images.Result, game.Content.Texts);
+                host.Show(game.Settings, images.Result, game.Content.Texts, game.Media);
                 return preparing.GetAwaiter().GetResult() is (World world, true) ? host.Run(world) : 1;
             }
             finally

@@ -6,6 +6,7 @@ using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
@@ -29,6 +30,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly AlsaMicrophone _microphone;
     private Atlas? _atlas;
+    private AtlasImages? _startImages;
+    private SceneMedia? _media;
     private FontCache? _fonts;
     private volatile bool _quitRequested;
     private string? _scratch;
@@ -95,8 +98,12 @@ public sealed class DesktopHost : IDisposable
     /// Gives the window the content's <paramref name="settings"/> (size, title, smallest size, icon), packs the
     /// sprite images (<paramref name="images"/>, decoded ahead; null decodes the content's now), loads the font
     /// with the glyphs of <paramref name="texts"/> (the texts the content can show) and shows the window.
+    /// With <paramref name="media"/> (which images each scene uses), the atlas's first page holds only what is
+    /// always wanted; the rest of what was decoded waits for the first scene's page (see <see cref="Run"/>), and
+    /// from then on each scene's own images are on the GPU only while it is loaded. Without it every image is
+    /// packed on one page for the whole run.
     /// </summary>
-    public void Show(ProjectSettings settings, AtlasImages? images, IReadOnlyCollection<string> texts)
+    public void Show(ProjectSettings settings, AtlasImages? images, IReadOnlyCollection<string> texts, SceneMedia? media = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(texts);
@@ -115,14 +122,15 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetWindowTitle(settings.WindowTitle);
         WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
-        if (images is null)
+        AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
+        _atlas = media is null
+            ? Atlas.Build(decoded, _options.Log)
+            : Atlas.Build(decoded, _options.Log, path => media.Resident.Images.Contains(Path.GetFullPath(path)));
+        _media = media;
+        _startImages = decoded;
+        if (media is null)
         {
-            using AtlasImages decoded = AtlasImages.Decode(_options.ContentRoot);
-            _atlas = Atlas.Build(decoded, _options.Log);
-        }
-        else
-        {
-            _atlas = Atlas.Build(images, _options.Log);
+            decoded.Dispose();
         }
 
         _fonts = new FontCache(FindFont(_options), texts);
@@ -146,6 +154,9 @@ public sealed class DesktopHost : IDisposable
 
         FontCache fonts = _fonts;
         using var renderer = new Renderer(world, _atlas, fonts);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages);
+        pages?.Attach(world.Scenes);
+        _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using FrameLog? frameLog = OpenFrameLog(world.Log);
@@ -302,6 +313,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _disposed = true;
+        _startImages?.Dispose();
         _fonts?.Dispose();
         _atlas?.Dispose();
         _microphone.Dispose();

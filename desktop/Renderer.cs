@@ -17,8 +17,8 @@ namespace SoundBoard.Desktop;
 /// index, sorting order, distance from the camera (farther first), then order of making. The UI canvases are
 /// sorted in with the sprites of the main camera (or of the last camera when none is tagged) by their layer
 /// and order, so a later layer such as the transition layer covers the UI. Text is drawn at window scale on
-/// whole pixels, never through a scaled texture. Everything textured comes from one atlas, so thousands of
-/// sprites make one batch.
+/// whole pixels, never through a scaled texture. Everything textured comes from the atlas's few pages, so
+/// thousands of sprites of one page make one batch.
 /// <para>
 /// A frame is prepared first (<see cref="Prepare"/>: gather, sort, every quad's corners and texels) and drawn
 /// after (<see cref="DrawPrepared"/>). Preparing yields a signature of what would be on screen, so the host can
@@ -51,7 +51,8 @@ public sealed class Renderer : IDisposable
     private int _renderWidth;
     private RColor _background;
     private Sprite? _lastSprite;
-    private Rectangle _lastSource;
+    private AtlasSource _lastSource;
+    private int _lastAtlasVersion = -1;
     private Matrix4x4 _projection;
 
     public Renderer(World world, Atlas atlas, FontCache fonts)
@@ -74,14 +75,14 @@ public sealed class Renderer : IDisposable
         EndCamera,
     }
 
-    private readonly record struct Command(CommandKind Kind, int Start, int Count, int Camera);
+    private readonly record struct Command(CommandKind Kind, int Start, int Count, int Camera, uint Texture = 0);
 
     /// <summary>A sprite of an active object, with its world matrix worked out once for every camera.</summary>
     private struct Gathered
     {
         public SpriteRenderer Renderer;
         public Matrix4x4 World;
-        public Rectangle Source;
+        public AtlasSource Source;
         public uint Color;
         public int Layer;
         public int Order;
@@ -175,7 +176,7 @@ public sealed class Renderer : IDisposable
                         inCamera = command.Camera;
                     }
 
-                    _quads.Draw(command.Start, command.Count, _projection, _atlas.Texture.Id);
+                    _quads.Draw(command.Start, command.Count, _projection, command.Texture);
                     SpritesDrawn += command.Count;
                     break;
                 case CommandKind.UI:
@@ -286,12 +287,13 @@ public sealed class Renderer : IDisposable
     }
 
     // Most sprites in a big frame are the same sprite (a grid's tiles): skip the atlas lookup for a repeat.
-    private Rectangle SourceOf(Sprite sprite)
+    private AtlasSource SourceOf(Sprite sprite)
     {
-        if (!ReferenceEquals(sprite, _lastSprite))
+        if (!ReferenceEquals(sprite, _lastSprite) || _atlas.Version != _lastAtlasVersion)
         {
-            _lastSprite = sprite;
             _lastSource = _atlas.SourceOf(sprite);
+            _lastSprite = sprite;
+            _lastAtlasVersion = _atlas.Version;
         }
 
         return _lastSource;
@@ -356,7 +358,9 @@ public sealed class Renderer : IDisposable
             _lastCamera = cameraIndex;
         }
 
+        // A run of quads ends at a UI item and where the next quad is on another page of the atlas.
         int runStart = -1;
+        uint runTexture = 0;
         for (int e = 0; e < n; e++)
         {
             int index = _sorted[e];
@@ -364,7 +368,7 @@ public sealed class Renderer : IDisposable
             {
                 if (runStart >= 0)
                 {
-                    _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex));
+                    _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex, runTexture));
                     runStart = -1;
                 }
 
@@ -374,9 +378,17 @@ public sealed class Renderer : IDisposable
                 continue;
             }
 
+            uint texture = _sprites[index].Source.Texture.Id;
+            if (runStart >= 0 && texture != runTexture)
+            {
+                _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex, runTexture));
+                runStart = -1;
+            }
+
             if (runStart < 0)
             {
                 runStart = _quads.QuadCount;
+                runTexture = texture;
             }
 
             AddQuad(ref _sprites[index], toEye, ref signature);
@@ -384,7 +396,7 @@ public sealed class Renderer : IDisposable
 
         if (runStart >= 0)
         {
-            _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex));
+            _commands.Add(new Command(CommandKind.Quads, runStart, _quads.QuadCount - runStart, cameraIndex, runTexture));
         }
 
         _commands.Add(new Command(CommandKind.EndCamera, 0, 0, cameraIndex));
@@ -428,9 +440,9 @@ public sealed class Renderer : IDisposable
         Matrix4x4 m = g.World * toEye;
         float hw = sprite.WorldWidth * 0.5f;
         float hh = sprite.WorldHeight * 0.5f;
-        Rectangle src = g.Source;
-        float tw = _atlas.Texture.Width;
-        float th = _atlas.Texture.Height;
+        Rectangle src = g.Source.Rect;
+        float tw = g.Source.Texture.Width;
+        float th = g.Source.Texture.Height;
         float u0 = src.X / tw;
         float u1 = (src.X + src.Width) / tw;
         if (sr.flipX)
@@ -462,6 +474,7 @@ public sealed class Renderer : IDisposable
         signature.Add(v0);
         signature.Add(v1);
         signature.Add(colour);
+        signature.Add(g.Source.Texture.Id);
     }
 
     private static void AddToSignature(Camera camera, in Matrix4x4 toEye, ref FrameSignature signature)
@@ -497,7 +510,9 @@ public sealed class Renderer : IDisposable
         signature.Add(item.HasFocus);
         if (item.Kind == UIDrawKind.Image)
         {
-            Rectangle src = _atlas.SourceOf(item.Sprite);
+            AtlasSource source = _atlas.SourceOf(item.Sprite);
+            Rectangle src = source.Rect;
+            signature.Add(source.Texture.Id);
             signature.Add(src.X);
             signature.Add(src.Y);
             signature.Add(src.Width);
@@ -577,7 +592,8 @@ public sealed class Renderer : IDisposable
         Rectangle dest = ToWindow(r.X, r.Y, r.Width, r.Height);
         if (item.Kind == UIDrawKind.Image)
         {
-            Raylib.DrawTexturePro(_atlas.Texture, _atlas.SourceOf(item.Sprite), dest, Vector2.Zero, 0f, ToRaylib(item.Color));
+            AtlasSource source = _atlas.SourceOf(item.Sprite);
+            Raylib.DrawTexturePro(source.Texture, source.Rect, dest, Vector2.Zero, 0f, ToRaylib(item.Color));
             if (item.HasFocus)
             {
                 // Keyboard users need to see which button Enter or Space will press.
