@@ -286,6 +286,13 @@ public sealed class Transform
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRad = MathF.PI / 180f;
+
+        // A turn about z alone (a flat tile's): the other two factors are the identity.
+        if (degrees.X == 0f && degrees.Y == 0f)
+        {
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * toRad);
+        }
+
         Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * toRad);
         Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * toRad);
         Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * toRad);
@@ -300,6 +307,11 @@ public sealed class Transform
         // Entries of the row-vector matrix of R = Rz * Rx * Ry, worked in double from the quaternion so that
         // angles near straight up or down keep their precision: M32 = -sin x, (M31, M33) = cos x (sin y, cos y),
         // (M12, M22) = cos x (sin z, cos z).
+        if (q == Quaternion.Identity)
+        {
+            return Vector3.Zero;
+        }
+
         q = Quaternion.Normalize(q);
         double qx = q.X;
         double qy = q.Y;
