@@ -703,6 +703,16 @@ public class Transitioner : Component
     // sceneName null: by build index. Both were checked against the build when asked for.
     private IEnumerator<Wait> CoverAndLoadScene(string? sceneName, int buildIndex, TransitionOptions options)
     {
+        // The cover takes a while: the new scene's media can get ready behind it.
+        if (sceneName is null)
+        {
+            World.Scenes.AnnounceLoad(buildIndex);
+        }
+        else
+        {
+            World.Scenes.AnnounceLoad(sceneName);
+        }
+
         yield return Wait.For(StartRoutine(RunTransition(TransitionType.Out, options)));
 
         // Covered has been raised by the cover's last step: work hung on it is done behind the cover by now.

@@ -38,8 +38,8 @@ public sealed class SceneManager
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>
-    /// Fires when a load is asked for and accepted, with the scene's name, before the frame's end carries it out:
-    /// a backend can start readying the scene's media.
+    /// Fires with the scene's name when its load is asked for and accepted (before the frame's end carries it out)
+    /// or announced ahead with <see cref="AnnounceLoad(string)"/>: a backend can start readying the scene's media.
     /// </summary>
     public event Action<string>? LoadRequested;
 
@@ -88,6 +88,27 @@ public sealed class SceneManager
         _pendingIndex = buildIndex;
         Notify(LoadRequested, h => h(Build[buildIndex]), "A load-requested handler");
         return true;
+    }
+
+    /// <summary>
+    /// Says that this scene is about to be loaded (a cover is on its way to hide the switch), so its media can be
+    /// readied meanwhile; loads nothing. A name the build does not hold is ignored.
+    /// </summary>
+    public void AnnounceLoad(string name)
+    {
+        if (BuildIndexOf(name) >= 0)
+        {
+            Notify(LoadRequested, h => h(name), "A load-requested handler");
+        }
+    }
+
+    /// <summary>The announcement by build index; an index out of range is ignored.</summary>
+    public void AnnounceLoad(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < Build.Count)
+        {
+            AnnounceLoad(Build[buildIndex]);
+        }
     }
 
     /// <summary>Keeps an object's root across scene loads.</summary>

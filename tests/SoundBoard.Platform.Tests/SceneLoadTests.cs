@@ -119,6 +119,26 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void An_announced_load_is_passed_on_and_loads_nothing_and_an_unknown_scene_is_not_announced()
+    {
+        using TestWorld t = TwoScenes(out EventLog log);
+        t.World.LoadFirstScene();
+        log.Lines.Clear();
+
+        t.World.Scenes.AnnounceLoad("second");
+        t.World.Scenes.AnnounceLoad(1);
+        t.World.Scenes.AnnounceLoad("missing");
+        t.World.Scenes.AnnounceLoad(7);
+        t.FixedSteps(2);
+
+        string[] sceneEvents = ["requested:", "loaded:", "unloaded:"];
+        Assert.Equal(["requested:second", "requested:second"], log.Lines.Where(l => sceneEvents.Any(e => l.StartsWith(e, StringComparison.Ordinal))));
+        Assert.False(t.World.Scenes.HasPendingLoad);
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(0, t.LogSink.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_scene_that_fails_to_build_leaves_the_current_scene()
     {
         using var t = TestWorld.Create(build: ["first", "broken"]);
