@@ -457,8 +457,21 @@ public sealed class Renderer : IDisposable
         float v1 = (src.Y + src.Height) / th;
         uint colour = g.Color;
 
+        // The quad covers the part of the sprite the page holds: -1 to 1 across (left to right, mirrored when
+        // flipped) and down (top to bottom).
+        float left = (2f * g.Source.Left) - 1f;
+        float right = (2f * g.Source.Right) - 1f;
+        if (sr.flipX)
+        {
+            (left, right) = (-right, -left);
+        }
+
+        float top = 1f - (2f * g.Source.Top);
+        float bottom = 1f - (2f * g.Source.Bottom);
+
         // Counter-clockwise seen from the camera: top-left, bottom-left, bottom-right, top-right.
-        _quads.Add(centre - ax + ay, centre - ax - ay, centre + ax - ay, centre + ax + ay, u0, v0, u1, v1, colour);
+        _quads.Add(centre + (ax * left) + (ay * top), centre + (ax * left) + (ay * bottom), centre + (ax * right) + (ay * bottom),
+            centre + (ax * right) + (ay * top), u0, v0, u1, v1, colour);
 
         signature.Add(centre.X);
         signature.Add(centre.Y);
@@ -593,7 +606,9 @@ public sealed class Renderer : IDisposable
         if (item.Kind == UIDrawKind.Image)
         {
             AtlasSource source = _atlas.SourceOf(item.Sprite);
-            Raylib.DrawTexturePro(source.Texture, source.Rect, dest, Vector2.Zero, 0f, ToRaylib(item.Color));
+            var part = new Rectangle(dest.X + (source.Left * dest.Width), dest.Y + (source.Top * dest.Height),
+                (source.Right - source.Left) * dest.Width, (source.Bottom - source.Top) * dest.Height);
+            Raylib.DrawTexturePro(source.Texture, source.Rect, part, Vector2.Zero, 0f, ToRaylib(item.Color));
             if (item.HasFocus)
             {
                 // Keyboard users need to see which button Enter or Space will press.
