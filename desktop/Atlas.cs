@@ -9,17 +9,14 @@ namespace SoundBoard.Desktop;
 /// The sprite images on the GPU, packed into a few pages (textures). The first page holds a block of white and
 /// what is wanted all the time; further pages hold what one scene needs and come and go with it
 /// (<see cref="ScenePages"/>). A texture switch between quads ends a batch, so what one frame draws sits on as
-/// few pages as it can: a whole grid of tiles is one sprite, on one page.
-/// Only the part of an image that is not transparent is packed (with one clear pixel round it, so filtering at
-/// its edge fades exactly as before), and drawn where it lies in the sprite. Each packed part keeps a 2-pixel
-/// border of the image's own pixels so filtering never picks up a neighbour.
+/// few pages as it can: a whole grid of tiles is one sprite, on one page. Only the part of an image that is not
+/// transparent is on a page (<see cref="AtlasPageImage"/>); a sprite is drawn from it where that part lies.
 /// A sprite whose image is on no page is loaded onto a page of its own at once, with one warning naming it:
 /// it is drawn late, never wrong.
 /// </summary>
 public sealed class Atlas : IDisposable
 {
-    private const int Border = 2;
-    private const int WhiteSize = 8;
+    private const int WhiteSize = AtlasPageImage.WhiteSize;
     private readonly Dictionary<string, Place> _places = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, AtlasSource> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
@@ -85,6 +82,35 @@ public sealed class Atlas : IDisposable
         ArgumentNullException.ThrowIfNull(decoded);
         List<(string Path, Image Image)> images = decoded.Take(take);
         return images.Count == 0 ? null : Pack(images, withWhite: false);
+    }
+
+    /// <summary>
+    /// Lays out the decoded images <paramref name="take"/> picks and fills a page's pixels in memory, freeing each
+    /// image once copied; null when it picks none. Needs no window: any thread may call it, and only the upload
+    /// (<see cref="AddPage(AtlasPageImage)"/>) is left for the frame.
+    /// </summary>
+    public static AtlasPageImage? Compose(AtlasImages decoded, Func<string, bool> take)
+    {
+        ArgumentNullException.ThrowIfNull(decoded);
+        List<(string Path, Image Image)> images = decoded.Take(take);
+        return images.Count == 0 ? null : AtlasPageImage.Compose(images, withWhite: false);
+    }
+
+    /// <summary>Uploads a composed page; its pixels are freed by the caller (dispose it).</summary>
+    public AtlasPage AddPage(AtlasPageImage composed)
+    {
+        ArgumentNullException.ThrowIfNull(composed);
+        Texture2D texture = Raylib.LoadTextureFromImage(composed.Pixels);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var page = new AtlasPage(texture, [.. composed.Places.Select(static p => p.Path)]);
+        _pages.Add(page);
+        foreach ((string path, int x, int y, (int X, int Y, int Width, int Height) kept) in composed.Places)
+        {
+            _places[path] = new Place(page, x, y, kept);
+        }
+
+        Changed();
+        return page;
     }
 
     /// <summary>Frees a page's texture; its images are on no page after this.</summary>
@@ -174,216 +200,10 @@ public sealed class Atlas : IDisposable
         Version++;
     }
 
-    private unsafe AtlasPage Pack(List<(string Path, Image Image)> images, bool withWhite)
+    private AtlasPage Pack(List<(string Path, Image Image)> images, bool withWhite)
     {
-        // Tallest first: simple and tight enough for a few dozen images.
-        var order = new List<int>(images.Count + 1);
-        for (int i = 0; i < images.Count; i++)
-        {
-            order.Add(i);
-        }
-
-        var kept = new (int X, int Y, int Width, int Height)[images.Count];
-        for (int i = 0; i < images.Count; i++)
-        {
-            kept[i] = KeptPart(images[i].Image);
-        }
-
-        order.Sort((a, b) => kept[b].Height.CompareTo(kept[a].Height));
-
-        // The page is as small as what it holds: of the widths tried, the one whose packing needs the least area,
-        // cut to the height it fills. A square power of two would leave most of a page empty (and resident).
-        int start = withWhite ? WhiteSize + Border : 0;
-        (int width, int height, (int X, int Y)[] spots) = PlaceOnSmallestPage(kept, order, start);
-        Image pixels = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
-        uint* dst = (uint*)pixels.Data;
-        if (withWhite)
-        {
-            for (int y = 0; y < WhiteSize; y++)
-            {
-                for (int x = 0; x < WhiteSize; x++)
-                {
-                    dst[(y * width) + x] = 0xFFFFFFFFu;
-                }
-            }
-        }
-
-        var places = new List<(string, Place)>(images.Count);
-        for (int i = 0; i < images.Count; i++)
-        {
-            Image img = images[i].Image;
-            (int ox, int oy) = spots[i];
-            (int kx, int ky, int kw, int kh) = kept[i];
-            uint* src = (uint*)img.Data;
-            int w = img.Width;
-            int h = img.Height;
-            for (int y = -Border; y < kh + Border; y++)
-            {
-                int sy = Math.Clamp(ky + y, 0, h - 1);
-                uint* row = dst + ((oy + y) * width) + ox;
-                uint* srow = src + (sy * w);
-                for (int x = -Border; x < kw + Border; x++)
-                {
-                    row[x] = srow[Math.Clamp(kx + x, 0, w - 1)];
-                }
-            }
-
-            places.Add((Path.GetFullPath(images[i].Path), new Place(null!, ox, oy, kept[i])));
-            Raylib.UnloadImage(img);
-        }
-
-        // Every decoded image is freed: the page holds the only copy.
-        images.Clear();
-        Texture2D texture = Raylib.LoadTextureFromImage(pixels);
-        Raylib.UnloadImage(pixels);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var page = new AtlasPage(texture, [.. places.Select(static p => p.Item1)]);
-        _pages.Add(page);
-        foreach ((string path, Place place) in places)
-        {
-            _places[path] = place with { Page = page };
-        }
-
-        Changed();
-        return page;
-    }
-
-    // The part of a decoded image to pack: what is not transparent, and one clear pixel round it where there is one.
-    private static unsafe (int X, int Y, int Width, int Height) KeptPart(Image image)
-    {
-        int w = image.Width;
-        int h = image.Height;
-        (int x, int y, int kw, int kh) = OpaqueArea.Find(new ReadOnlySpan<uint>(image.Data, w * h), w, h);
-        int left = Math.Max(0, x - 1);
-        int top = Math.Max(0, y - 1);
-        int right = Math.Min(w, x + kw + 1);
-        int bottom = Math.Min(h, y + kh + 1);
-        return (left, top, right - left, bottom - top);
-    }
-
-    private static (int Width, int Height, (int X, int Y)[] Spots) PlaceOnSmallestPage((int X, int Y, int Width, int Height)[] kept, List<int> order, int start)
-    {
-        const int maxSize = 8192;
-        (int Width, int Height, (int X, int Y)[] Spots)? best = null;
-        for (int width = 128; width <= maxSize; width += 64)
-        {
-            if (TryPack(kept, order, width, maxSize, start, out (int X, int Y)[] spots, out int used)
-                && (best is null || (long)width * used < (long)best.Value.Width * best.Value.Height))
-            {
-                best = (width, used, spots);
-            }
-        }
-
-        return best ?? throw new InvalidOperationException($"The sprite images do not fit in one {maxSize} px texture.");
-    }
-
-    // Bottom-left on a skyline (the top edge of what is placed so far, as runs of equal height): each image, tallest
-    // first, goes where its top ends lowest, then leftmost. Unlike shelves, small images fill the room beside and
-    // under the big ones. start: the white block's corner, when the page has one.
-    private static bool TryPack((int X, int Y, int Width, int Height)[] kept, List<int> order, int size, int maxHeight, int start, out (int X, int Y)[] spots, out int usedHeight)
-    {
-        spots = new (int, int)[kept.Length];
-        var sky = new List<(int X, int Width, int Y)> { (0, size, 0) };
-        if (start > 0)
-        {
-            Raise(sky, 0, start, start);
-        }
-
-        usedHeight = Math.Max(1, start);
-        foreach (int i in order)
-        {
-            int w = kept[i].Width + (2 * Border);
-            int h = kept[i].Height + (2 * Border);
-            if (w > size)
-            {
-                return false;
-            }
-
-            int bestX = 0;
-            int bestY = int.MaxValue;
-            for (int r = 0; r < sky.Count && sky[r].X + w <= size; r++)
-            {
-                int x = sky[r].X;
-                int y = 0;
-                for (int t = r; t < sky.Count && sky[t].X < x + w; t++)
-                {
-                    y = Math.Max(y, sky[t].Y);
-                }
-
-                if (y < bestY)
-                {
-                    bestX = x;
-                    bestY = y;
-                }
-            }
-
-            if (bestY == int.MaxValue || bestY + h > maxHeight)
-            {
-                return false;
-            }
-
-            spots[i] = (bestX + Border, bestY + Border);
-            Raise(sky, bestX, w, bestY + h);
-            usedHeight = Math.Max(usedHeight, bestY + h);
-        }
-
-        return true;
-    }
-
-    // The skyline after a rectangle from x, w wide, tops out at y there.
-    private static void Raise(List<(int X, int Width, int Y)> sky, int x, int w, int y)
-    {
-        var raised = new List<(int X, int Width, int Y)>(sky.Count + 2);
-        bool placed = false;
-        foreach ((int rx, int rw, int ry) in sky)
-        {
-            int end = rx + rw;
-            if (end <= x || rx >= x + w)
-            {
-                if (rx >= x + w && !placed)
-                {
-                    raised.Add((x, w, y));
-                    placed = true;
-                }
-
-                raised.Add((rx, rw, ry));
-                continue;
-            }
-
-            if (rx < x)
-            {
-                raised.Add((rx, x - rx, ry));
-            }
-
-            if (!placed)
-            {
-                raised.Add((x, w, y));
-                placed = true;
-            }
-
-            if (end > x + w)
-            {
-                raised.Add((x + w, end - (x + w), ry));
-            }
-        }
-
-        if (!placed)
-        {
-            raised.Add((x, w, y));
-        }
-
-        sky.Clear();
-        foreach ((int X, int Width, int Y) run in raised)
-        {
-            if (sky.Count > 0 && sky[^1].Y == run.Y)
-            {
-                sky[^1] = (sky[^1].X, sky[^1].Width + run.Width, run.Y);
-            }
-            else
-            {
-                sky.Add(run);
-            }
-        }
+        using AtlasPageImage composed = AtlasPageImage.Compose(images, withWhite);
+        return AddPage(composed);
     }
 
     // Where an image's kept part sits on its page: its top-left texel there, and the part's rectangle in the image.

@@ -5,16 +5,17 @@ namespace SoundBoard.Desktop;
 
 /// <summary>
 /// Keeps on the GPU the images the loaded scenes use, beside the atlas's resident first page. When a load is
-/// asked for, the scene's images are decoded on a worker while the frame goes on; when the scene has loaded
-/// (behind the cover, or in the frame that asked) its page is packed and uploaded, and the pages of scenes no
-/// longer loaded are freed. A scene loaded again while its page stands keeps it.
+/// asked for (or announced as a cover starts), the scene's images are decoded and laid out on a page on a
+/// worker while the frames go on; when the scene has loaded (behind the cover, or in the frame that asked) the
+/// page is uploaded, and the pages of scenes no longer loaded are freed. A scene loaded again while its page
+/// stands keeps it.
 /// </summary>
 internal sealed class ScenePages : IDisposable
 {
     private readonly Atlas _atlas;
     private readonly SceneMedia _media;
     private readonly Dictionary<string, AtlasPage?> _pages = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<AtlasImages>> _decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<AtlasPageImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<string> _loaded = [];
     private AtlasImages? _startImages;
     private SceneManager? _scenes;
@@ -57,9 +58,9 @@ internal sealed class ScenePages : IDisposable
         }
 
         _startImages?.Dispose();
-        foreach (Task<AtlasImages> task in _decoding.Values)
+        foreach (Task<AtlasPageImage?> task in _decoding.Values)
         {
-            task.Result.Dispose();
+            task.Result?.Dispose();
         }
 
         _decoding.Clear();
@@ -75,7 +76,11 @@ internal sealed class ScenePages : IDisposable
         string[] files = [.. _media.Of(scene).Images.Order(StringComparer.Ordinal)];
         if (files.Length > 0)
         {
-            _decoding[scene] = Task.Run(() => AtlasImages.Decode(files));
+            _decoding[scene] = Task.Run(() =>
+            {
+                using AtlasImages decoded = AtlasImages.Decode(files);
+                return Atlas.Compose(decoded, static _ => true);
+            });
         }
     }
 
@@ -103,7 +108,7 @@ internal sealed class ScenePages : IDisposable
         // A decode asked for a scene that was not loaded after all is dropped once it is done.
         foreach (string name in _decoding.Keys.Where(name => !_loaded.Contains(name)).ToList())
         {
-            _ = _decoding[name].ContinueWith(static t => t.Result.Dispose(), TaskScheduler.Default);
+            _ = _decoding[name].ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
             _decoding.Remove(name);
         }
     }
@@ -117,10 +122,10 @@ internal sealed class ScenePages : IDisposable
         }
 
         bool Wanted(string path) => images.Contains(Path.GetFullPath(path));
-        if (_decoding.Remove(scene, out Task<AtlasImages>? task))
+        if (_decoding.Remove(scene, out Task<AtlasPageImage?>? task))
         {
-            using AtlasImages decoded = task.Result;
-            return _atlas.AddPage(decoded, Wanted);
+            using AtlasPageImage? composed = task.Result;
+            return composed is null ? null : _atlas.AddPage(composed);
         }
 
         if (_startImages is not null)

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace SoundBoard.Platform.Drawing;
 
 /// <summary>
@@ -11,6 +15,7 @@ public static class OpaqueArea
     /// The smallest rectangle holding every pixel whose alpha is not 0, in RGBA pixels (alpha in the top byte of
     /// each little-endian value), rows top first. A fully transparent image keeps its top-left pixel.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int X, int Y, int Width, int Height) Find(ReadOnlySpan<uint> pixels, int width, int height)
     {
         if (width <= 0 || height <= 0 || pixels.Length < width * height)
@@ -84,11 +89,31 @@ public static class OpaqueArea
             (x0 - sprite.X) / w, (y0 - sprite.Y) / h, (x1 - sprite.X) / w, (y1 - sprite.Y) / h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsClear(ReadOnlySpan<uint> row)
     {
-        foreach (uint p in row)
+        int x = 0;
+        if (Vector.IsHardwareAccelerated && row.Length >= Vector<uint>.Count)
         {
-            if (p >> 24 != 0)
+            var alpha = new Vector<uint>(0xFF000000u);
+            var any = Vector<uint>.Zero;
+            ReadOnlySpan<Vector<uint>> blocks = MemoryMarshal.Cast<uint, Vector<uint>>(row);
+            foreach (Vector<uint> block in blocks)
+            {
+                any |= block & alpha;
+            }
+
+            if (any != Vector<uint>.Zero)
+            {
+                return false;
+            }
+
+            x = blocks.Length * Vector<uint>.Count;
+        }
+
+        for (; x < row.Length; x++)
+        {
+            if (row[x] >> 24 != 0)
             {
                 return false;
             }
