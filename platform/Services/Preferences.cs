@@ -35,6 +35,7 @@ public sealed partial class Preferences
 
     // Versions count changes; what was handed to the writer is kept until it is reported on disk.
     private readonly Dictionary<long, Dictionary<string, int>> _inFlight = [];
+    private readonly List<long> _settled = [];
     private Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
     private long _version;
     private long _submittedVersion;
@@ -173,7 +174,18 @@ public sealed partial class Preferences
                 _onDisk = saved;
             }
 
-            foreach (long v in _inFlight.Keys.Where(v => v <= r.SavedVersion).ToList())
+            // A plain loop: this runs in the frame after the first change of a run, where every generic query
+            // over a value type would be compiled first.
+            _settled.Clear();
+            foreach (long v in _inFlight.Keys)
+            {
+                if (v <= r.SavedVersion)
+                {
+                    _settled.Add(v);
+                }
+            }
+
+            foreach (long v in _settled)
             {
                 _inFlight.Remove(v);
             }

@@ -19,7 +19,7 @@ internal sealed class PreferencesWriter
     private readonly string _folder;
     private readonly string _path;
     private readonly SafeFileHandle? _folderHandle;
-    private readonly List<Report> _reports = [];
+    private List<Report> _reports = [];
     private byte[]? _pending;
     private long _pendingVersion;
     private long _savedVersion;
@@ -79,8 +79,9 @@ internal sealed class PreferencesWriter
                 return null;
             }
 
-            List<Report> taken = [.. _reports];
-            _reports.Clear();
+            // Handed over whole rather than copied: no generic copying compiled in the frame of a first save.
+            List<Report> taken = _reports;
+            _reports = [];
             return taken;
         }
     }
