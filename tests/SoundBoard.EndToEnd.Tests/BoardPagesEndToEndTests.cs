@@ -1,0 +1,96 @@
+using SoundBoard.EndToEnd;
+using SoundBoard.EndToEnd.Tests.BoardSound;
+using SoundBoard.Testing.Media;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests;
+
+/// <summary>
+/// Each board's own images reach the GPU only while the board is loaded: a board reached with the arrow must
+/// show its character exactly as the same board does when the game starts on it, with no image loaded late.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BoardPagesEndToEndTests
+{
+    private const string LateImage = "was drawn before its page was ready";
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public BoardPagesEndToEndTests(WindowFixture x, ITestOutputHelper output)
+    {
+        _x = x;
+        _output = output;
+    }
+
+    [Fact]
+    public void A_board_reached_with_the_arrow_shows_its_character_as_when_the_game_starts_on_it()
+    {
+        PngImage direct = Board("board_3", arrows: 0, "direct");
+        PngImage switched = Board("board_2", arrows: 1, "switched");
+        PngImage other = Board("board_1", arrows: 0, "other");
+        PngImage first = Board("board_0", arrows: 0, "first");
+        PngImage wrapped = Board("board_4", arrows: 1, "wrapped");
+
+        int area = CharacterArea(direct).Width * CharacterArea(direct).Height;
+        int changed = DifferentInCharacter(direct, switched);
+        int fromOther = DifferentInCharacter(direct, other);
+        _output.WriteLine($"character area {area} px: switched differs in {changed}, another board's in {fromOther}");
+
+        // Same character, same pose: next to nothing differs; another board's character differs widely.
+        Assert.True(changed < area / 100, $"{changed} of {area} pixels differ");
+        Assert.True(fromOther > area / 10, $"only {fromOther} of {area} pixels differ from board 1");
+
+        // Round from the last board to the first: its first look is also wanted by other scenes (it stays resident).
+        Assert.True(DifferentInCharacter(first, wrapped) < area / 100, "board 0 reached by wrapping round");
+    }
+
+    private static (int X, int Y, int Width, int Height) CharacterArea(PngImage frame)
+    {
+        (double u, double v, double w, double h) = BoardView.Character;
+        (int left, int top) = LetterboxedView.Pixel(frame.Width, frame.Height, u, v);
+        (int right, int bottom) = LetterboxedView.Pixel(frame.Width, frame.Height, u + w, v + h);
+        return (left, top, right - left, bottom - top);
+    }
+
+    private static int DifferentInCharacter(PngImage a, PngImage b, int tolerance = 16)
+    {
+        (int left, int top, int width, int height) = CharacterArea(a);
+        int n = 0;
+        for (int y = top; y < top + height; y++)
+        {
+            for (int x = left; x < left + width; x++)
+            {
+                var (ar, ag, ab, _) = a[x, y];
+                var (br, bg, bb, _) = b[x, y];
+                if (Math.Abs(ar - br) > tolerance || Math.Abs(ag - bg) > tolerance || Math.Abs(ab - bb) > tolerance)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    // The board in the window, after starting on a scene and pressing the arrow some times.
+    private PngImage Board(string scene, int arrows, string name)
+    {
+        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene]);
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        PngImage frame = shots.CaptureWindow(window, $"{name}-start");
+        for (int i = 0; i < arrows; i++)
+        {
+            (int x, int y) = LetterboxedView.Pixel(frame.Width, frame.Height, BoardView.NextBoard.U, BoardView.NextBoard.V);
+            _x.Xdo.ClickAndMoveAway(window, x, y);
+            Thread.Sleep(1800);
+        }
+
+        frame = shots.CaptureWindow(window, name);
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain(LateImage, game.ReadLog(), StringComparison.Ordinal);
+        return frame;
+    }
+}
