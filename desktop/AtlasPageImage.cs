@@ -14,6 +14,7 @@ public sealed unsafe class AtlasPageImage : IDisposable
 {
     internal const int WhiteSize = 8;
     private const int Border = 2;
+    private const int FileMark = 0x31475042; // "BPG1"
 
     private AtlasPageImage(Image pixels, List<(string Path, int X, int Y, (int X, int Y, int Width, int Height) Kept)> places)
     {
@@ -29,6 +30,78 @@ public sealed unsafe class AtlasPageImage : IDisposable
     public int Width => Pixels.Width;
 
     public int Height => Pixels.Height;
+
+    /// <summary>Writes the page to a file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the raw pixels.</summary>
+    public void Save(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var writer = new BinaryWriter(stream);
+        writer.Write(FileMark);
+        writer.Write(Width);
+        writer.Write(Height);
+        writer.Write(Places.Count);
+        foreach ((string file, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
+        {
+            writer.Write(file);
+            writer.Write(x);
+            writer.Write(y);
+            writer.Write(kx);
+            writer.Write(ky);
+            writer.Write(kw);
+            writer.Write(kh);
+        }
+
+        writer.Flush();
+        stream.Write(new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)));
+    }
+
+    /// <summary>Reads a page <see cref="Save"/> wrote; throws <see cref="InvalidDataException"/> for anything else.</summary>
+    public static AtlasPageImage Load(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var reader = new BinaryReader(stream);
+        if (reader.ReadInt32() != FileMark)
+        {
+            throw new InvalidDataException($"{path} is not a saved atlas page.");
+        }
+
+        int width = reader.ReadInt32();
+        int height = reader.ReadInt32();
+        int count = reader.ReadInt32();
+        if (width <= 0 || height <= 0 || (long)width * height > 8192L * 8192 || count < 0 || count > 100_000)
+        {
+            throw new InvalidDataException($"{path} holds no atlas page of a size that makes sense.");
+        }
+
+        var places = new List<(string, int, int, (int, int, int, int))>(count);
+        for (int i = 0; i < count; i++)
+        {
+            places.Add((reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(),
+                (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32())));
+        }
+
+        int bytes = width * height * sizeof(uint);
+        var pixels = new Image
+        {
+            Data = Raylib.MemAlloc((uint)bytes),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var page = new AtlasPageImage(pixels, places);
+        try
+        {
+            stream.ReadExactly(new Span<byte>(pixels.Data, bytes));
+        }
+        catch
+        {
+            page.Dispose();
+            throw;
+        }
+
+        return page;
+    }
 
     public void Dispose()
     {
