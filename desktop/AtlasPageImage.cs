@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
 using SoundBoard.Platform.Drawing;
 
@@ -31,35 +32,42 @@ public sealed unsafe class AtlasPageImage : IDisposable
 
     public int Height => Pixels.Height;
 
-    /// <summary>Writes the page to a file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the raw pixels.</summary>
+    /// <summary>
+    /// Writes the page to a file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the raw
+    /// pixels. Written unbuffered, so a write that fails (a full disk, a file-size limit) leaves nothing to flush
+    /// later; it throws <see cref="IOException"/>.
+    /// </summary>
     public void Save(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        using var writer = new BinaryWriter(stream);
-        writer.Write(FileMark);
-        writer.Write(Width);
-        writer.Write(Height);
-        writer.Write(Places.Count);
-        foreach ((string file, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
+        using var layout = new MemoryStream();
+        using (var writer = new BinaryWriter(layout, System.Text.Encoding.UTF8, leaveOpen: true))
         {
-            writer.Write(file);
-            writer.Write(x);
-            writer.Write(y);
-            writer.Write(kx);
-            writer.Write(ky);
-            writer.Write(kw);
-            writer.Write(kh);
+            writer.Write(FileMark);
+            writer.Write(Width);
+            writer.Write(Height);
+            writer.Write(Places.Count);
+            foreach ((string file, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
+            {
+                writer.Write(file);
+                writer.Write(x);
+                writer.Write(y);
+                writer.Write(kx);
+                writer.Write(ky);
+                writer.Write(kw);
+                writer.Write(kh);
+            }
         }
 
-        writer.Flush();
-        stream.Write(new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)));
+        using SafeFileHandle handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write);
+        RandomAccess.Write(handle, layout.GetBuffer().AsSpan(0, (int)layout.Length), 0);
+        RandomAccess.Write(handle, new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)), layout.Length);
     }
 
     /// <summary>Reads a page <see cref="Save"/> wrote; throws <see cref="InvalidDataException"/> for anything else.</summary>
     public static AtlasPageImage Load(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var reader = new BinaryReader(stream);
+        byte[] file = File.ReadAllBytes(path);
+        using var reader = new BinaryReader(new MemoryStream(file, writable: false));
         if (reader.ReadInt32() != FileMark)
         {
             throw new InvalidDataException($"{path} is not a saved atlas page.");
@@ -81,6 +89,12 @@ public sealed unsafe class AtlasPageImage : IDisposable
         }
 
         int bytes = width * height * sizeof(uint);
+        long at = reader.BaseStream.Position;
+        if (file.Length - at != bytes)
+        {
+            throw new InvalidDataException($"{path} holds {file.Length - at} bytes of pixels where {bytes} were written.");
+        }
+
         var pixels = new Image
         {
             Data = Raylib.MemAlloc((uint)bytes),
@@ -89,18 +103,8 @@ public sealed unsafe class AtlasPageImage : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var page = new AtlasPageImage(pixels, places);
-        try
-        {
-            stream.ReadExactly(new Span<byte>(pixels.Data, bytes));
-        }
-        catch
-        {
-            page.Dispose();
-            throw;
-        }
-
-        return page;
+        file.AsSpan((int)at, bytes).CopyTo(new Span<byte>(pixels.Data, bytes));
+        return new AtlasPageImage(pixels, places);
     }
 
     public void Dispose()

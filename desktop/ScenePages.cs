@@ -84,7 +84,15 @@ internal sealed class ScenePages : IDisposable
         }
 
         _decoding.Clear();
-        _spilling?.Wait();
+        try
+        {
+            _spilling?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The written pages only spare decoding; a fault writing them changes nothing the game shows.
+        }
+
         if (_spillFolder is not null)
         {
             try
