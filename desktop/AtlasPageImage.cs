@@ -33,11 +33,11 @@ public sealed unsafe class AtlasPageImage : IDisposable
     public int Height => Pixels.Height;
 
     /// <summary>
-    /// Writes the page to a file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the raw
-    /// pixels. Written unbuffered, so a write that fails (a full disk, a file-size limit) leaves nothing to flush
-    /// later; it throws <see cref="IOException"/>.
+    /// Writes the page to an open file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the
+    /// raw pixels. Written unbuffered, so a write that fails (a full disk, a file-size limit) leaves nothing to
+    /// flush later; it throws <see cref="IOException"/>.
     /// </summary>
-    public void Save(string path)
+    public void Save(SafeFileHandle file)
     {
         using var layout = new MemoryStream();
         using (var writer = new BinaryWriter(layout, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -46,9 +46,9 @@ public sealed unsafe class AtlasPageImage : IDisposable
             writer.Write(Width);
             writer.Write(Height);
             writer.Write(Places.Count);
-            foreach ((string file, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
+            foreach ((string image, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
             {
-                writer.Write(file);
+                writer.Write(image);
                 writer.Write(x);
                 writer.Write(y);
                 writer.Write(kx);
@@ -58,19 +58,36 @@ public sealed unsafe class AtlasPageImage : IDisposable
             }
         }
 
-        using SafeFileHandle handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write);
-        RandomAccess.Write(handle, layout.GetBuffer().AsSpan(0, (int)layout.Length), 0);
-        RandomAccess.Write(handle, new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)), layout.Length);
+        RandomAccess.Write(file, layout.GetBuffer().AsSpan(0, (int)layout.Length), 0);
+        RandomAccess.Write(file, new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)), layout.Length);
     }
 
     /// <summary>Reads a page <see cref="Save"/> wrote; throws <see cref="InvalidDataException"/> for anything else.</summary>
-    public static AtlasPageImage Load(string path)
+    public static AtlasPageImage Load(SafeFileHandle handle)
     {
-        byte[] file = File.ReadAllBytes(path);
+        long length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue)
+        {
+            throw new InvalidDataException("The saved atlas page is too large.");
+        }
+
+        byte[] file = new byte[length];
+        int read = 0;
+        while (read < file.Length)
+        {
+            int n = RandomAccess.Read(handle, file.AsSpan(read), read);
+            if (n == 0)
+            {
+                throw new EndOfStreamException("The saved atlas page ends early.");
+            }
+
+            read += n;
+        }
+
         using var reader = new BinaryReader(new MemoryStream(file, writable: false));
         if (reader.ReadInt32() != FileMark)
         {
-            throw new InvalidDataException($"{path} is not a saved atlas page.");
+            throw new InvalidDataException("The file is not a saved atlas page.");
         }
 
         int width = reader.ReadInt32();
@@ -78,7 +95,7 @@ public sealed unsafe class AtlasPageImage : IDisposable
         int count = reader.ReadInt32();
         if (width <= 0 || height <= 0 || (long)width * height > 8192L * 8192 || count < 0 || count > 100_000)
         {
-            throw new InvalidDataException($"{path} holds no atlas page of a size that makes sense.");
+            throw new InvalidDataException("The file holds no atlas page of a size that makes sense.");
         }
 
         var places = new List<(string, int, int, (int, int, int, int))>(count);
@@ -92,7 +109,7 @@ public sealed unsafe class AtlasPageImage : IDisposable
         long at = reader.BaseStream.Position;
         if (file.Length - at != bytes)
         {
-            throw new InvalidDataException($"{path} holds {file.Length - at} bytes of pixels where {bytes} were written.");
+            throw new InvalidDataException($"The file holds {file.Length - at} bytes of pixels where {bytes} were written.");
         }
 
         var pixels = new Image

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Win32.SafeHandles;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 
@@ -12,7 +13,8 @@ namespace SoundBoard.Desktop;
 /// stands keeps it.
 /// <para>
 /// Start-up decodes every image once. What the other scenes need of that is laid out on their pages and written
-/// to a private folder on a worker (then freed); a later load reads its page back, which takes a fraction of a
+/// to files of this run's own on a worker (then freed; the files have no name left, so no ending of the run
+/// leaves them behind); a later load reads its page back, which takes a fraction of a
 /// millisecond where decoding the images takes several, so the page is ready even when the load comes in the
 /// frame that asked for it. A page that is not there (yet) is decoded as above. The folder goes at the end.
 /// </para>
@@ -24,7 +26,7 @@ internal sealed class ScenePages : IDisposable
     private readonly Dictionary<string, AtlasPage?> _pages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<AtlasPageImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<string> _loaded = [];
-    private readonly ConcurrentDictionary<string, string> _spilled = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SafeFileHandle> _spilled = new(StringComparer.Ordinal);
     private readonly string? _spillFolder;
     private AtlasImages? _startImages;
     private Task? _spilling;
@@ -93,6 +95,11 @@ internal sealed class ScenePages : IDisposable
             // The written pages only spare decoding; a fault writing them changes nothing the game shows.
         }
 
+        foreach (SafeFileHandle file in _spilled.Values)
+        {
+            file.Dispose();
+        }
+
         if (_spillFolder is not null)
         {
             try
@@ -119,8 +126,17 @@ internal sealed class ScenePages : IDisposable
                 using AtlasPageImage? page = Atlas.Compose(images, path => own.Contains(Path.GetFullPath(path)));
                 if (page is not null)
                 {
-                    string file = Path.Combine(folder, $"scene-{i}.page");
-                    page.Save(file);
+                    SafeFileHandle file = OpenUnnamed(Path.Combine(folder, $"scene-{i}.page"));
+                    try
+                    {
+                        page.Save(file);
+                    }
+                    catch
+                    {
+                        file.Dispose();
+                        throw;
+                    }
+
                     _spilled[scenes[i]] = file;
                 }
             }
@@ -129,6 +145,20 @@ internal sealed class ScenePages : IDisposable
         {
             // The pages not written are decoded when their scenes load.
         }
+    }
+
+    // A file that is gone from its folder as soon as it is made (on Windows: when its handle closes, a crash
+    // included), so a run that ends in any way leaves none of its pages behind; the handle reads it back.
+    private static SafeFileHandle OpenUnnamed(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return File.OpenHandle(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, FileOptions.DeleteOnClose);
+        }
+
+        SafeFileHandle file = File.OpenHandle(path, FileMode.Create, FileAccess.ReadWrite);
+        File.Delete(path);
+        return file;
     }
 
     private void OnLoadRequested(string scene)
@@ -141,7 +171,7 @@ internal sealed class ScenePages : IDisposable
         string[] files = [.. _media.Of(scene).Images.Order(StringComparer.Ordinal)];
         if (files.Length > 0)
         {
-            string? spilled = _spilled.GetValueOrDefault(scene);
+            SafeFileHandle? spilled = _spilled.GetValueOrDefault(scene);
             _decoding[scene] = Task.Run(() =>
             {
                 if (spilled is not null)
