@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
 using SoundBoard.Platform.Drawing;
 
@@ -15,7 +14,6 @@ public sealed unsafe class AtlasPageImage : IDisposable
 {
     internal const int WhiteSize = 8;
     private const int Border = 2;
-    private const int FileMark = 0x31475042; // "BPG1"
 
     private AtlasPageImage(Image pixels, List<(string Path, int X, int Y, (int X, int Y, int Width, int Height) Kept)> places)
     {
@@ -31,98 +29,6 @@ public sealed unsafe class AtlasPageImage : IDisposable
     public int Width => Pixels.Width;
 
     public int Height => Pixels.Height;
-
-    /// <summary>
-    /// Writes the page to an open file that <see cref="Load"/> reads back: a few hundred bytes of layout, then the
-    /// raw pixels. Written unbuffered, so a write that fails (a full disk, a file-size limit) leaves nothing to
-    /// flush later; it throws <see cref="IOException"/>.
-    /// </summary>
-    public void Save(SafeFileHandle file)
-    {
-        using var layout = new MemoryStream();
-        using (var writer = new BinaryWriter(layout, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            writer.Write(FileMark);
-            writer.Write(Width);
-            writer.Write(Height);
-            writer.Write(Places.Count);
-            foreach ((string image, int x, int y, (int kx, int ky, int kw, int kh)) in Places)
-            {
-                writer.Write(image);
-                writer.Write(x);
-                writer.Write(y);
-                writer.Write(kx);
-                writer.Write(ky);
-                writer.Write(kw);
-                writer.Write(kh);
-            }
-        }
-
-        RandomAccess.Write(file, layout.GetBuffer().AsSpan(0, (int)layout.Length), 0);
-        RandomAccess.Write(file, new ReadOnlySpan<byte>(Pixels.Data, Width * Height * sizeof(uint)), layout.Length);
-    }
-
-    /// <summary>Reads a page <see cref="Save"/> wrote; throws <see cref="InvalidDataException"/> for anything else.</summary>
-    public static AtlasPageImage Load(SafeFileHandle handle)
-    {
-        long length = RandomAccess.GetLength(handle);
-        if (length > int.MaxValue)
-        {
-            throw new InvalidDataException("The saved atlas page is too large.");
-        }
-
-        byte[] file = new byte[length];
-        int read = 0;
-        while (read < file.Length)
-        {
-            int n = RandomAccess.Read(handle, file.AsSpan(read), read);
-            if (n == 0)
-            {
-                throw new EndOfStreamException("The saved atlas page ends early.");
-            }
-
-            read += n;
-        }
-
-        using var reader = new BinaryReader(new MemoryStream(file, writable: false));
-        if (reader.ReadInt32() != FileMark)
-        {
-            throw new InvalidDataException("The file is not a saved atlas page.");
-        }
-
-        int width = reader.ReadInt32();
-        int height = reader.ReadInt32();
-        int count = reader.ReadInt32();
-        if (width <= 0 || height <= 0 || (long)width * height > 8192L * 8192 || count < 0 || count > 100_000)
-        {
-            throw new InvalidDataException("The file holds no atlas page of a size that makes sense.");
-        }
-
-        var places = new List<(string, int, int, (int, int, int, int))>(count);
-        for (int i = 0; i < count; i++)
-        {
-            places.Add((reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(),
-                (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32())));
-        }
-
-        int bytes = width * height * sizeof(uint);
-        long at = reader.BaseStream.Position;
-        if (file.Length - at != bytes)
-        {
-            throw new InvalidDataException($"The file holds {file.Length - at} bytes of pixels where {bytes} were written.");
-        }
-
-        var pixels = new Image
-        {
-            Data = Raylib.MemAlloc((uint)bytes),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        file.AsSpan((int)at, bytes).CopyTo(new Span<byte>(pixels.Data, bytes));
-        return new AtlasPageImage(pixels, places);
-    }
 
     public void Dispose()
     {

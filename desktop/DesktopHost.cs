@@ -154,18 +154,9 @@ public sealed class DesktopHost : IDisposable
 
         FontCache fonts = _fonts;
         using var renderer = new Renderer(world, _atlas, fonts);
-
-        // What start-up decoded beyond the first page now belongs to the scenes' pages.
-        AtlasImages? startImages = _startImages;
-        _startImages = null;
-        using ScenePages? pages = _media is null ? null
-            : new ScenePages(_atlas, _media, startImages, _scratch is null ? null : Path.Combine(_scratch, "pages"));
-        if (pages is null)
-        {
-            startImages?.Dispose();
-        }
-
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages);
         pages?.Attach(world.Scenes);
+        _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using FrameLog? frameLog = OpenFrameLog(world.Log);

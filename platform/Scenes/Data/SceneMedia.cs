@@ -43,9 +43,6 @@ public sealed class SceneMedia
         public IReadOnlySet<AudioClip> Clips { get; }
     }
 
-    /// <summary>The scenes whose uses are known.</summary>
-    public IEnumerable<string> Scenes => _byScene.Keys;
-
     /// <summary>True when the scene's uses are known (it has a prepared form).</summary>
     public bool Knows(string scene) => _byScene.ContainsKey(scene);
 
