@@ -19,10 +19,13 @@ internal static class ProcessProbe
         return (utime + stime) / TicksPerSecond;
     }
 
-    /// <summary>CPU seconds so far of each thread, keyed "main", "rasteriser" (the software GL's threads) or "other".</summary>
-    public static Dictionary<string, double> CpuSecondsByKind(int pid)
+    /// <summary>
+    /// CPU seconds so far of each live thread, by thread id, with its kind: "main", "rasteriser" (the software GL's
+    /// threads) or "other".
+    /// </summary>
+    public static Dictionary<string, (string Kind, double Seconds)> CpuSecondsByThread(int pid)
     {
-        var kinds = new Dictionary<string, double>(StringComparer.Ordinal) { ["main"] = 0, ["rasteriser"] = 0, ["other"] = 0 };
+        var threads = new Dictionary<string, (string Kind, double Seconds)>(StringComparer.Ordinal);
         foreach (string task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
         {
             try
@@ -31,14 +34,32 @@ internal static class ProcessProbe
                 string stat = File.ReadAllText(Path.Combine(task, "stat"));
                 string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 double seconds = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
-                string kind = Path.GetFileName(task) == pid.ToString(CultureInfo.InvariantCulture) ? "main"
+                string tid = Path.GetFileName(task);
+                string kind = tid == pid.ToString(CultureInfo.InvariantCulture) ? "main"
                     : comm.StartsWith("llvmpipe", StringComparison.Ordinal) ? "rasteriser" : "other";
-                kinds[kind] += seconds;
+                threads[tid] = (kind, seconds);
             }
             catch (IOException)
             {
                 // A thread that ended meanwhile.
             }
+        }
+
+        return threads;
+    }
+
+    /// <summary>
+    /// CPU seconds each kind of thread used between two samples. A thread is charged only what it used after the
+    /// first sample (a thread that ended in between takes its earlier time with it, which made the sum of a kind
+    /// go negative); what threads that ended in between used is not seen.
+    /// </summary>
+    public static Dictionary<string, double> CpuSecondsByKindBetween(
+        Dictionary<string, (string Kind, double Seconds)> before, Dictionary<string, (string Kind, double Seconds)> after)
+    {
+        var kinds = new Dictionary<string, double>(StringComparer.Ordinal) { ["main"] = 0, ["rasteriser"] = 0, ["other"] = 0 };
+        foreach ((string tid, (string kind, double seconds)) in after)
+        {
+            kinds[kind] += seconds - (before.TryGetValue(tid, out var earlier) ? earlier.Seconds : 0);
         }
 
         return kinds;

@@ -305,13 +305,13 @@ static List<FrameRow> WaitForRows(string log, int count, TimeSpan timeout)
 static double CpuShare(int pid, double seconds)
 {
     double before = ProcessProbe.CpuSeconds(pid);
-    Dictionary<string, double> kindsBefore = ProcessProbe.CpuSecondsByKind(pid);
+    var threadsBefore = ProcessProbe.CpuSecondsByThread(pid);
     var clock = Stopwatch.StartNew();
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
     double share = (ProcessProbe.CpuSeconds(pid) - before) / clock.Elapsed.TotalSeconds;
-    Dictionary<string, double> kinds = ProcessProbe.CpuSecondsByKind(pid);
+    Dictionary<string, double> kinds = ProcessProbe.CpuSecondsByKindBetween(threadsBefore, ProcessProbe.CpuSecondsByThread(pid));
     Console.WriteLine("  " + string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
-        $"{k.Key} {(k.Value - kindsBefore[k.Key]) / clock.Elapsed.TotalSeconds * 100:F1} %"))));
+        $"{k.Key} {k.Value / clock.Elapsed.TotalSeconds * 100:F1} %"))));
     return share;
 }
 
