@@ -119,7 +119,7 @@ public sealed partial class Preferences
             var snapshot = new Dictionary<string, int>(_values, StringComparer.Ordinal);
             _inFlight[_version] = snapshot;
             _submittedVersion = _version;
-            _writer.Submit(PreferencesJson.Write(snapshot), _version);
+            _writer.Submit(snapshot, _version);
         }
     }
 

@@ -3,8 +3,8 @@ using Microsoft.Win32.SafeHandles;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
-/// Writes the preferences file beside the game: the game hands it the bytes of the newest values and goes on;
-/// a thread of its own writes them at once, and only the newest is written when changes come faster than the
+/// Writes the preferences file beside the game: the game hands it a copy of the newest values and goes on; a
+/// thread of its own turns them into the file's text and writes them at once, and only the newest is written when changes come faster than the
 /// disk (writes coalesce). Every write goes to a new temporary file with a unique name, created exclusively (so
 /// it never follows or reuses an existing path), flushed to disk, renamed over the file and the folder synced.
 /// A write that fails for any reason stays pending and is tried again after <see cref="RetryInterval"/>. The
@@ -20,7 +20,7 @@ internal sealed class PreferencesWriter
     private readonly string _path;
     private readonly SafeFileHandle? _folderHandle;
     private List<Report> _reports = [];
-    private byte[]? _pending;
+    private IReadOnlyDictionary<string, int>? _pending;
     private long _pendingVersion;
     private long _savedVersion;
     private bool _running;
@@ -40,7 +40,7 @@ internal sealed class PreferencesWriter
     /// <summary>What the writer has to say: a first failure, a recovery, or a version now on disk.</summary>
     public readonly record struct Report(long SavedVersion, string? Failure, bool Recovered);
 
-    /// <summary>Whether bytes handed over are not yet on disk.</summary>
+    /// <summary>Whether values handed over are not yet on disk.</summary>
     public bool HasPending
     {
         get
@@ -52,12 +52,15 @@ internal sealed class PreferencesWriter
         }
     }
 
-    /// <summary>Hands over the bytes of <paramref name="version"/> of the values; replaces any older pending bytes.</summary>
-    public void Submit(byte[] bytes, long version)
+    /// <summary>
+    /// Hands over <paramref name="version"/> of the values, a copy the writer may keep; replaces any older pending
+    /// values.
+    /// </summary>
+    public void Submit(IReadOnlyDictionary<string, int> values, long version)
     {
         lock (_gate)
         {
-            _pending = bytes;
+            _pending = values;
             _pendingVersion = version;
             if (!_running && !_stopped)
             {
@@ -131,7 +134,7 @@ internal sealed class PreferencesWriter
     {
         while (true)
         {
-            byte[] bytes;
+            IReadOnlyDictionary<string, int> values;
             long version;
             lock (_gate)
             {
@@ -149,11 +152,12 @@ internal sealed class PreferencesWriter
                 }
 
                 _retryNow = false;
-                bytes = _pending;
+                values = _pending;
                 version = _pendingVersion;
             }
 
-            string? failure = TryWrite(bytes);
+            // Written here rather than in the game's frame: the first write of a run compiles the JSON writer.
+            string? failure = TryWrite(PreferencesJson.Write(values));
             lock (_gate)
             {
                 _attempts++;

@@ -58,4 +58,27 @@ public class BoardSceneTests
         board.Game.Frames(1);
         Assert.Equal(2, board.Game.Audio.Plays.Count);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 0)]
+    public void Holding_the_arrow_readies_the_next_board_once_and_only_the_release_loads_it(int b, int next)
+    {
+        using RealBoard board = RealBoard.Start(b);
+        board.Game.Frames(2);
+        var asked = new List<string>();
+        board.World.Scenes.LoadRequested += asked.Add;
+        UISystem ui = board.World.GetService<UISystem>()!;
+        board.Game.Input.MovePointer(ui.ViewPointOf(board.Get<Button>("Canvas/NextButton")));
+
+        board.Game.Input.PressPointer();
+        board.Game.Frames(10);
+        Assert.Equal([board.World.Scenes.Build[next]], asked);
+        Assert.Equal(board.World.Scenes.Build[b], board.World.Scenes.ActiveScene!.Name);
+
+        board.Game.Input.ReleasePointer();
+        board.Game.Frames(2);
+        Assert.Equal(board.World.Scenes.Build[next], board.World.Scenes.ActiveScene!.Name);
+        Assert.DoesNotContain(board.Game.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
 }

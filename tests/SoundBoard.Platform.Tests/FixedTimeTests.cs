@@ -57,7 +57,7 @@ public sealed class FixedTimeTests
     {
         var rows = new TheoryData<float, float, long, bool>();
         (float Seconds, long Steps)[] waits = [(0.5f, 26), (0.8f, 41), (1f, 51), (0.1f, 6), (0.25f, 13), (0f, 1)];
-        float[] frames = [0.02f, 1f / 60f, 1f / 144f, 0.05f, 1f / 20f, 0.1f];
+        float[] frames = [0.02f, 1f / 60f, 1f / 144f, 1f / 30f, 0.05f, 0.1f];
         foreach (bool invoke in new[] { false, true })
         {
             foreach ((float seconds, long steps) in waits)
