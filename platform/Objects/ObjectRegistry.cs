@@ -12,7 +12,6 @@ internal sealed class ObjectRegistry
 {
     private readonly World _world;
     private readonly List<SceneObject?> _live = [];
-    private readonly Dictionary<SceneObject, int> _liveIndex = new(ReferenceEqualityComparer.Instance);
     private List<Component> _pendingStarts = [];
     private List<Component> _startsRunning = [];
     private int _liveHoles;
@@ -51,7 +50,7 @@ internal sealed class ObjectRegistry
         }
 
         obj.IsLive = true;
-        _liveIndex[obj] = _live.Count;
+        obj.LiveIndex = _live.Count;
         _live.Add(obj);
         foreach (Transform child in obj.Transform.Children)
         {
@@ -296,9 +295,10 @@ internal sealed class ObjectRegistry
                     routines.StopAllOf(c);
                 }
 
-                if (_liveIndex.Remove(o, out int index))
+                if (o.LiveIndex >= 0)
                 {
-                    _live[index] = null;
+                    _live[o.LiveIndex] = null;
+                    o.LiveIndex = -1;
                     _liveHoles++;
                 }
             }
@@ -335,7 +335,7 @@ internal sealed class ObjectRegistry
             }
 
             _live[w] = o;
-            _liveIndex[o] = w;
+            o.LiveIndex = w;
             w++;
         }
 

@@ -60,6 +60,9 @@ public sealed class SceneObject
     /// <summary>True once the object has been brought to life (and not yet destroyed).</summary>
     internal bool IsLive { get; set; }
 
+    // Where the world's registry keeps this object in its list of live ones; -1 when it is not there.
+    internal int LiveIndex { get; set; } = -1;
+
     public bool IsDestroyed { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
