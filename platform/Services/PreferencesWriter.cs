@@ -3,12 +3,13 @@ using Microsoft.Win32.SafeHandles;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
-/// Writes the preferences file beside the game: the game hands it a copy of the newest values and goes on; a
-/// thread of its own turns them into the file's text and writes them at once, and only the newest is written when changes come faster than the
-/// disk (writes coalesce). Every write goes to a new temporary file with a unique name, created exclusively (so
-/// it never follows or reuses an existing path), flushed to disk, renamed over the file and the folder synced.
-/// A write that fails for any reason stays pending and is tried again after <see cref="RetryInterval"/>. The
-/// writer touches nothing of the game: it reports through <see cref="TakeReports"/>, which the game drains.
+/// Writes the preferences file beside the game: the game hands it a copy of the newest values and goes on; a thread
+/// of its own turns them into the file's text and writes them at once, and only the newest is written when changes
+/// come faster than the disk (writes coalesce). Every write goes to a new temporary file with a unique name,
+/// created exclusively (so it never follows or reuses an existing path), flushed to disk, renamed over the file and
+/// the folder synced. A write that fails for any reason stays pending and is tried again after
+/// <see cref="RetryInterval"/>. The writer touches nothing of the game: it reports through
+/// <see cref="TakeReports"/>, which the game drains.
 /// </summary>
 internal sealed class PreferencesWriter
 {
@@ -156,8 +157,7 @@ internal sealed class PreferencesWriter
                 version = _pendingVersion;
             }
 
-            // Written here rather than in the game's frame: the first write of a run compiles the JSON writer.
-            string? failure = TryWrite(PreferencesJson.Write(values));
+            string? failure = TryWrite(values);
             lock (_gate)
             {
                 _attempts++;
@@ -189,11 +189,13 @@ internal sealed class PreferencesWriter
     }
 
     /// <summary>One atomic write; the reason when it failed (any exception is a failed write), else null.</summary>
-    private string? TryWrite(byte[] bytes)
+    private string? TryWrite(IReadOnlyDictionary<string, int> values)
     {
         string? temporary = null;
         try
         {
+            // The text is made here rather than in the game's frame: the first write of a run compiles the JSON writer.
+            byte[] bytes = PreferencesJson.Write(values);
             Directory.CreateDirectory(_folder);
             temporary = Path.Combine(_folder, $"{Preferences.FileName}.{Guid.NewGuid():N}.tmp");
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
