@@ -8,7 +8,8 @@ using SoundBoard.GameBench;
 //   start    first drawn frame of the game (frame log, from process start), warm, against the bare program
 //            opening its window, drawing two frames and exiting
 //   memory   resident memory of the still game 3 s after start against the bare window open as long
-//   idle     CPU of the still board over 5 s against the bare window clearing at 60 frames a second
+//   idle     CPU of the still board over 10 s against the bare window that does not redraw (it polls its events at
+//            60 frames a second) and, for scale, the bare window clearing at 60 frames a second
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
 //            input poll to the first mixed sample) and through the device (from the mouse press to the first
 //            sample out of a paced pipe of 4 KiB)
@@ -118,6 +119,7 @@ if (Wants("memory"))
 if (Wants("idle"))
 {
     var gameCpu = new List<double>();
+    var stillCpu = new List<double>();
     var bareCpu = new List<double>();
     for (int r = 0; r < Math.Max(2, runs / 2); r++)
     {
@@ -125,18 +127,29 @@ if (Wants("idle"))
         {
             // The opening reveal is over by then.
             Thread.Sleep(3000);
-            gameCpu.Add(CpuShare(p.Id, 5.0));
+            Console.Write("  game: ");
+            gameCpu.Add(CpuShare(p.Id, 10.0));
             Tools.Stop(p);
+        }
+
+        using (Process p = Tools.Start(bare, ["still", "14"]))
+        {
+            Thread.Sleep(3000);
+            Console.Write("  still window: ");
+            stillCpu.Add(CpuShare(p.Id, 10.0));
+            p.WaitForExit();
         }
 
         using (Process p = Tools.Start(bare, ["clear", "9"]))
         {
             Thread.Sleep(3000);
+            Console.Write("  clearing window: ");
             bareCpu.Add(CpuShare(p.Id, 5.0));
             p.WaitForExit();
         }
     }
 
+    Report("idle", "CPU of the still board", Median(gameCpu) * 100, "bare window that does not redraw", Median(stillCpu) * 100, "% of a core");
     Report("idle", "CPU of the still board", Median(gameCpu) * 100, "bare window clearing at 60 fps", Median(bareCpu) * 100, "% of a core");
 }
 
@@ -310,7 +323,7 @@ static double CpuShare(int pid, double seconds)
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
     double share = (ProcessProbe.CpuSeconds(pid) - before) / clock.Elapsed.TotalSeconds;
     Dictionary<string, double> kinds = ProcessProbe.CpuSecondsByKindBetween(threadsBefore, ProcessProbe.CpuSecondsByThread(pid));
-    Console.WriteLine("  " + string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
+    Console.WriteLine(string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
         $"{k.Key} {k.Value / clock.Elapsed.TotalSeconds * 100:F1} %"))));
     return share;
 }

@@ -144,7 +144,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the
     /// world; a frame that would look exactly like the last drawn one is not drawn (a still board leaves the
-    /// rasteriser idle), and the first frame that differs is drawn at once. Frames are paced here rather than
+    /// rasteriser idle) unless the window system says the window's picture was lost, and the first frame that
+    /// differs is drawn at once. Frames are paced here rather than
     /// by the window library: wait out the frame, then poll input, so what arrived during the wait is seen by
     /// the very next step.
     /// </summary>
@@ -226,9 +227,11 @@ public sealed class DesktopHost : IDisposable
             double preparing = Raylib.GetTime();
             renderer.Prepare(view, rw, rh);
 
-            // Redrawn now and then even when still, so a window uncovered by another one is painted again.
+            // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
+            // where nothing says so, now and then, in case it was.
+            bool exposed = _input.TakeRepaint();
             bool draw = renderer.Signature != lastSignature || frame == 1 || resized || screenshot || timedShot is not null
-                || stepped - lastDrawn >= StillRedrawSeconds;
+                || exposed || (!_input.KnowsWhenToRepaint && stepped - lastDrawn >= StillRedrawSeconds);
             double drawn = preparing;
             if (draw)
             {
