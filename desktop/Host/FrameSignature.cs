@@ -30,5 +30,4 @@ internal struct FrameSignature
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(bool value) => Add(value ? 1u : 0u);
-
 }
