@@ -1,6 +1,6 @@
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
