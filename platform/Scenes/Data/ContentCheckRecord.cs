@@ -59,9 +59,15 @@ public sealed class ContentCheckRecord
                 hash.AppendData(a.ManifestModule.ModuleVersionId.ToByteArray());
             }
 
+            // The files the check reads, walked the same way (hidden entries and linked folders left out).
             string root = Path.GetFullPath(contentRoot);
-            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
-            foreach (string path in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
+            ContentWalk walk = ContentWalk.Of(root);
+            if (walk.UnreadableFolders.Count > 0)
+            {
+                return null;
+            }
+
+            foreach (string path in walk.Files)
             {
                 BoundedFile.Result file = BoundedFile.Read(path, (int)Math.Min(GameContent.MaxMediaBytes, int.MaxValue - 1), followLinks: true);
                 if (file.Outcome != BoundedFile.Outcome.Read)
