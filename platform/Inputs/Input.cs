@@ -38,6 +38,9 @@ public sealed class Input
         set => _blocked = value;
     }
 
+    /// <summary>True while an advert or another overlay itself blocks the input, whatever the holders do.</summary>
+    public bool OverlayBlocked => _blocked;
+
     /// <summary>
     /// Blocks the input until <see cref="Unblock"/> with the same holder. Holders add up, so two parties that
     /// block for their own reasons (a transition, an advert) never lift each other's block.
