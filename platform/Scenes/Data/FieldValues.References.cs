@@ -1,7 +1,7 @@
 using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 

@@ -2,12 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 

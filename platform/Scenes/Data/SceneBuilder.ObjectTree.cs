@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Newtonsoft.Json.Linq;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // Objects, their keys, components and children, and the companions a component needs.

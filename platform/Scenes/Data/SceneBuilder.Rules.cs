@@ -1,6 +1,6 @@
 using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 

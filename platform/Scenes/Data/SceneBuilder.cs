@@ -1,6 +1,5 @@
-using Newtonsoft.Json.Linq;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
