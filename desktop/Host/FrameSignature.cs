@@ -30,4 +30,6 @@ internal struct FrameSignature
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(bool value) => Add(value ? 1u : 0u);
+
+    public void Add(string? text) => Add(text is null ? 0 : string.GetHashCode(text, StringComparison.Ordinal));
 }
