@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using SoundBoard.Desktop.Host;
+using SoundBoard.Testing;
 
 namespace SoundBoard.Desktop.Tests.Host;
 
@@ -83,11 +84,21 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void The_help_names_every_option_the_parser_takes()
+    public void The_packages_readme_lists_the_options_as_help_prints_them()
     {
-        foreach (string option in new[] { "--check", "--describe", "--data", "--seed", "--scene", "--headless", "--screenshot-after", "--frame-log", "--sound-latency", "--help" })
-        {
-            Assert.Contains(option + " ", LaunchOptions.Usage, StringComparison.Ordinal);
-        }
+        string readme = File.ReadAllText(Path.Combine(RepoPaths.Root, "desktop", "README.md")).ReplaceLineEndings("\n");
+        int section = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        Assert.True(section >= 0, "desktop/README.md has no Command line section");
+        int start = readme.IndexOf("```text\n", section, StringComparison.Ordinal) + "```text\n".Length;
+        int end = readme.IndexOf("\n```", start, StringComparison.Ordinal);
+        Assert.Equal(LaunchOptions.Usage, readme[start..end]);
+    }
+
+    [Fact]
+    public void The_games_own_switches_follow_the_engines_in_the_help()
+    {
+        string help = LaunchOptions.UsageOf(s_flags);
+        Assert.StartsWith(LaunchOptions.Usage + "\n", help, StringComparison.Ordinal);
+        Assert.EndsWith("  --slow-motion              a game's own switch", help, StringComparison.Ordinal);
     }
 }
