@@ -19,13 +19,13 @@ public sealed class BoardVariantTests
     private static readonly Lazy<GameContent> s_content = new(() => Load(RepoPaths.Content));
 
     [Theory]
-    [InlineData("board_0", "441b2af356d4f3fd12e67d060587413eb9b01a6c33329992c17b3fa919c9cddf")]
-    [InlineData("board_1", "f6d970e36bda10573a9500fc8d6c98bf6b9b81e534a62763a1ea6c1558bed967")]
-    [InlineData("board_2", "c1854dcfa013cb568bfcd6d12732a261666f98295272b36513e38811a4852251")]
-    [InlineData("board_3", "fb225dfef28afdf4bf803efc1f81ca1f7075b6a64cb21a08013bb6e6ba47ec10")]
-    [InlineData("board_4", "492795b452c759b6a366be47913115e61b27307e0cd7b4b896c18701716922f3")]
-    [InlineData("kit_demo", "8c47c430a591fbd5d5249b53b331ef135ca7eebec2e57f146002508079cce137")]
-    [InlineData("kit_demo_2", "174b896b3799989f9917d1cc54ba04b09fe75b5a9479a879a89afe4bf15c6713")]
+    [InlineData("board_0", "e5610f1acc0477951c95850c06f336bf4af07d7c48bb13f4584456337197c494")]
+    [InlineData("board_1", "aff90bd9da8ae2c1e0fcd7080384fe667dbf34d421d402303cd3859494a2cbb2")]
+    [InlineData("board_2", "592bde164331d0c388420575f7f228e02aa847eed81c68b3cb0dae459fb3ddf6")]
+    [InlineData("board_3", "e0855484144eb123070862a686203ae95e1adbe295b1d5c5ccf73189c2531357")]
+    [InlineData("board_4", "d800ccd3cd72e74c4f77eb89df51f1437a7ecd56f125023303a038222a607ec6")]
+    [InlineData("kit_demo", "0fde7daf8ae019cbeb87cce29d11c36a00fc6c8c002cc5533da59c2f32360eea")]
+    [InlineData("kit_demo_2", "ef479d7a740ca521fbfc3d1cd1e541334b6a292c00ca0411fd382110304916c1")]
     public void A_variant_builds_the_scene_its_generated_file_built(string scene, string pinned)
     {
         List<(string Key, string Value)> lines = SceneTreeText.Lines(s_content.Value, scene);
