@@ -75,7 +75,8 @@ public static class DesktopGame
             }
         }
 
-        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name), out string? folderWarning);
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
+            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         if (folderWarning is not null)
@@ -154,6 +155,7 @@ public static class DesktopGame
         {
             using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
             {
+                GameName = setup.Name,
                 ContentRoot = contentRoot,
                 DataFolder = dataFolder,
                 Log = log,
@@ -249,7 +251,7 @@ public static class DesktopGame
     {
         var errors = new ErrorCount();
         log.AddSink(errors);
-        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice());
+        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice(), silentByChoice: true);
         world.Screen.WindowWidth = game.Settings.WindowWidth;
         world.Screen.WindowHeight = game.Settings.WindowHeight;
         if (!world.LoadFirstScene(firstScene))
@@ -264,7 +266,7 @@ public static class DesktopGame
     }
 
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
-        Platform.Inputs.IInputSource? input, IAudioDevice audio)
+        Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false)
     {
         var world = new World(new WorldOptions
         {
@@ -273,11 +275,28 @@ public static class DesktopGame
             SceneSource = game.Scenes,
             Input = input,
             Audio = audio,
+            SilentByChoice = silentByChoice,
             DataFolder = dataFolder,
             Seed = options.Seed,
             Log = log,
         });
         UISystem.Install(world);
+
+        // Before the game's own services and the first scene, so its first reveal already follows the setting.
+        ReducedMotion motion = ReducedMotion.Of(world);
+        motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
+        motion.ForcedOn = options.ReducedMotion;
+        if (motion.ForcedOn)
+        {
+            log.Info("Reduced motion is on for this run (--reduced-motion).");
+        }
+        else if (motion.IsOn)
+        {
+            log.Info(motion.Stored is true
+                ? "Reduced motion is on: the player chose it."
+                : "Reduced motion is on: the desktop asks for less animation.");
+        }
+
         setup.Install?.Invoke(world, options.Flags);
         return world;
     }
@@ -307,12 +326,6 @@ public static class DesktopGame
 
         problem = $"{variable}='{text}' is not a frame number (a whole number from 1 to {int.MaxValue}).";
         return false;
-    }
-
-    private static string FolderNameOf(string name)
-    {
-        string folder = new([.. name.Where(char.IsLetterOrDigit)]);
-        return folder.Length > 0 ? folder : "Game";
     }
 
     private sealed class ErrorCount : ILogSink

@@ -18,6 +18,8 @@ internal sealed class LaunchOptions
                                      (frame,time_ms,interval_ms,update_ms,draw_ms)
           --sound-latency            log, for each sound, the time from the input that played it
                                      to its first mixed sample
+          --reduced-motion           less motion for this run, whatever is stored or the desktop asks:
+                                     transitions only fade, at half their times
           --help                     show this text
         """;
 
@@ -42,6 +44,8 @@ internal sealed class LaunchOptions
     public string? FrameLogPath { get; private set; }
 
     public bool SoundLatency { get; private set; }
+
+    public bool ReducedMotion { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
@@ -130,6 +134,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--sound-latency":
                     options.SoundLatency = true;
+                    break;
+                case "--reduced-motion":
+                    options.ReducedMotion = true;
                     break;
                 case "--frame-log":
                     string? log = Next();

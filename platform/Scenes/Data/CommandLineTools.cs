@@ -62,13 +62,18 @@ public static class CommandLineTools
         Type? type = types.Find(typeName, out string problem);
         if (type is null)
         {
-            output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-            if (problem.StartsWith("unknown", StringComparison.Ordinal))
+            if (types.IsUnknown(typeName))
             {
-                List<string> close = CloseNames(typeName, types.Names);
+                // The close names get a line of their own here rather than the content error's short hint.
+                output.WriteLine($"Unknown component type '{typeName}'.");
+                List<string> close = CloseNames.Of(typeName, types.Names);
                 output.WriteLine(close.Count > 0
                     ? $"Close names: {string.Join(", ", close)}"
                     : "No component type has a close name.");
+            }
+            else
+            {
+                output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
             }
 
             return 2;
@@ -126,48 +131,6 @@ public static class CommandLineTools
         }
 
         return 0;
-    }
-
-    internal static List<string> CloseNames(string name, IEnumerable<string> candidates)
-    {
-        var scored = new List<(int Distance, string Name)>();
-        int limit = Math.Max(2, name.Length / 3);
-        foreach (string c in candidates)
-        {
-            int d = Distance(name.ToLowerInvariant(), c.ToLowerInvariant());
-            bool contains = c.Contains(name, StringComparison.OrdinalIgnoreCase) || name.Contains(c, StringComparison.OrdinalIgnoreCase);
-            if (d <= limit || (contains && Math.Min(name.Length, c.Length) >= 3))
-            {
-                scored.Add((d, c));
-            }
-        }
-
-        scored.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : string.CompareOrdinal(a.Name, b.Name));
-        return scored.Take(8).Select(s => s.Name).ToList();
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++)
-        {
-            prev[j] = j;
-        }
-
-        for (int i = 1; i <= a.Length; i++)
-        {
-            cur[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + cost);
-            }
-
-            (prev, cur) = (cur, prev);
-        }
-
-        return prev[b.Length];
     }
 
     private static string TypeName(Type t)

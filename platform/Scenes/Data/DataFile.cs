@@ -126,7 +126,8 @@ internal sealed partial class DataFile
             long bytesIn = e.BytePositionInLine ?? 0;
             int lineStart = LineStart(utf8, line);
             int column = CharsIn(utf8, lineStart, (int)Math.Min(bytesIn, utf8.Length - lineStart)) + 1;
-            return (line + 1, column, $"broken JSON: {StrictMessage(e.Message)}");
+            bool atEnd = lineStart + bytesIn >= utf8.TrimEnd(" \t\r\n"u8).Length;
+            return (line + 1, column, $"broken JSON: {JsonFaultText.Of(e.Message, atEnd)}");
         }
     }
 
@@ -199,22 +200,6 @@ internal sealed partial class DataFile
 
         return count;
     }
-
-    // The strict reader ends its messages with "LineNumber: 2 | BytePositionInLine: 7."; the place is reported apart.
-    // It also quotes the text it stopped at, which can run over many lines: one error stays one short line.
-    private static string StrictMessage(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        string text = (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
-        text = LongQuote().Replace(text, m => $"'{m.Groups[1].Value[..24]}...'");
-        return Whitespace().Replace(text, " ");
-    }
-
-    [GeneratedRegex(@"'([^']{40,})'", RegexOptions.Singleline)]
-    private static partial Regex LongQuote();
-
-    [GeneratedRegex(@"\s+")]
-    private static partial Regex Whitespace();
 
     // The reader appends "Path 'x', line 3, position 4." to its messages; the line is reported on its own.
     private static string TrimLocation(string message)

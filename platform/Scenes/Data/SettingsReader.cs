@@ -31,7 +31,7 @@ internal static class SettingsReader
         int maxSteps = defaults.MaxFixedStepsPerFrame;
         int width = defaults.WindowWidth;
         int height = defaults.WindowHeight;
-        string title = defaults.WindowTitle;
+        string? title = defaults.WindowTitle;
         int? minWidth = null;
         int? minHeight = null;
         string? icon = defaults.WindowIcon;

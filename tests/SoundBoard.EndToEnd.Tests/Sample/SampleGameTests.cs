@@ -44,6 +44,39 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
             "Leaving 'garden' for 'title'.",
             "Revealed 'title'.",
             "Headless run: 8 s of game time, 0 error(s).");
+
+        // A silent headless run is no fault of the machine's.
+        Assert.Contains(" info No audio device", game.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain(" warning ", game.StdOut, StringComparison.Ordinal);
+    }
+
+    // Every game on the one-call start takes the host's motion switch and reads the desktop's.
+    [Theory]
+    [InlineData("--reduced-motion", null, "Reduced motion is on for this run (--reduced-motion).")]
+    [InlineData(null, "gtk-enable-animations=0", "Reduced motion is on: the desktop asks for less animation.")]
+    [InlineData(null, "gtk-enable-animations=1", null)]
+    public void The_sample_takes_the_motion_switch_and_the_desktops_setting(string? option, string? gtkSetting, string? line)
+    {
+        string config = GameProcess.NewFolder("sample-config");
+        if (gtkSetting is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(config, "gtk-3.0"));
+            File.WriteAllText(Path.Combine(config, "gtk-3.0", "settings.ini"), $"[Settings]\n{gtkSetting}\n");
+        }
+
+        using var game = GameProcess.Start(display: null, option is null ? ["--headless", "1"] : ["--headless", "1", option],
+            environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config }, gamePath: _sample.GamePath);
+        int exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.True(exit == 0, $"exit {exit}\n{game.StdErr}\n{game.StdOut}");
+        if (line is null)
+        {
+            Assert.DoesNotContain("Reduced motion", game.StdOut, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains(line, game.StdOut, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -53,6 +86,10 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
         _output.WriteLine($"shots in {shots.Folder}");
         string window = game.WaitForWindow(_x.Xdo, title: Title);
+
+        // The window's class is the game's own name, not the engine's or another game's.
+        string wmClass = ExternalTools.Run("xprop", ["-display", _x.Display.Name, "-id", window, "WM_CLASS"]).StdOut.Trim();
+        Assert.Equal($"WM_CLASS(STRING) = \"{Title}\", \"{Title}\"", wmClass);
         _x.Xdo.Resize(window, 600, 900);
         game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.2));

@@ -112,6 +112,38 @@ public sealed class BadSceneDataTests
         Assert.StartsWith(field.Length > 0 ? $"{where}: {field}: " : $"{where}: ", e.ToString(), StringComparison.Ordinal);
     }
 
+    // A name that is nearly right is answered with the names it may mean; settable ones only.
+    public static TheoryData<string, string, string?> Mistypes => new()
+    {
+        { Second, Scene("""{ "name": "A", "components": [ { "type": "DataProbee" } ] }"""), "unknown component type 'DataProbee' (did you mean 'DataProbe'?)" },
+        { Second, Scene("""{ "name": "A", "components": [ { "type": "dataprobe" } ] }"""), "(did you mean 'DataProbe'?)" },
+        { Second, Probe("\"levle\": 1"), "DataProbe has no field 'levle' (did you mean 'level'?)" },
+        { Second, Probe("\"secrett\": 1"), null },
+        { Second, Probe("\"target\": { \"object\": \"Sytem\" }"), "'Sytem' names no object (did you mean 'System'?)" },
+        { Second, Probe("\"onClick\": [ { \"object\": \"system\", \"component\": \"DataPartner\", \"method\": \"Ping\" } ]"), "'system' names no object (did you mean 'System'?)" },
+        { "templates/inside.json", "{ \"name\": \"In\", \"children\": [ { \"name\": \"Icon\" } ],\n  \"components\": [ { \"type\": \"DataProbe\", \"target\": { \"object\": \"Icn\" } } ] }\n", "'Icn' names no object (did you mean 'Icon'?)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistypes))]
+    public void A_mistyped_name_is_answered_with_the_names_it_may_mean(string file, string text, string? message)
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        folder.Write(file, text);
+
+        SceneDataError e = Assert.Single(SceneDataFixture.Load(folder).Errors);
+
+        if (message is null)
+        {
+            // Nothing settable is close: no guess, and never the hidden field.
+            Assert.DoesNotContain("did you mean", e.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Every_fault_of_the_build_is_listed_not_just_the_first()
     {
