@@ -36,7 +36,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         _output.WriteLine(game.StdOut);
 
         Assert.True(exit == 0, $"exit {exit}\n{game.StdErr}\n{game.StdOut}");
-        AssertInOrder(game.StdOut,
+        GameOutput.AssertInOrder(game.StdOut,
             "Content checked: 2 scenes",
             "Revealed 'title'.",
             "Leaving 'title' for 'garden'.",
@@ -98,7 +98,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         (int x, int y, int w, int h) = first.NonBlackBounds();
         Assert.True(Math.Abs(w - 600) <= 2 && Math.Abs(h - (600 * 9.0 / 16.0)) <= 2 && Math.Abs(y - ((900 - h) / 2)) <= 2,
             $"a 16:9 view in a 600 x 900 window spans {w} x {h} at ({x}, {y})");
-        Assert.True(Share(first, s_titleBackground) > 0.5, "the title scene's background fills the view");
+        Assert.True(GameOutput.Share(first, s_titleBackground) > 0.5, "the title scene's background fills the view");
 
         game.WaitForLine("Leaving 'title' for 'garden'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
@@ -107,7 +107,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         PngImage second = shots.CaptureWindow(window, "garden");
 
         Assert.True(PngImage.CountDifferent(first, covering) > w * h / 20, "tiles are on their way in half a second into the switch");
-        Assert.True(Share(second, s_gardenBackground) > 0.4, "the garden is revealed");
+        Assert.True(GameOutput.Share(second, s_gardenBackground) > 0.4, "the garden is revealed");
         Assert.DoesNotContain(" error ", game.StdOut, StringComparison.Ordinal);
     }
 
@@ -132,41 +132,5 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
 
         Assert.Contains(" warning ", line, StringComparison.Ordinal);
         Assert.Contains(Path.Combine(copy, "content", "fonts", "DejaVuSans-Bold.ttf"), line, StringComparison.Ordinal);
-    }
-
-    private static void AssertInOrder(string text, params string[] fragments)
-    {
-        int at = 0;
-        foreach (string f in fragments)
-        {
-            int found = text.IndexOf(f, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"'{f}' does not follow in:\n{text[at..]}");
-            at = found + f.Length;
-        }
-    }
-
-    private static double Share(PngImage image, (byte R, byte G, byte B) colour)
-    {
-        int hits = 0;
-        int total = 0;
-        for (int y = 0; y < image.Height; y += 4)
-        {
-            for (int x = 0; x < image.Width; x += 4)
-            {
-                if (image.IsBlack(x, y))
-                {
-                    continue;
-                }
-
-                total++;
-                (byte r, byte g, byte b, _) = image[x, y];
-                if (Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6)
-                {
-                    hits++;
-                }
-            }
-        }
-
-        return total == 0 ? 0 : (double)hits / total;
     }
 }
