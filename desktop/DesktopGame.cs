@@ -9,7 +9,6 @@ using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Desktop;
 
@@ -266,40 +265,26 @@ public static class DesktopGame
     }
 
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
-        Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false)
-    {
-        var world = new World(new WorldOptions
+        Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false) =>
+        GameWorld.Create(game, input, audio, dataFolder, options.Seed, log, world =>
         {
-            Settings = game.Settings,
-            Content = game.Content,
-            SceneSource = game.Scenes,
-            Input = input,
-            Audio = audio,
-            SilentByChoice = silentByChoice,
-            DataFolder = dataFolder,
-            Seed = options.Seed,
-            Log = log,
-        });
-        UISystem.Install(world);
+            // Before the game's own services and the first scene, so its first reveal already follows the setting.
+            ReducedMotion motion = ReducedMotion.Of(world);
+            motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
+            motion.ForcedOn = options.ReducedMotion;
+            if (motion.ForcedOn)
+            {
+                log.Info("Reduced motion is on for this run (--reduced-motion).");
+            }
+            else if (motion.IsOn)
+            {
+                log.Info(motion.Stored is true
+                    ? "Reduced motion is on: the player chose it."
+                    : "Reduced motion is on: the desktop asks for less animation.");
+            }
 
-        // Before the game's own services and the first scene, so its first reveal already follows the setting.
-        ReducedMotion motion = ReducedMotion.Of(world);
-        motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
-        motion.ForcedOn = options.ReducedMotion;
-        if (motion.ForcedOn)
-        {
-            log.Info("Reduced motion is on for this run (--reduced-motion).");
-        }
-        else if (motion.IsOn)
-        {
-            log.Info(motion.Stored is true
-                ? "Reduced motion is on: the player chose it."
-                : "Reduced motion is on: the desktop asks for less animation.");
-        }
-
-        setup.Install?.Invoke(world, options.Flags);
-        return world;
-    }
+            setup.Install?.Invoke(world, options.Flags);
+        }, silentByChoice);
 
     private static string UsageOf(DesktopGameSetup setup) =>
         $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.Usage}"

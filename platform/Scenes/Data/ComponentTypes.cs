@@ -1,16 +1,18 @@
 using System.Reflection;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
 /// Component types by simple class name, as scene data names them, from the engine's assembly and the given
-/// ones. A type qualifies when it derives from <see cref="Component"/>, is concrete and has a public
-/// constructor without arguments. Two qualifying types with one name make that name ambiguous.
+/// ones (their generated bindings: nothing is found by reflection). A type qualifies when it derives from
+/// <see cref="Component"/>, is concrete and has a public constructor without arguments. Two qualifying types
+/// with one name make that name ambiguous.
 /// </summary>
 internal sealed class ComponentTypes
 {
-    private readonly Dictionary<string, List<Type>> _usable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ComponentBinding>> _usable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _unusable = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> _scanned = [];
     private readonly Dictionary<string, string> _hints = new(StringComparer.Ordinal);
@@ -32,9 +34,12 @@ internal sealed class ComponentTypes
     public IEnumerable<string> Names => _usable.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>The type with this name, or null with a reason (unknown, ambiguous, unusable).</summary>
-    public Type? Find(string name, out string problem)
+    public Type? Find(string name, out string problem) => FindBinding(name, out problem)?.Type;
+
+    /// <summary>The binding of the type with this name, or null with a reason (unknown, ambiguous, unusable).</summary>
+    public ComponentBinding? FindBinding(string name, out string problem)
     {
-        if (_usable.TryGetValue(name, out List<Type>? types))
+        if (_usable.TryGetValue(name, out List<ComponentBinding>? types))
         {
             if (types.Count == 1)
             {
@@ -42,7 +47,7 @@ internal sealed class ComponentTypes
                 return types[0];
             }
 
-            problem = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}";
+            problem = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.Type.FullName))}";
             return null;
         }
 
@@ -55,8 +60,6 @@ internal sealed class ComponentTypes
     /// <summary>True when no listed assembly has a component type of this name, usable or not.</summary>
     public bool IsUnknown(string name) => !_usable.ContainsKey(name) && !_unusable.ContainsKey(name);
 
-    // Close names first; failing those, a component of that name in an assembly the game did not list (the kit's,
-    // say), which is the usual cause when every use of a kit's component is refused.
     private string UnknownHint(string name)
     {
         if (_hints.TryGetValue(name, out string? known))
@@ -69,6 +72,8 @@ internal sealed class ComponentTypes
         return hint;
     }
 
+    // Close names first; failing those, a component of that name in an assembly the game did not list (the kit's,
+    // say), which is the usual cause when every use of a kit's component is refused.
     private string NewHint(string name)
     {
         string close = CloseNames.Hint(name, _usable.Keys);
@@ -87,9 +92,9 @@ internal sealed class ComponentTypes
     {
         foreach (Assembly a in UnlistedAssemblies())
         {
-            foreach (Type? t in TypesOf(a))
+            foreach (ComponentBinding b in ComponentCatalog.InAssembly(a))
             {
-                if (t is not null && t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract)
+                if (b.Type.Name == name && !b.IsAbstract)
                 {
                     return a.GetName().Name;
                 }
@@ -100,7 +105,7 @@ internal sealed class ComponentTypes
     }
 
     // What is loaded, and what the game and the listed assemblies reference (a kit the game never touched in code
-    // is not loaded yet).
+    // is not loaded yet). Only an assembly that references the engine can hold a component.
     private List<Assembly> UnlistedAssemblies()
     {
         var found = new List<Assembly>();
@@ -110,7 +115,6 @@ internal sealed class ComponentTypes
             names.Add(a.GetName().Name ?? "");
         }
 
-        // Only an assembly that references the engine can hold a component.
         string engine = typeof(Component).Assembly.GetName().Name!;
         void Consider(Assembly a)
         {
@@ -140,9 +144,9 @@ internal sealed class ComponentTypes
                 {
                     Consider(Assembly.Load(reference));
                 }
-                catch (Exception e) when (e is IOException or BadImageFormatException)
+                catch (Exception e) when (e is IOException or BadImageFormatException or PlatformNotSupportedException)
                 {
-                    // Not beside the game: it cannot be what the scene means.
+                    // Not beside the game (or not loadable here): it cannot be what the scene means.
                 }
             }
         }
@@ -150,43 +154,27 @@ internal sealed class ComponentTypes
         return found;
     }
 
-    private static Type?[] TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types;
-        }
-    }
-
     private void Scan(Assembly assembly)
     {
-        foreach (Type? t in TypesOf(assembly))
+        foreach (ComponentBinding b in ComponentCatalog.InAssembly(assembly))
         {
-            if (t is null || !typeof(Component).IsAssignableFrom(t) || t.ContainsGenericParameters)
+            string name = b.Type.Name;
+            if (b.IsAbstract)
             {
-                continue;
+                _unusable.TryAdd(name, "is abstract");
             }
-
-            if (t.IsAbstract)
+            else if (b.Create is null)
             {
-                _unusable.TryAdd(t.Name, "is abstract");
-            }
-            else if (t.GetConstructor(Type.EmptyTypes) is null)
-            {
-                _unusable.TryAdd(t.Name, "has no public constructor without arguments");
+                _unusable.TryAdd(name, "has no public constructor without arguments");
             }
             else
             {
-                if (!_usable.TryGetValue(t.Name, out List<Type>? list))
+                if (!_usable.TryGetValue(name, out List<ComponentBinding>? list))
                 {
-                    _usable[t.Name] = list = [];
+                    _usable[name] = list = [];
                 }
 
-                list.Add(t);
+                list.Add(b);
             }
         }
     }

@@ -29,23 +29,27 @@ public sealed class ReproduciblePackageTests
     }
 
     [Fact]
-    public void Two_clean_clones_pack_byte_identical_assemblies_that_carry_their_symbols_and_sources()
+    public async Task Two_clean_clones_pack_byte_identical_assemblies_that_carry_their_symbols_and_sources()
     {
         string first = Path.Combine(GameProcess.NewFolder("clone-a"), "repo");
         string second = Path.Combine(GameProcess.NewFolder("clone-b"), "deeper", "another name");
         Task<string> a = Task.Run(() => CloneAndPack(first));
         Task<string> b = Task.Run(() => CloneAndPack(second));
-        string feedA = a.GetAwaiter().GetResult();
-        string feedB = b.GetAwaiter().GetResult();
+        string feedA = await a;
+        string feedB = await b;
 
         Dictionary<string, byte[]> assembliesA = Assemblies(feedA);
         Dictionary<string, byte[]> assembliesB = Assemblies(feedB);
-        Assert.Equal(3, assembliesA.Count);
+        // The three engine assemblies and the source generator the engine package carries.
+        Assert.Equal(4, assembliesA.Count);
         Assert.Equal(assembliesA.Keys.Order(StringComparer.Ordinal), assembliesB.Keys.Order(StringComparer.Ordinal));
         foreach ((string name, byte[] bytes) in assembliesA)
         {
             Assert.True(bytes.AsSpan().SequenceEqual(assembliesB[name]), $"{name} differs between the two clones");
-            AssertCarriesSymbolsAndSources(name, bytes, first);
+            if (name.StartsWith("lib/", StringComparison.Ordinal))
+            {
+                AssertCarriesSymbolsAndSources(name, bytes, first);
+            }
         }
     }
 
