@@ -104,11 +104,12 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
         Assert.True(build.ExitCode == 0, build.StdOut + build.StdErr);
         using var game = GameProcess.Start(display: null, ["--headless", "1"], gamePath: Path.Combine(faulty, "out", "MyGame.dll"));
         int exit = game.WaitForExit(TimeSpan.FromSeconds(60));
-        _output.WriteLine(game.StdOut);
+        string log = game.StdOut + game.StdErr;
+        _output.WriteLine(log);
 
         Assert.Equal(1, exit);
-        Assert.Contains("Faulty on 'Fault' failed in Update: InvalidOperationException: broken on purpose", game.StdOut, StringComparison.Ordinal);
-        Assert.Matches(EngineFrame(), game.StdOut);
+        Assert.Contains("Faulty on 'Fault' failed in Update: InvalidOperationException: broken on purpose", log, StringComparison.Ordinal);
+        Assert.Matches(EngineFrame(), log);
     }
 
     [GeneratedRegex(@"at SoundBoard\.Platform\.[^\r\n]* in [^\r\n]*platform/[^\r\n]*\.cs:line \d+")]
