@@ -58,6 +58,11 @@ public static class DesktopGame
                     : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
         }
 
+        if (options.SchemaFolder is not null)
+        {
+            return CommandLineTools.Schema(contentRoot, assemblies, options.SchemaFolder, Console.Out);
+        }
+
         if (options.Describe is not null)
         {
             return CommandLineTools.Describe(options.Describe, assemblies, Console.Out);

@@ -8,6 +8,8 @@ internal sealed class LaunchOptions
     public const string Usage = """
           --check                    check every scene, template and media file of the content; open no window
           --describe TYPE            print a component's designer fields (JSON form, headings, help, defaults, ranges)
+          --schema DIR               write the JSON Schemas of scene, template and settings files into DIR
+                                     (an editor completes names and marks mistakes in files that name them)
           --data DIR                 folder for preferences, log and screenshots
           --seed N                   seed of the game's random source
           --scene NAME               start in this scene of the build instead of the first
@@ -28,6 +30,8 @@ internal sealed class LaunchOptions
     public bool Check { get; private set; }
 
     public string? Describe { get; private set; }
+
+    public string? SchemaFolder { get; private set; }
 
     public string? DataFolder { get; private set; }
 
@@ -75,6 +79,15 @@ internal sealed class LaunchOptions
                     if (options.Describe is null)
                     {
                         problem = "--describe needs a component type name.";
+                        return false;
+                    }
+
+                    break;
+                case "--schema":
+                    options.SchemaFolder = Next();
+                    if (string.IsNullOrWhiteSpace(options.SchemaFolder))
+                    {
+                        problem = "--schema needs a folder to write the schemas into.";
                         return false;
                     }
 

@@ -53,6 +53,31 @@ public static class CommandLineTools
     }
 
     /// <summary>
+    /// Writes the JSON Schemas of the content files into <paramref name="folder"/> (see <see cref="ContentSchema"/>)
+    /// for the components of <paramref name="assemblies"/> and the scene names and sorting layers of the content's
+    /// settings. 0 when written; 1 when the folder cannot be written.
+    /// </summary>
+    public static int Schema(string contentRoot, IReadOnlyList<Assembly> assemblies, string folder, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
+        string full = Path.GetFullPath(folder);
+        try
+        {
+            ContentSchema.Write(full, assemblies, content.Settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"The schemas could not be written to {full}: {e.Message}");
+            return 1;
+        }
+
+        output.WriteLine($"JSON Schemas written to {full}: {string.Join(", ", ContentSchema.FileNames)}.");
+        output.WriteLine("A content file names its own with \"$schema\": \"../schema/scene.schema.json\" (the path from the file).");
+        return 0;
+    }
+
+    /// <summary>
     /// Prints a component type's designer fields in declaration order (base class fields first) with their
     /// headings, help texts, defaults, ranges and hidden flags. 0 when found; 2 for an unknown or ambiguous
     /// name, with the close names.

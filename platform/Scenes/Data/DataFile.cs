@@ -83,8 +83,23 @@ internal sealed partial class DataFile
             return null;
         }
 
+        // A file may name its JSON Schema for an editor's completion; that key is no part of the content.
+        if (root is JObject top && top.Property(SchemaKey) is JProperty schema)
+        {
+            if (schema.Value.Type != JTokenType.String)
+            {
+                errors.Add(name, schema.Value, SchemaKey, "expects a string: the path of the file's JSON Schema (\"../schema/scene.schema.json\")");
+                return null;
+            }
+
+            top.Remove(SchemaKey);
+        }
+
         return new DataFile(name, root);
     }
+
+    /// <summary>The key by which a content file names its JSON Schema.</summary>
+    public const string SchemaKey = "$schema";
 
     /// <summary>The file's tree, or null with the first place where the bytes are not strict JSON in UTF-8.</summary>
     private static JToken? Tree(ReadOnlySpan<byte> utf8, out (int Line, int Column, string Message) fault)

@@ -1,3 +1,5 @@
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Testing;
 using SoundBoard.Testing.Media;
 
 namespace SoundBoard.EndToEnd;
@@ -41,5 +43,26 @@ public static class GameOutput
         }
 
         return total == 0 ? 0 : (double)hits / total;
+    }
+
+    /// <summary>
+    /// The game's own <c>--schema</c> writes exactly the schemas <paramref name="contentRoot"/> carries, and every
+    /// content file there names its schema and validates against it.
+    /// </summary>
+    public static void AssertSchemasCurrentAndContentValid(string gamePath, string contentRoot)
+    {
+        string fresh = GameProcess.NewFolder("schema");
+        ToolResult written = ExternalTools.Run("dotnet", [gamePath, "--schema", fresh]);
+        Assert.True(written.ExitCode == 0, written.StdOut + written.StdErr);
+        foreach (string name in ContentSchema.FileNames)
+        {
+            Assert.True(
+                File.ReadAllText(Path.Combine(fresh, name)) == File.ReadAllText(Path.Combine(contentRoot, "schema", name)),
+                $"{contentRoot}/schema/{name} is not what the game's --schema writes");
+        }
+
+        List<string> faults = SchemaValidation.FaultsIn(contentRoot, out int files);
+        Assert.True(files >= 3, $"only {files} content files were checked");
+        Assert.Empty(faults);
     }
 }

@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Testing;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
@@ -49,6 +50,10 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         Assert.Contains(" info No audio device", game.StdOut, StringComparison.Ordinal);
         Assert.DoesNotContain(" warning ", game.StdOut, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_samples_content_names_the_schema_its_own_components_give_and_validates() =>
+        GameOutput.AssertSchemasCurrentAndContentValid(_sample.GamePath, Path.Combine(RepoPaths.Root, "samples", "TwoScenes", "content"));
 
     // Every game on the one-call start takes the host's motion switch and reads the desktop's.
     [Theory]

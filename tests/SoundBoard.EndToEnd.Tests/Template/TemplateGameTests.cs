@@ -49,6 +49,13 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
     }
 
     [Fact]
+    public void The_new_games_content_names_the_schema_its_own_components_give_and_validates()
+    {
+        Assert.True(_game.ExitCode == 0, _game.Log);
+        GameOutput.AssertSchemasCurrentAndContentValid(_game.GamePath, Path.Combine(_game.ProjectFolder, "content"));
+    }
+
+    [Fact]
     public void The_new_game_opens_a_window_of_its_own_name_and_takes_the_motion_switch()
     {
         Assert.True(File.Exists(_game.GamePath), _game.Log);

@@ -54,6 +54,7 @@ public sealed class BadSceneDataTests
         { Second, Scene("""{ "template": "buttons/none", "name": "B" }"""), 3, "B", "template 'buttons/none' does not exist" },
         { Second, Scene("""{ "name": "A", "colour": 1 }"""), 3, "A", "unknown key 'colour'" },
         { Second, Scene("""{ "name": "A" "active": false }"""), 3, "", "broken JSON" },
+        { Second, "{ \"$schema\": 3,\n  \"objects\": [] }\n", 1, "$schema", "expects a string: the path of the file's JSON Schema" },
         {
             Second,
             "{ \"objects\": [\n"

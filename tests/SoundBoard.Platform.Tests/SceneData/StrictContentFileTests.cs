@@ -75,6 +75,19 @@ public sealed class StrictContentFileTests
         Assert.Contains("not UTF-8", e.Message, StringComparison.Ordinal);
     }
 
+    // An editor's schema is named at the top; it is no part of what the file holds.
+    [Fact]
+    public void The_schema_a_file_names_is_taken_out_of_its_content()
+    {
+        var errors = new DataErrors();
+
+        DataFile? file = DataFile.Parse("{ \"$schema\": \"../schema/scene.schema.json\", \"objects\": [] }", "scenes/x.json", errors);
+
+        Assert.Empty(errors.List);
+        var root = Assert.IsType<SoundBoard.Platform.Scenes.Data.Json.JObject>(file!.Root);
+        Assert.Equal(["objects"], root.Properties().Select(p => p.Name));
+    }
+
     [Fact]
     public void Strict_json_with_a_byte_order_mark_and_any_unicode_is_read()
     {
