@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Objects.Binding;
@@ -106,6 +107,7 @@ internal sealed class ComponentTypes
 
     // What is loaded, and what the game and the listed assemblies reference (a kit the game never touched in code
     // is not loaded yet). Only an assembly that references the engine can hold a component.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only names an assembly in a content error; a reference trimmed away is just not named.")]
     private List<Assembly> UnlistedAssemblies()
     {
         var found = new List<Assembly>();
