@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using Raylib_cs;
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Host;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
