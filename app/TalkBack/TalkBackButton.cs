@@ -116,7 +116,8 @@ public sealed class TalkBackButton : Component
     public static MicrophoneMode StoredMode(Platform.Services.Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
-        int stored = preferences.GetInt(Names.MicrophoneModeKey, 0);
+        // A setting that turns the microphone on counts only from a file nobody else could have written.
+        int stored = preferences.GetGuardedInt(Names.MicrophoneModeKey, 0);
         return stored is >= 0 and <= 2 ? (MicrophoneMode)stored : MicrophoneMode.Off;
     }
 

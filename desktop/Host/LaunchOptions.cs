@@ -14,8 +14,10 @@ internal sealed class LaunchOptions
           --headless S               run S seconds of game time without a window or sound, then exit
                                      (1 when anything was logged as an error)
           --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
+                                     (whatever PATH names is written over, through a link too)
           --frame-log FILE           write one CSV row per frame to FILE
-                                     (frame,time_ms,interval_ms,update_ms,draw_ms)
+                                     (frame,time_ms,interval_ms,update_ms,draw_ms; whatever FILE
+                                     names is written over, through a link too)
           --sound-latency            log, for each sound, the time from the input that played it
                                      to its first mixed sample
           --help                     show this text

@@ -26,6 +26,9 @@ public sealed partial class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Held by a game while it reads, changes and writes the file, so two games on a folder take turns.</summary>
+    public const string LockFileName = "preferences.lock";
+
     /// <summary>Largest preferences file read; a bigger one is set aside as corrupt.</summary>
     public const int MaxFileBytes = 1 << 20;
 

@@ -16,7 +16,6 @@ namespace SoundBoard.Platform.Services;
 /// </summary>
 internal sealed class PreferencesWriter
 {
-    public const string LockFileName = "preferences.lock";
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan s_lockWait = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_idleExit = TimeSpan.FromSeconds(10);
@@ -231,7 +230,7 @@ internal sealed class PreferencesWriter
         try
         {
             Directory.CreateDirectory(_folder);
-            folderLock = FolderLock.Take(Path.Combine(_folder, LockFileName), s_lockWait, out string? lockProblem);
+            folderLock = FolderLock.Take(Path.Combine(_folder, Preferences.LockFileName), s_lockWait, out string? lockProblem);
             if (folderLock is null)
             {
                 return lockProblem;

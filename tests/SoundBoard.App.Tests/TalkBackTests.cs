@@ -262,8 +262,9 @@ public sealed class TalkBackTests : IDisposable
         Assert.All(clip.Samples!, s => Assert.Equal(0f, s));
         Assert.Equal(2, _mic.OpenCount);
         Assert.True(_mic.IsOpen, "the next board listens on its own");
-        // Nothing of the recording reached the data folder: only the log and the preferences are there.
-        Assert.DoesNotContain(Directory.EnumerateFiles(_game.DataFolder), f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(Preferences.FileName, StringComparison.Ordinal));
+        // Nothing of the recording reached the data folder: only the log and the preferences (and their lock) are there.
+        Assert.DoesNotContain(Directory.EnumerateFiles(_game.DataFolder), f => !f.EndsWith(".log", StringComparison.Ordinal)
+            && !f.EndsWith(Preferences.FileName, StringComparison.Ordinal) && !f.EndsWith(Preferences.LockFileName, StringComparison.Ordinal));
     }
 
     [Fact]

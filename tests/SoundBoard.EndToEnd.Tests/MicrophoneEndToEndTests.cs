@@ -99,7 +99,7 @@ public sealed class MicrophoneEndToEndTests
 
         // Only the preferences and the log are kept; the log names the recording's length and nothing more.
         string[] kept = [.. Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Order()!];
-        Assert.Equal(["preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal)));
+        Assert.Equal(["preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal) && f != "preferences.lock"));
     }
 
     [Fact]
