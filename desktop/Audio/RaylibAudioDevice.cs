@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Services;
@@ -287,6 +288,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return true;
     }
 
+    // Decoded in managed code, as the content check decodes it; the sound copies the samples.
+    private Sound LoadOgg(AudioClip clip, string path)
+    {
+        if (OggSound.Decode(path, out string? problem) is not DecodedSound decoded)
+        {
+            _log.Error($"Sound '{clip.Name}' at {path} is {problem}");
+            return default;
+        }
+
+        fixed (float* data = decoded.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)decoded.Frames,
+                SampleRate = (uint)decoded.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)decoded.Channels,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
         if (clip.Samples is not null)
@@ -312,7 +336,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        sound = Raylib.LoadSound(path);
+        sound = ContentDecoding.IsOgg(path) ? LoadOgg(clip, path) : Raylib.LoadSound(path);
 
         // An alias of an invalid sound takes the process down; refuse it here.
         if (!Raylib.IsSoundValid(sound))

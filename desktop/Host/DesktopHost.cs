@@ -126,6 +126,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         _fonts = new FontCache(FindFont(_options), texts);
+        if (_fonts.Problem is string fontProblem)
+        {
+            _options.Log.Warning($"The font {_fonts.Path} is {fontProblem} Text is drawn in the built-in pixel font.");
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
