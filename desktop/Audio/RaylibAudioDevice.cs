@@ -264,18 +264,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.SampleCount,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
+        sound = SoundFromSamples(clip.Samples, clip.SampleCount, clip.SampleRate, channels: 1);
 
         if (!Raylib.IsSoundValid(sound))
         {
@@ -297,14 +286,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return default;
         }
 
-        fixed (float* data = decoded.Samples)
+        return SoundFromSamples(decoded.Samples, decoded.Frames, decoded.SampleRate, decoded.Channels);
+    }
+
+    // The wave only borrows the array for the call: the sound copies the samples.
+    private static Sound SoundFromSamples(float[] samples, int frames, int rate, int channels)
+    {
+        fixed (float* data = samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)decoded.Frames,
-                SampleRate = (uint)decoded.SampleRate,
+                SampleCount = (uint)frames,
+                SampleRate = (uint)rate,
                 SampleSize = 32,
-                Channels = (uint)decoded.Channels,
+                Channels = (uint)channels,
                 Data = data,
             };
             return Raylib.LoadSoundFromWave(wave);
