@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SoundBoard.Desktop.Host;
+using SoundBoard.Platform.Scenes.Data;
 
 namespace SoundBoard.Desktop.Drawing;
 
@@ -21,8 +22,11 @@ public sealed class AtlasImages : IDisposable
     /// <summary>Files that could not be decoded; they are left out of the atlas.</summary>
     public IReadOnlyList<string> Unreadable { get; }
 
-    /// <summary>Decodes every PNG under the content folder, a few at a time, in file order.</summary>
-    public static AtlasImages Decode(string contentRoot) => Decode(Find(contentRoot));
+    /// <summary>
+    /// Decodes every PNG under the content folder, a few at a time, in file order: the content check's walk, so a
+    /// folder it reports as unreadable is simply left out here.
+    /// </summary>
+    public static AtlasImages Decode(string contentRoot) => Decode(ContentWalk.Of(contentRoot).Images());
 
     public static unsafe AtlasImages Decode(IReadOnlyList<string> pngFiles)
     {
@@ -81,17 +85,5 @@ public sealed class AtlasImages : IDisposable
         }
 
         Images.Clear();
-    }
-
-    private static List<string> Find(string contentRoot)
-    {
-        var files = new List<string>();
-        if (Directory.Exists(contentRoot))
-        {
-            files.AddRange(Directory.EnumerateFiles(contentRoot, "*.png", SearchOption.AllDirectories));
-        }
-
-        files.Sort(StringComparer.Ordinal);
-        return files;
     }
 }

@@ -23,11 +23,8 @@ namespace SoundBoard.Desktop.Host;
 /// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
 /// into another shape keeps the view's aspect (<see cref="Screen.ViewAspect"/>), letterboxed between bars.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
-    private const double MaxFrameSeconds = 0.1;
-    private const double StillRedrawSeconds = 1.0;
-
     private readonly DesktopHostOptions _options;
     private ProjectSettings _settings;
     private readonly RaylibInputSource _input;
@@ -148,8 +145,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window is not shown yet: call Show first.");
         }
 
-        FontCache fonts = _fonts;
-        using var renderer = new Renderer(world, _atlas, fonts);
+        using var renderer = new Renderer(world, _atlas, _fonts);
         using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages);
         pages?.Attach(world.Scenes);
         _startImages?.Dispose();
@@ -161,109 +157,16 @@ public sealed class DesktopHost : IDisposable
             SoundLatencyProbe.Attach();
         }
 
-        int fps = _settings.TargetFps > 0 ? _settings.TargetFps : 60;
-        double period = 1.0 / fps;
-        long frame = 0;
-        double started = Raylib.GetTime();
-        double frameStart = started;
-        double deadline = started;
-        double lastDrawn = double.NegativeInfinity;
-        ulong lastSignature = 0;
-        bool timedShotDone = false;
-
-        // Start-up's garbage, and each scene load's, goes once the picture has stood still for two frames.
-        bool trimDue = true;
-        int stillFrames = 0;
-        void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+        var frames = new Frames(this, world, renderer, frameLog);
+        world.Scenes.SceneLoaded += frames.OnSceneLoaded;
+        try
         {
-            _audio.ReleaseIdleFileSounds();
-            trimDue = true;
+            return HostLoop.Run(world, frames.KeepGoing, frames.Next);
         }
-
-        world.Scenes.SceneLoaded += OnSceneLoaded;
-        while (!Raylib.WindowShouldClose() && !world.HasQuit && !_quitRequested)
+        finally
         {
-            frame++;
-            double now = Raylib.GetTime();
-            double interval = frame == 1 ? 0.0 : now - frameStart;
-            frameStart = now;
-
-            int rw = Raylib.GetRenderWidth();
-            int rh = Raylib.GetRenderHeight();
-            bool resized = Raylib.IsWindowResized();
-            if (resized)
-            {
-                WindowSetup.KeepMinimumSize(_settings);
-                fonts.Clear();
-            }
-
-            Letterbox view = Letterbox.Fit(rw, rh, world.Screen.ViewAspect);
-            _input.View = view;
-            world.Screen.WindowWidth = rw;
-            world.Screen.WindowHeight = rh;
-
-            world.Step((float)Math.Clamp(interval, 0.0, MaxFrameSeconds));
-            double stepped = Raylib.GetTime();
-            SoundLatencyProbe.Report(world.Log);
-
-            bool screenshot = world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || frame == _options.ScreenshotOnFrame;
-            string? timedShot = null;
-            if (!timedShotDone && _options.ScreenshotAfterSeconds is float after && _options.ScreenshotAfterPath is string path
-                && stepped - started >= after)
-            {
-                timedShotDone = true;
-                timedShot = Path.GetFullPath(path);
-            }
-
-            double preparing = Raylib.GetTime();
-            renderer.Prepare(view, rw, rh);
-
-            // Redrawn now and then even when still, so a window uncovered by another one is painted again.
-            bool draw = renderer.Signature != lastSignature || frame == 1 || resized || screenshot || timedShot is not null
-                || stepped - lastDrawn >= StillRedrawSeconds;
-            double drawn = preparing;
-            if (draw)
-            {
-                Raylib.BeginDrawing();
-                renderer.DrawPrepared();
-                Rlgl.DrawRenderBatchActive();
-                if (screenshot)
-                {
-                    SaveScreenshot(world.Log, userPath: null);
-                }
-
-                if (timedShot is not null)
-                {
-                    SaveScreenshot(world.Log, timedShot);
-                }
-
-                Raylib.SwapScreenBuffer();
-                drawn = Raylib.GetTime();
-                lastDrawn = drawn;
-                lastSignature = renderer.Signature;
-                stillFrames = 0;
-            }
-            else if (trimDue && ++stillFrames >= 2)
-            {
-                trimDue = false;
-                MemoryTrim.Now();
-            }
-
-            // The time is the frame's end: for the first row, when the first picture went to the screen.
-            frameLog?.Write(frame, ProcessClock.NowMs(), interval * 1000.0,
-                (stepped - now) * 1000.0, (drawn - preparing) * 1000.0);
-
-            // The next frame is due one period after this one was; a frame that ran late starts the count anew
-            // rather than hurrying the ones after it.
-            deadline = Math.Max(deadline + period, Raylib.GetTime());
-            WaitUntil(deadline);
-            Raylib.PollInputEvents();
-            SoundLatencyProbe.InputPolled();
+            world.Scenes.SceneLoaded -= frames.OnSceneLoaded;
         }
-
-        world.Scenes.SceneLoaded -= OnSceneLoaded;
-        world.Quit();
-        return 0;
     }
 
     private FrameLog? OpenFrameLog(Log log)
