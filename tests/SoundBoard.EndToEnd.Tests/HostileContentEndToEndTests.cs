@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.Json;
 using Xunit.Abstractions;
 
 namespace SoundBoard.EndToEnd.Tests;
@@ -76,5 +78,38 @@ public sealed class HostileContentEndToEndTests
         (int check, string found) = Run(game, "--check");
         Assert.Equal(1, check);
         Assert.Contains("tone_440.ogg: ", found, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_short_seeded_fuzz_run_finds_no_crash_no_runaway_and_nothing_the_check_passed_failing_later()
+    {
+        string folder = GameProcess.NewFolder("fuzz");
+        ToolResult run = ExternalTools.Run("dotnet", [FuzzPath(), "--game", GameProcess.GamePath, "--copies", "24", "--seed", "4242", "--jobs", "4", "--out", folder],
+            timeout: TimeSpan.FromMinutes(3));
+        _output.WriteLine(run.StdOut + run.StdErr);
+
+        Assert.True(run.ExitCode == 0, run.StdOut + run.StdErr);
+        using JsonDocument summary = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "summary.json")));
+        JsonElement s = summary.RootElement;
+        Assert.Equal(24, s.GetProperty("Copies").GetInt32());
+        Assert.Equal(0, s.GetProperty("Crashes").GetInt32());
+        Assert.Equal(0, s.GetProperty("FailedAfterAcceptance").GetInt32());
+
+        // The seed is fixed so both ways are taken: some copies refused, some run headless and in a window.
+        Assert.InRange(s.GetProperty("Accepted").GetInt32(), 1, 23);
+        Assert.True(s.GetProperty("WindowStarts").GetBoolean());
+    }
+
+    private static string FuzzPath()
+    {
+        foreach (AssemblyMetadataAttribute a in typeof(HostileContentEndToEndTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (a.Key == "ContentFuzzPath" && a.Value is { Length: > 0 } path && File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        throw new InvalidOperationException("The fuzz tool's build output was not found; build the test project so it builds the tool too.");
     }
 }
