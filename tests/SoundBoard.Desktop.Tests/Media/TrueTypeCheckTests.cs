@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using SoundBoard.Desktop.Media;
 using SoundBoard.Testing;
 
-namespace SoundBoard.App.Tests.Content;
+namespace SoundBoard.Desktop.Tests.Media;
 
 /// <summary>
 /// The font check that stands before the window library's font reader: the bundled font passes, and patches
