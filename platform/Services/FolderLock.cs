@@ -17,28 +17,26 @@ internal sealed class FolderLock : IDisposable
         _held = held;
     }
 
-    /// <summary>The lock, waiting up to <paramref name="wait"/> for another holder; null with the reason when not had.</summary>
-    public static FolderLock? Take(string lockFile, TimeSpan wait, out string? problem)
+    /// <summary>The lock, waiting up to <paramref name="wait"/> for another holder; null when it cannot be had.</summary>
+    public static FolderLock? Take(string lockFile, TimeSpan wait)
     {
         DateTime end = DateTime.UtcNow + wait;
-        return UnixFiles.IsSupported ? TakeUnix(lockFile, end, out problem) : TakePortable(lockFile, end, out problem);
+        return UnixFiles.IsSupported ? TakeUnix(lockFile, end) : TakePortable(lockFile, end);
     }
 
     public void Dispose() => _held.Dispose();
 
-    private static FolderLock? TakeUnix(string lockFile, DateTime end, out string? problem)
+    private static FolderLock? TakeUnix(string lockFile, DateTime end)
     {
-        SafeFileHandle? handle = UnixFiles.OpenLockFile(lockFile, out _, out string message);
+        SafeFileHandle? handle = UnixFiles.OpenLockFile(lockFile, out _, out _);
         if (handle is null)
         {
-            problem = $"the lock file '{lockFile}' cannot be opened ({message})";
             return null;
         }
 
         if (UnixFiles.CanTellOwners && UnixFiles.StatusOf(handle) is not { IsRegular: true })
         {
             handle.Dispose();
-            problem = $"the lock file '{lockFile}' is not a regular file";
             return null;
         }
 
@@ -47,34 +45,30 @@ internal sealed class FolderLock : IDisposable
             if (DateTime.UtcNow >= end)
             {
                 handle.Dispose();
-                problem = "another game holds the data folder's lock";
                 return null;
             }
 
             Thread.Sleep(s_poll);
         }
 
-        problem = null;
         return new FolderLock(handle);
     }
 
-    private static FolderLock? TakePortable(string lockFile, DateTime end, out string? problem)
+    private static FolderLock? TakePortable(string lockFile, DateTime end)
     {
         while (true)
         {
             try
             {
-                problem = null;
                 return new FolderLock(new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             }
-            catch (IOException e) when (DateTime.UtcNow < end)
+            catch (IOException) when (DateTime.UtcNow < end)
             {
-                problem = e.Message;
                 Thread.Sleep(s_poll);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem = $"the lock file '{lockFile}' cannot be opened ({e.Message})";
+                // Held by someone else past the wait, or not ours to open.
                 return null;
             }
         }

@@ -230,11 +230,9 @@ internal sealed class PreferencesWriter
         try
         {
             Directory.CreateDirectory(_folder);
-            folderLock = FolderLock.Take(Path.Combine(_folder, Preferences.LockFileName), s_lockWait, out string? lockProblem);
-            if (folderLock is null)
-            {
-                return lockProblem;
-            }
+            // Best effort: a lock file that cannot be had (held too long, or something planted at its name) must not
+            // stop the preferences being saved; the write then only loses its turn-taking with another game.
+            folderLock = FolderLock.Take(Path.Combine(_folder, Preferences.LockFileName), s_lockWait);
 
             // The text is made here rather than in the game's frame: the first write of a run compiles the JSON writer.
             byte[] bytes = PreferencesJson.Write(Merged(values, changes));

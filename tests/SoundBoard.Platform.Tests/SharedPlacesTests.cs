@@ -147,4 +147,20 @@ public sealed class SharedPlacesTests
         Assert.False(disk.ContainsKey("look"), "game B put back a key game A removed");
         Assert.Equal(11, disk["presses"]);
     }
+
+    [Fact]
+    public void A_link_planted_at_the_lock_file_is_not_followed_and_does_not_stop_saving()
+    {
+        string folder = NewFolder();
+        string outside = Path.Combine(NewFolder(), "theirs.txt");
+        File.WriteAllText(outside, "keep");
+        File.CreateSymbolicLink(Path.Combine(folder, Preferences.LockFileName), outside);
+        var prefs = new Preferences(new Log(), folder);
+
+        prefs.SetInt("presses", 3);
+        prefs.Close();
+
+        Assert.Equal(3, OnDisk(folder)["presses"]);
+        Assert.Equal("keep", File.ReadAllText(outside));
+    }
 }
