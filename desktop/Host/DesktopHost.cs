@@ -71,7 +71,7 @@ public sealed partial class DesktopHost : IDisposable
         // No working-folder change around the window: the library writes its own F12 copies only from
         // EndDrawing, which this host never calls.
         (int width, int height) = WindowSetup.OpeningSize(s);
-        Raylib.InitWindow(width, height, s.WindowTitle);
+        Raylib.InitWindow(width, height, options.GameName);
 
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -109,7 +109,7 @@ public sealed partial class DesktopHost : IDisposable
             Raylib.SetWindowSize(width, height);
         }
 
-        Raylib.SetWindowTitle(settings.WindowTitle);
+        Raylib.SetWindowTitle(settings.WindowTitle ?? _options.GameName);
         WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
         AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
         _atlas = media is null
