@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using SoundBoard.Platform.Inputs;
 
 namespace SoundBoard.Desktop.Linux;
 
 /// <summary>
-/// Left-button presses and releases (and the first finger's touches) read from the X server on a connection of
-/// our own, beside the window library. The window library compares the button state once per frame, so a tap
-/// whose press and release arrive between two frames (a touchpad tap does exactly that) leaves no trace there;
-/// here every press and release is an event of its own, in order. The events are XInput2 raw events, which the
-/// server sends for the whole display: the caller decides which presses belong to the game's window.
+/// Left-button presses and releases (and the first finger's touches), and key presses and releases, read from the
+/// X server on a connection of our own, beside the window library. The window library compares the button state
+/// once per frame, so a tap whose press and release arrive between two frames (a touchpad tap does exactly that,
+/// and so does a zero-hold key) leaves no trace in its state; here every press and release is an event of its
+/// own, in order. The events are XInput2 raw events, which the server sends for the whole display: the caller
+/// decides which belong to the game's window.
 /// The same connection watches the game's own window for the server's word that its picture was lost (exposed,
 /// mapped again, uncovered), so a still picture is drawn again only then (<see cref="WatchWindowOf"/>).
 /// Only on Linux with libX11 and libXi; <see cref="TryOpen"/> gives null anywhere else, and the caller falls
@@ -28,6 +30,8 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
     private const long StructureNotifyMask = 1L << 17;
     private const ulong XaCardinal = 6;
     private const int XIAllMasterDevices = 1;
+    private const int XIRawKeyPress = 13;
+    private const int XIRawKeyRelease = 14;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int XIRawTouchBegin = 22;
@@ -94,6 +98,8 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
 
             byte* bits = stackalloc byte[MaskBytes];
             new Span<byte>(bits, MaskBytes).Clear();
+            SetBit(bits, XIRawKeyPress);
+            SetBit(bits, XIRawKeyRelease);
             SetBit(bits, XIRawButtonPress);
             SetBit(bits, XIRawButtonRelease);
             if (minor >= 2)
@@ -222,9 +228,11 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
     /// <summary>
     /// Adds every press (true) and release (false) that arrived since the last call, in order. Touches
     /// count as presses of the first finger only; the pointer events the server makes up from a touch are skipped,
-    /// so a touch counts once.
+    /// so a touch counts once. The keys' presses and releases go to <paramref name="keys"/>, in order, those of
+    /// keys the game knows only (by their symbol in the keyboard's first layout, so Q is Q whatever the map's
+    /// shift state).
     /// </summary>
-    public void Drain(List<bool> edges)
+    public void Drain(List<bool> edges, List<KeyEdge> keys)
     {
         if (_disposed)
         {
@@ -255,6 +263,14 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
                 bool emulated = (*(int*)(raw + RawFlags) & XIPointerEmulated) != 0;
                 switch (type)
                 {
+                    case XIRawKeyPress or XIRawKeyRelease:
+                        KeyCode key = XKeys.FromKeysym(XkbKeycodeToKeysym(_display, (byte)detail, 0, 0));
+                        if (key != KeyCode.None)
+                        {
+                            keys.Add(new KeyEdge(key, type == XIRawKeyPress));
+                        }
+
+                        break;
                     case XIRawButtonPress or XIRawButtonRelease when detail == LeftButton && !emulated:
                         edges.Add(type == XIRawButtonPress);
                         break;
@@ -326,6 +342,9 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport(X11)]
+    private static partial ulong XkbKeycodeToKeysym(IntPtr display, byte keycode, int group, int level);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
