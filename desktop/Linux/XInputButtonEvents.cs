@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using SoundBoard.Platform.Inputs;
 
 namespace SoundBoard.Desktop.Linux;
 
 /// <summary>
-/// Left-button presses and releases (and the first finger's touches) read from the X server on a connection of
-/// our own, beside the window library. The window library compares the button state once per frame, so a tap
-/// whose press and release arrive between two frames (a touchpad tap does exactly that) leaves no trace there;
-/// here every press and release is an event of its own, in order. The events are XInput2 raw events, which the
-/// server sends for the whole display: the caller decides which presses belong to the game's window.
+/// Left-button presses and releases (and the first finger's touches), and key presses and releases, read from the
+/// X server on a connection of our own, beside the window library. The window library compares the button state
+/// once per frame, so a tap whose press and release arrive between two frames (a touchpad tap does exactly that,
+/// and so does a zero-hold key) leaves no trace in its state; here every press and release is an event of its
+/// own, in order. The events are XInput2 raw events, which the server sends for the whole display: the caller
+/// decides which belong to the game's window.
 /// Only on Linux with libX11 and libXi; <see cref="TryOpen"/> gives null anywhere else, and the caller falls
 /// back on the window library's own state.
 /// </summary>
@@ -18,6 +20,8 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
 
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
+    private const int XIRawKeyPress = 13;
+    private const int XIRawKeyRelease = 14;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int XIRawTouchBegin = 22;
@@ -80,6 +84,8 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
 
             byte* bits = stackalloc byte[MaskBytes];
             new Span<byte>(bits, MaskBytes).Clear();
+            SetBit(bits, XIRawKeyPress);
+            SetBit(bits, XIRawKeyRelease);
             SetBit(bits, XIRawButtonPress);
             SetBit(bits, XIRawButtonRelease);
             if (minor >= 2)
@@ -108,9 +114,11 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
     /// <summary>
     /// Adds every press (true) and release (false) that arrived since the last call, in order. Touches
     /// count as presses of the first finger only; the pointer events the server makes up from a touch are skipped,
-    /// so a touch counts once.
+    /// so a touch counts once. The keys' presses and releases go to <paramref name="keys"/>, in order, those of
+    /// keys the game knows only (by their symbol in the keyboard's first layout, so Q is Q whatever the map's
+    /// shift state).
     /// </summary>
-    public void Drain(List<bool> edges)
+    public void Drain(List<bool> edges, List<KeyEdge> keys)
     {
         if (_disposed)
         {
@@ -134,6 +142,14 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
                 bool emulated = (*(int*)(raw + RawFlags) & XIPointerEmulated) != 0;
                 switch (type)
                 {
+                    case XIRawKeyPress or XIRawKeyRelease:
+                        KeyCode key = XKeys.FromKeysym(XkbKeycodeToKeysym(_display, (byte)detail, 0, 0));
+                        if (key != KeyCode.None)
+                        {
+                            keys.Add(new KeyEdge(key, type == XIRawKeyPress));
+                        }
+
+                        break;
                     case XIRawButtonPress or XIRawButtonRelease when detail == LeftButton && !emulated:
                         edges.Add(type == XIRawButtonPress);
                         break;
@@ -205,6 +221,9 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport(X11)]
+    private static partial ulong XkbKeycodeToKeysym(IntPtr display, byte keycode, int group, int level);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -9,7 +9,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// <para>
 /// The start-up check already builds every scene once, into dormant objects that never come to life; a scene
 /// that built cleanly there is kept in that prepared form, and loading it copies the prepared objects (a copy
-/// is a few compiled field writes per component) instead of reading and binding its data again, so a scene
+/// is a few generated field writes per component) instead of reading and binding its data again, so a scene
 /// switch costs no parsing in the frame that asks for it.
 /// </para>
 /// </summary>
