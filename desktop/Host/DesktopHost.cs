@@ -71,14 +71,14 @@ public sealed partial class DesktopHost : IDisposable
 
         // The window library writes its own numbered copy of every F12 screenshot into the working directory of
         // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
-        string scratch = Path.Combine(Path.GetTempPath(), $"soundboard-{Environment.ProcessId}");
+        string scratch = Path.Combine(Path.GetTempPath(), $"{DataFolder.FolderNameFor(options.GameName).ToLowerInvariant()}-{Environment.ProcessId}");
         string previous = Directory.GetCurrentDirectory();
         Directory.CreateDirectory(scratch);
         Directory.SetCurrentDirectory(scratch);
         try
         {
             (int width, int height) = WindowSetup.OpeningSize(s);
-            Raylib.InitWindow(width, height, s.WindowTitle);
+            Raylib.InitWindow(width, height, options.GameName);
         }
         finally
         {
@@ -121,7 +121,7 @@ public sealed partial class DesktopHost : IDisposable
             Raylib.SetWindowSize(width, height);
         }
 
-        Raylib.SetWindowTitle(settings.WindowTitle);
+        Raylib.SetWindowTitle(settings.WindowTitle ?? _options.GameName);
         WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
         AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
         _atlas = media is null

@@ -6,9 +6,10 @@ namespace SoundBoard.App.Tests;
 /// <summary>The docs point at the tree as it is: every path they name exists, and the map names every code folder.</summary>
 public sealed partial class DocsTests
 {
-    // Where a path written from the repository's root starts; anything else in backticks is a name of another kind.
+    // Where a path written from the repository's root starts (or, like templates/board.json, from the game's
+    // content folder); anything else in backticks is a name of another kind.
     private static readonly string[] s_roots =
-        ["app/", "bench/", "desktop/", "docs/", "generators/", "packaging/", "platform/", "samples/", "tests/", "tools/", "transitions/", ".ci/"];
+        ["app/", "bench/", "desktop/", "docs/", "generators/", "packaging/", "platform/", "samples/", "templates/", "tests/", "tools/", "transitions/", ".ci/"];
 
     public static TheoryData<string> Pages()
     {
@@ -31,7 +32,8 @@ public sealed partial class DocsTests
         foreach (Match m in Code().Matches(text))
         {
             string path = m.Groups[1].Value;
-            if (s_roots.Any(r => path.StartsWith(r, StringComparison.Ordinal)) && !IsPattern(path) && !Exists(Path.Combine(RepoPaths.Root, path)))
+            if (s_roots.Any(r => path.StartsWith(r, StringComparison.Ordinal)) && !IsPattern(path)
+                && !Exists(Path.Combine(RepoPaths.Root, path)) && !Exists(Path.Combine(RepoPaths.Content, path)))
             {
                 missing.Add(path);
             }

@@ -15,6 +15,10 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// </summary>
 public sealed class GameContent
 {
+    // The usual cause of a content folder without its files: the game's project does not copy them to its output.
+    private const string CopyContentHint =
+        " (a game's project copies its content beside the program: <None Include=\"content/**/*\" CopyToOutputDirectory=\"PreserveNewest\" /> in the .csproj)";
+
     /// <summary>Fault lines the log and the check list; the rest are counted.</summary>
     public const int MaxListed = 100;
 
@@ -66,7 +70,7 @@ public sealed class GameContent
 
         if (!Directory.Exists(root))
         {
-            errors.Add(root, 0, "", "the content folder does not exist");
+            errors.Add(root, 0, "", $"the content folder does not exist{CopyContentHint}");
             settings = new ProjectSettings();
         }
         else
@@ -79,7 +83,7 @@ public sealed class GameContent
             }
             else
             {
-                errors.Add(SettingsReader.FileName, 0, "", "missing: the content folder needs its settings file");
+                errors.Add(SettingsReader.FileName, 0, "", $"missing: the content folder needs its settings file{CopyContentHint}");
             }
 
             settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
