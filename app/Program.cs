@@ -12,6 +12,7 @@ public static class Program
     public const string ScreenshotFrameVariable = "SOUNDBOARD_SCREENSHOT_ON_FRAME";
     public const string FlashingColoursFlag = "--flashing-colours";
     public const string ReducedMotionFlag = "--reduced-motion";
+    public const string ChildModeFlag = "--child-mode";
 
     public static int Main(string[] args) => DesktopGame.Run(args, new DesktopGameSetup
     {
@@ -21,6 +22,8 @@ public static class Program
         [
             new GameFlag(FlashingColoursFlag,
                 "random backgrounds change on every frame (flashes the whole window many times a second: not for anyone sensitive to flashing light)"),
+            new GameFlag(ChildModeFlag,
+                "child mode: full screen, the pointer hidden when still, no developer keys; left only through the grown-up gate"),
             new GameFlag(ReducedMotionFlag,
                 "reduced motion for this run: transitions only fade, at half their times; the character moves half as far and never turns"),
         ],
@@ -30,7 +33,7 @@ public static class Program
             ReducedMotion motion = ReducedMotion.Of(world);
             motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
             motion.ForcedOn = flags.Contains(ReducedMotionFlag);
-            AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) });
+            AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag), ChildMode = flags.Contains(ChildModeFlag) });
         },
         LogFileName = "soundboard.log",
         DataFolderVariable = DataFolder.EnvironmentVariable,
