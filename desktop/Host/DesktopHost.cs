@@ -71,14 +71,14 @@ public sealed partial class DesktopHost : IDisposable
 
         // The window library writes its own numbered copy of every F12 screenshot into the working directory of
         // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
-        string scratch = Path.Combine(Path.GetTempPath(), $"soundboard-{Environment.ProcessId}");
+        string scratch = Path.Combine(Path.GetTempPath(), $"{DataFolder.FolderNameFor(options.GameName).ToLowerInvariant()}-{Environment.ProcessId}");
         string previous = Directory.GetCurrentDirectory();
         Directory.CreateDirectory(scratch);
         Directory.SetCurrentDirectory(scratch);
         try
         {
             (int width, int height) = WindowSetup.OpeningSize(s);
-            Raylib.InitWindow(width, height, s.WindowTitle);
+            Raylib.InitWindow(width, height, options.GameName);
         }
         finally
         {
@@ -121,7 +121,7 @@ public sealed partial class DesktopHost : IDisposable
             Raylib.SetWindowSize(width, height);
         }
 
-        Raylib.SetWindowTitle(settings.WindowTitle);
+        Raylib.SetWindowTitle(settings.WindowTitle ?? _options.GameName);
         WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
         AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
         _atlas = media is null
@@ -141,7 +141,8 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the
     /// world; a frame that would look exactly like the last drawn one is not drawn (a still board leaves the
-    /// rasteriser idle), and the first frame that differs is drawn at once. Frames are paced here rather than
+    /// rasteriser idle) unless the window system says the window's picture was lost, and the first frame that
+    /// differs is drawn at once. Frames are paced here rather than
     /// by the window library: wait out the frame, then poll input, so what arrived during the wait is seen by
     /// the very next step.
     /// </summary>

@@ -20,6 +20,8 @@ internal sealed class LaunchOptions
             static (o, _) => Switch(o.Check = true)),
         new("--describe", null, "TYPE", ["print a component's designer fields (JSON form, headings, help, defaults, ranges)"],
             static (o, next) => (o.Describe = next()) is null ? "--describe needs a component type name." : null),
+        new("--schema", null, "DIR", ["write the JSON Schemas of scene, template and settings files into DIR", "(an editor completes names and marks mistakes in files that name them)"],
+            static (o, next) => string.IsNullOrWhiteSpace(o.SchemaFolder = next()) ? "--schema needs a folder to write the schemas into." : null),
         new("--data", null, "DIR", ["folder for preferences, log and screenshots"],
             static (o, next) => string.IsNullOrWhiteSpace(o.DataFolder = next()) ? "--data needs a folder." : null),
         new("--seed", null, "N", ["seed of the game's random source"], ReadSeed),
@@ -30,6 +32,8 @@ internal sealed class LaunchOptions
         new("--frame-log", null, "FILE", ["write one CSV row per frame to FILE", "(frame,time_ms,interval_ms,update_ms,draw_ms)"], ReadFrameLog),
         new("--sound-latency", null, "", ["log, for each sound, the time from the input that played it", "to its first mixed sample"],
             static (o, _) => Switch(o.SoundLatency = true)),
+        new("--reduced-motion", null, "", ["less motion for this run, whatever is stored or the desktop asks:", "transitions only fade, at half their times"],
+            static (o, _) => Switch(o.ReducedMotion = true)),
         new("--help", "-h", "", ["show this text"], static (o, _) => Switch(o.Help = true)),
     ];
 
@@ -40,6 +44,8 @@ internal sealed class LaunchOptions
     public bool Check { get; private set; }
 
     public string? Describe { get; private set; }
+
+    public string? SchemaFolder { get; private set; }
 
     public string? DataFolder { get; private set; }
 
@@ -56,6 +62,8 @@ internal sealed class LaunchOptions
     public string? FrameLogPath { get; private set; }
 
     public bool SoundLatency { get; private set; }
+
+    public bool ReducedMotion { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);

@@ -1,15 +1,68 @@
+using System.Text;
+
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
 /// Where a game keeps its preferences, log and screenshots: a command-line option first, then an environment
-/// variable (SOUNDBOARD_DATA for the sound board), then the platform's usual place for user data.
+/// variable of the game's own (by default made from its name, see <see cref="VariableFor"/>), then the platform's
+/// usual place for user data.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "SOUNDBOARD_DATA";
-    public const string AppFolderName = "SoundBoard";
+    /// <summary>
+    /// The environment variable a game named <paramref name="gameName"/> reads its data folder from, unless it
+    /// names its own: the name's letters and digits in capitals, words joined by underscores, then <c>_DATA</c>
+    /// ("Star Hop" gives <c>STAR_HOP_DATA</c>). A name without letters or digits gives <c>GAME_DATA</c>.
+    /// </summary>
+    public static string VariableFor(string gameName)
+    {
+        ArgumentNullException.ThrowIfNull(gameName);
+        var variable = new StringBuilder(gameName.Length + 5);
+        bool gap = false;
+        foreach (char c in gameName)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                gap = variable.Length > 0;
+                continue;
+            }
 
-    public static string Resolve(string? commandLineOption = null) => Resolve(commandLineOption, EnvironmentVariable, AppFolderName, out _);
+            if (gap)
+            {
+                variable.Append('_');
+                gap = false;
+            }
+
+            variable.Append(char.ToUpperInvariant(c));
+        }
+
+        // A variable may not start with a digit in most shells.
+        if (variable.Length == 0 || char.IsAsciiDigit(variable[0]))
+        {
+            variable.Insert(0, variable.Length == 0 ? "GAME" : "GAME_");
+        }
+
+        return variable.Append("_DATA").ToString();
+    }
+
+    /// <summary>
+    /// The folder a game named <paramref name="gameName"/> gets under the user's data folder, unless it names its
+    /// own: the name's letters and digits ("Star Hop" gives <c>StarHop</c>), or <c>Game</c> when it has none.
+    /// </summary>
+    public static string FolderNameFor(string gameName)
+    {
+        ArgumentNullException.ThrowIfNull(gameName);
+        var folder = new StringBuilder(gameName.Length);
+        foreach (char c in gameName)
+        {
+            if (char.IsLetterOrDigit(c))
+            {
+                folder.Append(c);
+            }
+        }
+
+        return folder.Length > 0 ? folder.ToString() : "Game";
+    }
 
     /// <summary>
     /// The same search for any game: the option, then <paramref name="variable"/> (when named), then

@@ -1,11 +1,10 @@
-using SoundBoard.Platform;
-
-namespace SoundBoard.Transitions;
+namespace SoundBoard.Platform.Services;
 
 /// <summary>
-/// The player's wish for less motion on screen, one per world. On, the controller builds every transition with
-/// blocks that only fade (no movement, scaling or spinning) and runs it at half its times; a game reads
-/// <see cref="IsOn"/> to calm its own animations the same way.
+/// The player's wish for less motion on screen, one per world. On, the transition kit builds every transition
+/// with blocks that only fade (no movement, scaling or spinning) and runs it at half its times; a game reads
+/// <see cref="IsOn"/> to calm its own animations the same way. The desktop host's one-call start sets
+/// <see cref="ForcedOn"/> and <see cref="DesktopPrefersReduced"/> for every game before its first scene.
 /// <para>
 /// It is on when the run was started with it forced (<see cref="ForcedOn"/>, the command line's
 /// <c>--reduced-motion</c>), else as the player stored it (<see cref="Store"/>, the preference under
