@@ -66,6 +66,9 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
         string wmClass = ExternalTools.Run("xprop", ["-display", _x.Display.Name, "-id", window, "WM_CLASS"]).StdOut.Trim();
         Assert.Equal($"WM_CLASS(STRING) = \"{Name}\", \"{Name}\"", wmClass);
         game.WaitForLine("Reduced motion is on for this run (--reduced-motion).", TimeSpan.FromSeconds(10));
+
+        // Started from its build output, the game takes edits of its project's own content as they are saved.
+        game.WaitForLine($"Watching {Path.Combine(_game.ProjectFolder, "content")} for content edits", TimeSpan.FromSeconds(10));
         game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.2));
 
