@@ -12,6 +12,7 @@ namespace SoundBoard.Desktop.Audio;
 /// of it (shared samples, own pitch), so plays overlap and a pitch change reaches one voice only. Finished
 /// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases. A clip made in
 /// memory becomes a sound from a wave built over its samples at its first play.
+/// The whole mix passes a limiter (<see cref="MixLimiter"/>), so a storm of taps never clips.
 /// Without a device every play is silent and nothing is loaded.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -26,6 +27,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private int _nextId;
     private bool _disposed;
     private bool _muted;
+    private float _volume = 1f;
 
     private struct Voice
     {
@@ -48,7 +50,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new RaylibAudioDevice(log, Raylib.IsAudioDeviceReady());
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (ready)
+        {
+            MixLimiter.Attach();
+        }
+
+        return new RaylibAudioDevice(log, ready);
     }
 
     public bool IsAvailable { get; }
@@ -62,10 +70,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         set
         {
             _muted = value;
-            if (IsAvailable && !_disposed)
-            {
-                Raylib.SetMasterVolume(value ? 0f : 1f);
-            }
+            ApplyMasterVolume();
+        }
+    }
+
+    /// <summary>The library's master volume while not muted; the limited mix is scaled by it.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            ApplyMasterVolume();
         }
     }
 
@@ -207,7 +223,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (IsAvailable)
         {
             SoundLatencyProbe.Detach();
+            MixLimiter.Detach();
             Raylib.CloseAudioDevice();
+        }
+    }
+
+    private void ApplyMasterVolume()
+    {
+        if (IsAvailable && !_disposed)
+        {
+            Raylib.SetMasterVolume(_muted ? 0f : _volume);
         }
     }
 

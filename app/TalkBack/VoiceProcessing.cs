@@ -1,4 +1,4 @@
-namespace SoundBoard.Platform.Audio;
+namespace SoundBoard.App.TalkBack;
 
 /// <summary>
 /// Makes a raw recording fit to play back among the board's clips: at most <see cref="MaxSeconds"/> long,

@@ -1,6 +1,6 @@
-using SoundBoard.Platform.Audio;
+using SoundBoard.App.TalkBack;
 
-namespace SoundBoard.Platform.Tests.Audio;
+namespace SoundBoard.App.Tests.TalkBack;
 
 public class SpeechGateTests
 {

@@ -1,4 +1,4 @@
-namespace SoundBoard.Platform.Audio;
+namespace SoundBoard.App.TalkBack;
 
 /// <summary>What a <see cref="SpeechGate"/> step decided.</summary>
 public enum SpeechGateChange
