@@ -247,7 +247,7 @@ public static class DesktopGame
     /// </summary>
     private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out string? source)
     {
-        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly(), contentRoot) : null;
+        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : null;
         return options.WatchContent || source is not null;
     }
 

@@ -1,49 +1,47 @@
-using System.Reflection;
-
 namespace SoundBoard.Desktop.Host;
 
 /// <summary>
 /// Where a development run's content comes from. A game built with the desktop package (its build file
-/// <c>SoundBoard.Desktop.targets</c>) records in its assembly, for builds that are not a publish, the project's
-/// own content folder and the build's output folder; a run from that output is a development run, whose content
-/// edits are taken while it runs.
+/// <c>SoundBoard.Desktop.targets</c>) gets, for builds that are not a publish, a note beside the program
+/// (<c>NAME.contentsource</c>: the project's content folder, then the build's output folder); a run from that
+/// output is a development run, whose content edits are taken while it runs.
 /// </summary>
 public static class DevelopmentContent
 {
-    /// <summary>The assembly metadata key of the project's content folder.</summary>
-    public const string SourceKey = "SoundBoard.ContentSource";
-
-    /// <summary>The assembly metadata key of the build's output folder.</summary>
-    public const string OutputKey = "SoundBoard.BuildOutput";
+    /// <summary>The note's file name beside the program of the game named <paramref name="assemblyName"/>.</summary>
+    public static string NoteName(string assemblyName) => assemblyName + ".contentsource";
 
     /// <summary>
-    /// The project's content folder when <paramref name="game"/> runs from its own build output and reads the
-    /// content copied there (<paramref name="contentRoot"/>); null for a published game or a copy of the output.
+    /// The project's content folder when the game (its program's assembly name <paramref name="assemblyName"/>)
+    /// runs from its own build output and reads the content copied there (<paramref name="contentRoot"/>); null for
+    /// a published game, a copy of the output elsewhere, or a note that cannot be read.
     /// </summary>
-    public static string? SourceOf(Assembly? game, string contentRoot)
+    public static string? SourceOf(string? assemblyName, string contentRoot)
     {
-        string? source = null;
-        string? output = null;
-        foreach (AssemblyMetadataAttribute a in game?.GetCustomAttributes<AssemblyMetadataAttribute>() ?? [])
+        string here = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory));
+        string note = Path.Combine(here, NoteName(assemblyName ?? ""));
+        string[] lines;
+        try
         {
-            if (a.Key == SourceKey)
+            if (assemblyName is null || !File.Exists(note))
             {
-                source = a.Value;
+                return null;
             }
-            else if (a.Key == OutputKey)
-            {
-                output = a.Value;
-            }
-        }
 
-        if (source is null || output is null || !Directory.Exists(source))
+            lines = File.ReadAllLines(note);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        string here = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory));
-        bool fromOutput = string.Equals(here, Path.TrimEndingDirectorySeparator(Path.GetFullPath(output)), StringComparison.Ordinal);
+        if (lines.Length < 2 || !Path.IsPathRooted(lines[0]) || !Path.IsPathRooted(lines[1]) || !Directory.Exists(lines[0]))
+        {
+            return null;
+        }
+
+        bool fromOutput = string.Equals(here, Path.TrimEndingDirectorySeparator(Path.GetFullPath(lines[1])), StringComparison.Ordinal);
         bool readsOutput = string.Equals(Path.GetFullPath(contentRoot), Path.Combine(here, "content"), StringComparison.Ordinal);
-        return fromOutput && readsOutput ? Path.GetFullPath(source) : null;
+        return fromOutput && readsOutput ? Path.GetFullPath(lines[0]) : null;
     }
 }

@@ -30,12 +30,7 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
     public void A_saved_scene_is_on_screen_within_two_seconds_and_a_broken_save_leaves_the_game_running()
     {
         string copy = GameProcess.NewFolder("live-edit");
-        foreach (string file in Directory.EnumerateFiles(_sample.Output, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(_sample.Output, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        GameOutput.CopyFolder(_sample.Output, copy);
 
         // The title stays until a key is pressed, so every shot is of the title scene.
         string scene = Path.Combine(copy, "content", "scenes", "title.json");

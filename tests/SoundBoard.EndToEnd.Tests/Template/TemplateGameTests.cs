@@ -85,16 +85,8 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
     {
         Assert.True(_game.ExitCode == 0, _game.Log);
         string faulty = GameProcess.NewFolder("template-game-fault");
-        foreach (string file in Directory.EnumerateFiles(_game.ProjectFolder, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(_game.ProjectFolder, file);
-            if (!relative.StartsWith("out", StringComparison.Ordinal) && !relative.StartsWith("obj", StringComparison.Ordinal)
-                && !relative.StartsWith("bin", StringComparison.Ordinal))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(faulty, relative))!);
-                File.Copy(file, Path.Combine(faulty, relative));
-            }
-        }
+        GameOutput.CopyFolder(_game.ProjectFolder, faulty, static relative =>
+            relative.StartsWith("out/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal));
 
         File.WriteAllText(Path.Combine(faulty, "Faulty.cs"), """
             using SoundBoard.Platform.Objects;
