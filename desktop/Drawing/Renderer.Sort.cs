@@ -244,10 +244,28 @@ public sealed partial class Renderer
         }
         else
         {
-            signature.Add(item.Text);
+            signature.Add(TextHash(item.Text));
             signature.Add(item.FontSize);
             signature.Add((int)item.Alignment);
         }
+    }
+
+    private int TextHash(string? text)
+    {
+        int slot = _textSlot++;
+        if (slot == _texts.Length)
+        {
+            Array.Resize(ref _texts, slot * 2);
+            Array.Resize(ref _textHashes, slot * 2);
+        }
+
+        if (!ReferenceEquals(_texts[slot], text))
+        {
+            _texts[slot] = text;
+            _textHashes[slot] = text is null ? 0 : string.GetHashCode(text, StringComparison.Ordinal);
+        }
+
+        return _textHashes[slot];
     }
 
     /// <summary>
