@@ -133,7 +133,8 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the
     /// world; a frame that would look exactly like the last drawn one is not drawn (a still board leaves the
-    /// rasteriser idle), and the first frame that differs is drawn at once. Frames are paced here rather than
+    /// rasteriser idle) unless the window system says the window's picture was lost, and the first frame that
+    /// differs is drawn at once. Frames are paced here rather than
     /// by the window library: wait out the frame, then poll input, so what arrived during the wait is seen by
     /// the very next step.
     /// </summary>

@@ -41,7 +41,19 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         {
             log?.Info($"Taps shorter than a frame may be missed: {reason}.");
         }
+
+        // The window is open (hidden) by now; its exposures tell when a still picture must be drawn again.
+        _buttons?.WatchWindowOf(Environment.ProcessId);
     }
+
+    /// <summary>
+    /// Whether the window system tells when the window's picture was lost (<see cref="TakeRepaint"/>); without
+    /// it a still picture has to be drawn again now and then in case it was.
+    /// </summary>
+    public bool KnowsWhenToRepaint => _buttons is { WatchesWindow: true };
+
+    /// <summary>Whether the window was exposed since the last call (seen at the last <see cref="Poll"/>).</summary>
+    public bool TakeRepaint() => _buttons is not null && _buttons.TakeRepaint();
 
     /// <summary>Whether presses come from the X server's events rather than the once-a-frame state.</summary>
     public bool ReadsButtonEvents => _buttons is not null;
