@@ -181,7 +181,15 @@ public static class DesktopGame
                 }
 
                 host.Show(game.Settings, images.Result, game.Content.Texts, game.Media);
-                return preparing.GetAwaiter().GetResult() is (World world, true) ? host.Run(world) : 1;
+                if (preparing.GetAwaiter().GetResult() is not (World world, true))
+                {
+                    return 1;
+                }
+
+                using ContentWatcher? watcher = WatchedContent(setup, options, contentRoot, out string? source)
+                    ? ContentWatcher.Start(contentRoot, source, assemblies, world)
+                    : null;
+                return host.Run(world);
             }
             finally
             {
@@ -229,6 +237,18 @@ public static class DesktopGame
         }
 
         return game;
+    }
+
+    /// <summary>
+    /// Whether content edits are taken while the game runs: always with <c>--watch-content</c>, and in a
+    /// development run, one started from its build output (not a published download, nor a copy of the output
+    /// elsewhere), where <paramref name="source"/> is the project's own content folder, whose edits are copied
+    /// beside the program as they are saved.
+    /// </summary>
+    private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out string? source)
+    {
+        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : null;
+        return options.WatchContent || source is not null;
     }
 
     /// <summary>The build index of the scene the command line asks for (the first by default); null after saying it is not there.</summary>
