@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Linux;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
@@ -45,9 +46,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         // Without a device the libraries print their own warnings; the world reports it once, in the game's log.
         AlsaErrorSilencer.Silence();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using (LibraryLogLevel.Quiet(TraceLogLevel.Error))
+        {
+            Raylib.InitAudioDevice();
+        }
+
         return new RaylibAudioDevice(log, Raylib.IsAudioDeviceReady());
     }
 
