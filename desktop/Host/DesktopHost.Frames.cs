@@ -71,9 +71,11 @@ public sealed partial class DesktopHost
             double preparing = Raylib.GetTime();
             _renderer.Prepare(view, rw, rh);
 
-            // Redrawn now and then even when still, so a window uncovered by another one is painted again.
+            // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
+            // where nothing says so, now and then, in case it was.
+            bool exposed = _host._input.TakeRepaint();
             bool draw = _renderer.Signature != _lastSignature || _frame == 1 || resized || screenshot || timedShot is not null
-                || stepped - _lastDrawn >= StillRedrawSeconds;
+                || exposed || (!_host._input.KnowsWhenToRepaint && stepped - _lastDrawn >= StillRedrawSeconds);
             double drawn = draw ? Draw(screenshot, timedShot) : preparing;
             if (!draw)
             {
@@ -125,12 +127,12 @@ public sealed partial class DesktopHost
             Rlgl.DrawRenderBatchActive();
             if (screenshot)
             {
-                SaveScreenshot(_world.Log, _host.NewScreenshotPath());
+                _host.SaveScreenshot(_world.Log, userPath: null);
             }
 
             if (timedShot is not null)
             {
-                SaveScreenshot(_world.Log, timedShot);
+                _host.SaveScreenshot(_world.Log, timedShot);
             }
 
             Raylib.SwapScreenBuffer();
