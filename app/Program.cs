@@ -11,6 +11,7 @@ public static class Program
 {
     public const string ScreenshotFrameVariable = "SOUNDBOARD_SCREENSHOT_ON_FRAME";
     public const string FlashingColoursFlag = "--flashing-colours";
+    public const string ChildModeFlag = "--child-mode";
 
     /// <summary>The sound board's data-folder variable, older than the one a game gets from its name.</summary>
     public const string DataFolderVariable = "SOUNDBOARD_DATA";
@@ -23,8 +24,14 @@ public static class Program
         [
             new GameFlag(FlashingColoursFlag,
                 "random backgrounds change on every frame (flashes the whole window many times a second: not for anyone sensitive to flashing light)"),
+            new GameFlag(ChildModeFlag,
+                "child mode: full screen, the pointer hidden when still, no developer keys; left only through the grown-up gate"),
         ],
-        Install = (world, flags) => AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) }),
+        Install = (world, flags) => AppSetup.Install(world, new BoardOptions
+        {
+            FlashingColours = flags.Contains(FlashingColoursFlag),
+            ChildMode = flags.Contains(ChildModeFlag),
+        }),
         LogFileName = "soundboard.log",
         DataFolderVariable = DataFolderVariable,
         DataFolderName = "SoundBoard",

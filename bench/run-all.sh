@@ -1,5 +1,5 @@
 #!/bin/sh
-# Every benchmark of the README's performance table, in one run. The window and game benchmarks run on the
+# Every benchmark of the performance table (docs/performance.md), in one run. The window and game benchmarks run on the
 # release game as the Linux download ships it: compiled to native code ahead of time (NativeAOT, see
 # Downloads.props), beside a bare window and the window bench published the same way; the first big transition
 # is also measured on the plain release build, whose code is compiled as it is first called. Needs Xvfb
@@ -20,10 +20,12 @@ publish app/SoundBoard.App.csproj game
 publish bench/SoundBoard.BareWindow/SoundBoard.BareWindow.csproj bare
 publish bench/SoundBoard.WindowBench/SoundBoard.WindowBench.csproj window
 dotnet run -c Release --no-build --project bench/SoundBoard.Bench -- --filter '*' --job short
+dotnet run -c Release --no-build --project bench/SoundBoard.Bench -- grids
 display() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
 display "$out/window/SoundBoard.WindowBench" draw
 display "$out/window/SoundBoard.WindowBench" transition
+display "$out/window/SoundBoard.WindowBench" transition 120
 echo "plain release build:"
 display dotnet bench/SoundBoard.WindowBench/bin/Release/net10.0/SoundBoard.WindowBench.dll transition
 display bench/SoundBoard.GameBench/bin/Release/net10.0/SoundBoard.GameBench \
-  --game "$out/game/SoundBoard" --bare "$out/bare/SoundBoard.BareWindow" start memory idle switch sound
+  --game "$out/game/SoundBoard" --bare "$out/bare/SoundBoard.BareWindow" start memory idle scenes switch sound

@@ -81,24 +81,7 @@ public static class DesktopGame
 
         string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
             setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink());
-        if (folderWarning is not null)
-        {
-            log.Warning(folderWarning);
-        }
-
-        FileLogSink? fileSink = null;
-        try
-        {
-            fileSink = new FileLogSink(Path.Combine(dataFolder, setup.LogFileName));
-            log.AddSink(fileSink);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"No log file in {dataFolder}: {e.Message}");
-        }
-
+        Log log = OpenLog(Path.Combine(dataFolder, setup.LogFileName), folderWarning, out FileLogSink? fileSink);
         try
         {
             return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
@@ -107,6 +90,30 @@ public static class DesktopGame
         {
             fileSink?.Dispose();
         }
+    }
+
+    // The console always; the log file beside the preferences when it can be written, else a warning says why.
+    private static Log OpenLog(string logFile, string? folderWarning, out FileLogSink? fileSink)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        if (folderWarning is not null)
+        {
+            log.Warning(folderWarning);
+        }
+
+        fileSink = null;
+        try
+        {
+            fileSink = new FileLogSink(logFile);
+            log.AddSink(fileSink);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file in {Path.GetDirectoryName(logFile)}: {e.Message}");
+        }
+
+        return log;
     }
 
     private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
@@ -161,19 +168,7 @@ public static class DesktopGame
 
         try
         {
-            using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
-            {
-                GameName = setup.Name,
-                ContentRoot = contentRoot,
-                DataFolder = dataFolder,
-                Log = log,
-                FontName = setup.FontName,
-                ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
-                ScreenshotAfterPath = options.ScreenshotAfterPath,
-                FrameLogPath = options.FrameLogPath,
-                SoundLatency = options.SoundLatency,
-                ScreenshotOnFrame = screenshotFrame,
-            });
+            using DesktopHost host = DesktopHost.Open(HostOptions(setup, options, contentRoot, dataFolder, log, screenshotFrame));
             try
             {
                 opened.SetResult(host);
@@ -189,7 +184,15 @@ public static class DesktopGame
                     host.ShowPrepared(game.Settings, images.Result, firstPage, icons, game.Content.Texts, game.Media);
                 }
 
-                return preparing.GetAwaiter().GetResult() is (World world, true) ? host.Run(world) : 1;
+                if (preparing.GetAwaiter().GetResult() is not (World world, true))
+                {
+                    return 1;
+                }
+
+                using ContentWatcher? watcher = WatchedContent(setup, options, contentRoot, out string? source)
+                    ? ContentWatcher.Start(contentRoot, source, assemblies, world)
+                    : null;
+                return host.Run(world);
             }
             finally
             {
@@ -203,6 +206,21 @@ public static class DesktopGame
             images.Result.Dispose();
         }
     }
+
+    private static DesktopHostOptions HostOptions(DesktopGameSetup setup, LaunchOptions options, string contentRoot, string dataFolder, Log log,
+        int? screenshotFrame) => new()
+        {
+            GameName = setup.Name,
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log,
+            FontName = setup.FontName,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            ScreenshotAfterPath = options.ScreenshotAfterPath,
+            FrameLogPath = options.FrameLogPath,
+            SoundLatency = options.SoundLatency,
+            ScreenshotOnFrame = screenshotFrame,
+        };
 
     /// <summary>
     /// The content, or null when it cannot start the game (a loader fault, or faults in the data or the media),
@@ -237,6 +255,18 @@ public static class DesktopGame
         }
 
         return game;
+    }
+
+    /// <summary>
+    /// Whether content edits are taken while the game runs: always with <c>--watch-content</c>, and in a
+    /// development run, one started from its build output (not a published download, nor a copy of the output
+    /// elsewhere), where <paramref name="source"/> is the project's own content folder, whose edits are copied
+    /// beside the program as they are saved.
+    /// </summary>
+    private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out string? source)
+    {
+        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : null;
+        return options.WatchContent || source is not null;
     }
 
     /// <summary>The build index of the scene the command line asks for (the first by default); null after saying it is not there.</summary>

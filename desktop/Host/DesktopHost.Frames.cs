@@ -28,6 +28,7 @@ public sealed partial class DesktopHost
         private double _lastDrawn = double.NegativeInfinity;
         private ulong _lastSignature;
         private bool _timedShotDone;
+        private readonly WindowMode _windowMode = new();
 
         // Start-up's garbage, and each scene load's, goes once the picture has stood still for two frames.
         private bool _trimDue = true;
@@ -64,6 +65,7 @@ public sealed partial class DesktopHost
 
             _world.Step((float)Math.Clamp(interval, 0.0, MaxFrameSeconds));
             double stepped = Raylib.GetTime();
+            _windowMode.Follow(_world.Screen, stepped);
             SoundLatencyProbe.Report(_world.Log);
 
             bool screenshot = _world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || _frame == _host._options.ScreenshotOnFrame;

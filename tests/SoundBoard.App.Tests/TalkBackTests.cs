@@ -290,8 +290,8 @@ public sealed class TalkBackTests : IDisposable
     [Fact]
     public void The_settings_switch_cycles_off_hold_automatic_and_the_button_follows()
     {
-        var setting = Board.Get<MicrophoneSettingButton>("Canvas/SettingsPanel/Card/Microphone");
-        Text label = Board.Get<Text>("Canvas/SettingsPanel/Card/Microphone/Label");
+        var setting = Board.Get<MicrophoneSettingButton>("Canvas/SettingsPanel/Parents/Card/Microphone");
+        Text label = Board.Get<Text>("Canvas/SettingsPanel/Parents/Card/Microphone/Label");
         _game.Frames(1);
         Assert.Equal(MicrophoneSettingButton.OffText, label.text);
 

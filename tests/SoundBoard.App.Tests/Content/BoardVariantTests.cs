@@ -19,11 +19,11 @@ public sealed class BoardVariantTests
     private static readonly Lazy<GameContent> s_content = new(() => Load(RepoPaths.Content));
 
     [Theory]
-    [InlineData("board_0", "e5610f1acc0477951c95850c06f336bf4af07d7c48bb13f4584456337197c494")]
-    [InlineData("board_1", "aff90bd9da8ae2c1e0fcd7080384fe667dbf34d421d402303cd3859494a2cbb2")]
-    [InlineData("board_2", "592bde164331d0c388420575f7f228e02aa847eed81c68b3cb0dae459fb3ddf6")]
-    [InlineData("board_3", "e0855484144eb123070862a686203ae95e1adbe295b1d5c5ccf73189c2531357")]
-    [InlineData("board_4", "d800ccd3cd72e74c4f77eb89df51f1437a7ecd56f125023303a038222a607ec6")]
+    [InlineData("board_0", "966f643cd7474fab85f80dd9dc56de14a8e0b2dcb9a55dd6727bade8fff1994e")]
+    [InlineData("board_1", "1aada1fb4d2b363b7df5a042238fdb7c15bffd39cac258089f713bcab0ae9849")]
+    [InlineData("board_2", "bd463b5596d8d313fb0f0f8a9510f1fcbfa5897d1524626d3a5bc94c5a471802")]
+    [InlineData("board_3", "1133fdb067fdcf19122765edf277fd98efeccd161e3c276ce93099378a288734")]
+    [InlineData("board_4", "ee582e3e08c13ef09c5d18fea686c261f28d766a98f03014f35f91c61f35e954")]
     [InlineData("kit_demo", "0fde7daf8ae019cbeb87cce29d11c36a00fc6c8c002cc5533da59c2f32360eea")]
     [InlineData("kit_demo_2", "ef479d7a740ca521fbfc3d1cd1e541334b6a292c00ca0411fd382110304916c1")]
     public void A_variant_builds_the_scene_its_generated_file_built(string scene, string pinned)
