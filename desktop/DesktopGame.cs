@@ -131,9 +131,9 @@ public static class DesktopGame
         // checked (taking the decoder's verdict on the images rather than decoding them twice), and the world and
         // its first scene are made; they need the host's input and sound, not its window. Broken content closes
         // the window unseen.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLogLevel.Warnings();
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
-        var passed = new TaskCompletionSource<GameContent?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var passed = new TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
         {
@@ -148,7 +148,9 @@ public static class DesktopGame
                     return ((World, bool)?)null;
                 }
 
-                passed.SetResult(game);
+                // The window is still opening: what it shows first is laid out here meanwhile.
+                AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
+                passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
                 if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
                 {
                     return null;
@@ -170,12 +172,18 @@ public static class DesktopGame
             try
             {
                 opened.SetResult(host);
-                if (passed.Task.GetAwaiter().GetResult() is not GameContent game)
+                if (passed.Task.GetAwaiter().GetResult() is not { } start)
                 {
                     return 1;
                 }
 
-                host.Show(game.Settings, images.Result, game.Content.Texts, game.Media);
+                (GameContent game, AtlasPageImage firstPage, WindowIcons? icons) = start;
+                using (firstPage)
+                using (icons)
+                {
+                    host.ShowPrepared(game.Settings, images.Result, firstPage, icons, game.Content.Texts, game.Media);
+                }
+
                 if (preparing.GetAwaiter().GetResult() is not (World world, true))
                 {
                     return 1;
