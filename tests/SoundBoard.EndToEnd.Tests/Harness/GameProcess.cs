@@ -18,10 +18,13 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(Process process, string dataFolder)
+    private readonly AudioCapture? _silentSound;
+
+    private GameProcess(Process process, string dataFolder, AudioCapture? silentSound)
     {
         _process = process;
         DataFolder = dataFolder;
+        _silentSound = silentSound;
     }
 
     /// <summary>SoundBoard.dll of the build the tests were built with.</summary>
@@ -103,12 +106,23 @@ public sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
 
-        // A run without a capture must not reach a real sound card.
+        // A run without a capture must not reach a real sound card, but its device must still play in real time
+        // as a card does (see AudioCapture.Silent). Another user cannot open this user's pipe: that run gets the
+        // bare null device.
+        AudioCapture? silentSound = null;
         if (environment?.ContainsKey("ALSA_CONFIG_PATH") != true)
         {
-            string silent = Path.Combine(dataFolder, "asound-null.conf");
-            File.WriteAllText(silent, "pcm.!default { type null }\n");
-            psi.Environment["ALSA_CONFIG_PATH"] = silent;
+            if (user is null)
+            {
+                silentSound = AudioCapture.Silent(NewFolder("silent-sound"));
+                psi.Environment["ALSA_CONFIG_PATH"] = silentSound.ConfigPath;
+            }
+            else
+            {
+                string silent = Path.Combine(dataFolder, "asound-null.conf");
+                File.WriteAllText(silent, "pcm.!default { type null }\n");
+                psi.Environment["ALSA_CONFIG_PATH"] = silent;
+            }
         }
 
         foreach ((string k, string? v) in environment ?? new Dictionary<string, string?>())
@@ -133,7 +147,7 @@ public sealed class GameProcess : IDisposable
         }
 
         var p = new Process { StartInfo = psi };
-        var game = new GameProcess(p, dataFolder);
+        var game = new GameProcess(p, dataFolder, silentSound);
         p.OutputDataReceived += (_, e) => game.Append(game._stdout, e.Data);
         p.ErrorDataReceived += (_, e) => game.Append(game._stderr, e.Data);
         p.Start();
@@ -259,6 +273,7 @@ public sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        _silentSound?.Dispose();
     }
 
     private void Append(StringBuilder to, string? line)
