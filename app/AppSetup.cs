@@ -1,3 +1,4 @@
+using SoundBoard.App.Board;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Services;
 

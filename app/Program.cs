@@ -1,4 +1,6 @@
+using SoundBoard.App.Board;
 using SoundBoard.Desktop;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform.Services;
 using SoundBoard.Transitions;
 

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Reflection;
 using Raylib_cs;
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Host;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Desktop;
 
@@ -261,23 +263,9 @@ public static class DesktopGame
     }
 
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
-        Platform.Inputs.IInputSource? input, IAudioDevice audio)
-    {
-        var world = new World(new WorldOptions
-        {
-            Settings = game.Settings,
-            Content = game.Content,
-            SceneSource = game.Scenes,
-            Input = input,
-            Audio = audio,
-            DataFolder = dataFolder,
-            Seed = options.Seed,
-            Log = log,
-        });
-        UISystem.Install(world);
-        setup.Install?.Invoke(world, options.Flags);
-        return world;
-    }
+        Platform.Inputs.IInputSource? input, IAudioDevice audio) =>
+        GameWorld.Create(game, input, audio, dataFolder, options.Seed, log,
+            setup.Install is null ? null : world => setup.Install(world, options.Flags));
 
     private static string UsageOf(DesktopGameSetup setup) =>
         $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.Usage}"

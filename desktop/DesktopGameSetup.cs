@@ -1,4 +1,5 @@
 using System.Reflection;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
 
 namespace SoundBoard.Desktop;

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Desktop;
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Drawing;

@@ -1,3 +1,4 @@
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
 
@@ -218,7 +219,7 @@ internal sealed class ObjectRegistry
 
     private void AddToHooks(Component c)
     {
-        ComponentTypeInfo info = ComponentTypeInfo.Get(c.GetType());
+        ComponentBinding info = ComponentCatalog.Of(c.GetType());
         if (info.HasFixedUpdate)
         {
             FixedUpdaters.Add(c);

@@ -1,3 +1,4 @@
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.Scenes;
 
 namespace SoundBoard.Platform.Objects;
@@ -170,7 +171,13 @@ public sealed class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    /// <summary>Adds a new component of a type that has a public constructor without arguments.</summary>
+    public Component AddComponent(Type type)
+    {
+        Func<Component> create = ComponentCatalog.Of(type).Create
+            ?? throw new ArgumentException($"{type.Name} cannot be made: it is abstract or has no public constructor without arguments.", nameof(type));
+        return AddComponent(create());
+    }
 
     /// <summary>Adds a component (and the companions it requires); a live active object wakes it at once.</summary>
     public Component AddComponent(Component component)
@@ -180,7 +187,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"'{Name}' has been destroyed.");
         }
 
-        foreach (Type required in ComponentTypeInfo.Get(component.GetType()).RequiredCompanions)
+        foreach (Type required in ComponentCatalog.Of(component.GetType()).RequiredCompanions)
         {
             if (GetComponent(required) is null)
             {
@@ -192,12 +199,6 @@ public sealed class SceneObject
         if (IsLive)
         {
             World.Objects.WakeComponent(component);
-        }
-        else
-        {
-            // A dormant object is a template or a scene's prepared form, made to be copied: its copy code is made
-            // now, while it is built, not in the frame of its first copy (the first one compiles for milliseconds).
-            Copier.Prepare(component.GetType());
         }
 
         return component;

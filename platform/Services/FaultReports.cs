@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using SoundBoard.Platform.Objects;
 
@@ -41,7 +40,7 @@ public sealed class FaultReports
     /// <summary>A hook, routine or delayed call of <paramref name="component"/> (named by <paramref name="what"/>) threw.</summary>
     public void Report(Component component, string what, Exception exception)
     {
-        Exception e = Unwrap(exception);
+        Exception e = exception;
         var signature = new Signature(component.GetType(), what, e.GetType(), e.Message);
         if (Known(signature, component, out Fault? fault))
         {
@@ -66,7 +65,7 @@ public sealed class FaultReports
     /// </summary>
     public void Report(object? owner, string place, Exception exception, string? detail = null)
     {
-        Exception e = Unwrap(exception);
+        Exception e = exception;
         var signature = new Signature(owner, place, e.GetType(), e.Message);
         if (Known(signature, owner, out _))
         {
@@ -148,9 +147,6 @@ public sealed class FaultReports
         _log.Error($"{fault.FirstPlace}: the same fault again {times} {window}{places}");
         fault.Repeats = 0;
     }
-
-    private static Exception Unwrap(Exception e) =>
-        e is TargetInvocationException { InnerException: { } inner } ? inner : e;
 
     private static string PathOf(Component c)
     {

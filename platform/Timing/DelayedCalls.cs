@@ -1,22 +1,17 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.Services;
 namespace SoundBoard.Platform.Timing;
 
 /// <summary>
 /// Methods of components run by name after an amount of game time. The name is checked when the call is
-/// scheduled; the method is bound once per type and name, so running it costs no reflection.
+/// scheduled; the method's call is generated with its type, so running it costs no reflection.
 /// A call scheduled inside a fixed step is counted on the fixed clock, like a seconds wait begun there: it runs
 /// inside the first fixed step m with (m − k) × step ≥ seconds, after that step's routines. A call scheduled
 /// anywhere else runs in the first later frame update whose time has come, after the frame's routines.
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_methods = new();
-
     private readonly World _world;
     private readonly List<Entry> _pending = [];
     private readonly List<Entry> _due = [];
@@ -181,19 +176,6 @@ public sealed class DelayedCalls
         }
     }
 
-    internal static Action<Component>? Resolve(Type type, string name) =>
-        s_methods.GetOrAdd((type, name), static key =>
-        {
-            for (Type? t = key.Item1; t is not null; t = t.BaseType)
-            {
-                MethodInfo? m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null)
-                {
-                    ParameterExpression p = Expression.Parameter(typeof(Component));
-                    return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, key.Item1), m), p).Compile();
-                }
-            }
-
-            return null;
-        });
+    // The most derived declaration of the name wins, private ones included, as a call from inside the class would.
+    internal static Action<Component>? Resolve(Type type, string name) => ComponentCatalog.FindMethod(type, name)?.Invoke;
 }

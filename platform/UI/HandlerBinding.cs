@@ -1,14 +1,13 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 
 namespace SoundBoard.Platform.UI;
 
 /// <summary>
 /// A button handler as scene data names it: a public no-argument method of a component on an object, found by
-/// path from the scene root. The scene loader checks it and binds <see cref="Call"/> once. A binding knows its
-/// target component, so copying an object tree points the copy's handlers at the copied components.
+/// path from the scene root. The scene loader checks it and binds <see cref="Call"/> once, through the method's
+/// generated call. A binding knows its target component, so copying an object tree points the copy's handlers at
+/// the copied components.
 /// </summary>
 public sealed class HandlerBinding
 {
@@ -17,8 +16,6 @@ public sealed class HandlerBinding
     public string component = "";
 
     public string method = "";
-
-    private static readonly ConcurrentDictionary<MethodInfo, Action<Component>> s_invokers = new();
 
     private Action<Component>? _invoke;
 
@@ -29,16 +26,17 @@ public sealed class HandlerBinding
     public Component? Target { get; private set; }
 
     /// <summary>Binds a public no-argument instance method of <paramref name="target"/> (its result, if any, is dropped).</summary>
-    public static HandlerBinding Bind(string objectPath, string componentName, Component target, MethodInfo method)
+    public static HandlerBinding Bind(string objectPath, string componentName, Component target, string methodName)
     {
-        // Compiling a call costs milliseconds; a board binds dozens of handlers to a handful of methods.
-        Action<Component> invoke = s_invokers.GetOrAdd(method, static m =>
-        {
-            ParameterExpression p = Expression.Parameter(typeof(Component));
-            return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), p).Compile();
-        });
-        return new HandlerBinding { objectPath = objectPath, component = componentName, method = method.Name }.Targeting(target, invoke);
+        ArgumentNullException.ThrowIfNull(target);
+        MethodBinding method = ComponentCatalog.FindMethod(target.GetType(), methodName) is { IsPublic: true } m
+            ? m
+            : throw new ArgumentException($"{target.GetType().Name} has no public method '{methodName}' without arguments.", nameof(methodName));
+        return Bind(objectPath, componentName, target, method);
     }
+
+    internal static HandlerBinding Bind(string objectPath, string componentName, Component target, MethodBinding method) =>
+        new HandlerBinding { objectPath = objectPath, component = componentName, method = method.Name }.Targeting(target, method.Invoke);
 
     /// <summary>The same handler on another component of the same type (the copy of its target).</summary>
     public HandlerBinding RetargetedTo(Component target) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SoundBoard.App.Board;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Services;

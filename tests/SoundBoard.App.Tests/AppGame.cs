@@ -1,3 +1,4 @@
+using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Testing;
 using SoundBoard.Transitions;

@@ -1,3 +1,4 @@
+using SoundBoard.App.Settings;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;

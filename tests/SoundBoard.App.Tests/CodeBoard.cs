@@ -1,4 +1,6 @@
 using SoundBoard.App;
+using SoundBoard.App.Board;
+using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Objects;

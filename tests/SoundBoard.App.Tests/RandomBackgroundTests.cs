@@ -1,3 +1,4 @@
+using SoundBoard.App.Board;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Services;
 using Xunit.Abstractions;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using SoundBoard.App.Settings;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
 using SoundBoard.Testing;

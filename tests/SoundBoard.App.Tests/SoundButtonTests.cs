@@ -1,3 +1,5 @@
+using SoundBoard.App.Board;
+using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Drawing;

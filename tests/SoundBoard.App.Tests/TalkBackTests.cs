@@ -1,3 +1,6 @@
+using SoundBoard.App.Board;
+using SoundBoard.App.Settings;
+using SoundBoard.App.TalkBack;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;

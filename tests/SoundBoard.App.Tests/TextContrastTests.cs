@@ -1,4 +1,5 @@
 using System.Numerics;
+using SoundBoard.App.Board;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;

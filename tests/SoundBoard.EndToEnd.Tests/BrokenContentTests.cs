@@ -74,5 +74,32 @@ public sealed class BrokenContentTests
         Assert.Equal("", _x.Xdo.Run("search", "--name", "^Sound Board$").StdOut.Trim());
     }
 
+    // The check, the headless run and the windowed start all walk the content the same way: a folder the game
+    // cannot list is an error they name, never a skipped folder in one and a crash in another.
+    [Theory]
+    [InlineData("--check")]
+    [InlineData("--headless", "1")]
+    [InlineData]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_unreadable_folder_in_the_content_is_named_and_the_game_refuses_to_start(params string[] args)
+    {
+        string game = GameProcess.CopyGame("locked-" + (args.Length > 0 ? args[0].TrimStart('-') : "window"));
+        string locked = Path.Combine(Path.GetDirectoryName(game)!, "content", "locked");
+        Directory.CreateDirectory(locked);
+        File.WriteAllBytes(Path.Combine(locked, "hidden.png"), []);
+        File.SetUnixFileMode(locked, UnixFileMode.None);
+        string data = GameProcess.NewFolder("locked-data");
+        OtherUser.Own(data);
+
+        using var run = GameProcess.Start(_x.Display.Name, args, dataFolder: data, gamePath: game, user: OtherUser.Get());
+        int exit = run.WaitForExit(TimeSpan.FromSeconds(60));
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        Assert.True(exit == 1, $"exit {exit}; stderr:{Environment.NewLine}{run.StdErr}{Environment.NewLine}stdout:{Environment.NewLine}{run.StdOut}");
+        Assert.Contains("locked/: the folder cannot be read (permission denied)", run.StdOut + run.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.StdErr, StringComparison.Ordinal);
+    }
+
     private static int IndexOf(byte[] data, ReadOnlySpan<byte> what) => data.AsSpan().IndexOf(what);
 }

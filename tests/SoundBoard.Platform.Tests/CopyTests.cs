@@ -150,7 +150,7 @@ public sealed class CopyTests
         using var t = TestWorld.Create();
         Counter counter = t.Spawn<Counter>("button");
         Platform.UI.Button button = counter.SceneObject.AddComponent<Platform.UI.Button>();
-        button.onClick.Add(Platform.UI.HandlerBinding.Bind("button", nameof(Counter), counter, typeof(Counter).GetMethod(nameof(Counter.Bump))!));
+        button.onClick.Add(Platform.UI.HandlerBinding.Bind("button", nameof(Counter), counter, nameof(Counter.Bump)));
 
         SceneObject copy = t.World.Instantiate(counter.SceneObject);
         copy.GetComponent<Platform.UI.Button>()!.onClick[0].Call!();

@@ -5,7 +5,6 @@ using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Testing;
 
@@ -82,22 +81,8 @@ public sealed class HeadlessGame : IDisposable
         Directory.CreateDirectory(folder);
         var input = new ScriptedInput();
         var audio = new RecordingAudioDevice();
-        var world = new World(new WorldOptions
-        {
-            Settings = content.Settings,
-            Content = content.Content,
-            SceneSource = content.Scenes,
-            Input = input,
-            Audio = audio,
-            DataFolder = folder,
-            Seed = seed,
-            Log = log,
-        });
+        World world = GameWorld.Create(content, input, audio, folder, seed, log, install);
         var game = new HeadlessGame(world, content, input, audio, sink, folder, owns);
-
-        // As the desktop host does: the engine's UI first, then the game's own services.
-        UISystem.Install(world);
-        install?.Invoke(world);
         if (!world.LoadFirstScene(index))
         {
             game.Dispose();

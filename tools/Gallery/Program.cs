@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Desktop;
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Platform.Services;

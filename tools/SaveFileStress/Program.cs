@@ -276,9 +276,7 @@ public static class Program
         for (int scene = 0; scene < game.Settings.Build.Count; scene++)
         {
             string data = Directory.CreateTempSubdirectory("save-mutate-data-").FullName;
-            var world = new World(new WorldOptions { Settings = game.Settings, Content = game.Content, SceneSource = game.Scenes, DataFolder = data, Log = log });
-            UISystem.Install(world);
-            App.AppSetup.Install(world);
+            World world = GameWorld.Create(game, input: null, audio: null, data, seed: null, log, App.AppSetup.Install);
             if (world.LoadFirstScene(scene))
             {
                 world.StepFor(2f);

@@ -7,6 +7,7 @@ using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.Services;
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -59,8 +60,8 @@ public static class CommandLineTools
     public static int Describe(string typeName, IReadOnlyList<Assembly> assemblies, TextWriter output)
     {
         var types = new ComponentTypes(assemblies);
-        Type? type = types.Find(typeName, out string problem);
-        if (type is null)
+        ComponentBinding? binding = types.FindBinding(typeName, out string problem);
+        if (binding is null)
         {
             output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
             if (problem.StartsWith("unknown", StringComparison.Ordinal))
@@ -74,9 +75,10 @@ public static class CommandLineTools
             return 2;
         }
 
-        Component fresh = (Component)Activator.CreateInstance(type)!;
+        Type type = binding.Type;
+        Component fresh = binding.Create!();
         output.WriteLine($"{type.Name} ({type.FullName})");
-        IReadOnlyList<Type> companions = ComponentTypeInfo.Get(type).RequiredCompanions;
+        IReadOnlyList<Type> companions = binding.RequiredCompanions;
         if (companions.Count > 0)
         {
             output.WriteLine($"  requires: {string.Join(", ", companions.Select(t => t.Name))}");
@@ -96,7 +98,7 @@ public static class CommandLineTools
                 output.WriteLine($"  [{f.Heading}]");
             }
 
-            string line = $"  {f.Name}: {TypeName(f.Type)} = {FormatValue(f.Field.GetValue(fresh))}";
+            string line = $"  {f.Name}: {TypeName(f.Type)} = {FormatValue(f.Field.Get(fresh))}";
             if (f.Range is not null)
             {
                 line += $"  range {Num(f.Range.Min)}..{Num(f.Range.Max)}";
@@ -190,6 +192,7 @@ public static class CommandLineTools
 
         return t == typeof(int) ? "int"
             : t == typeof(long) ? "long"
+            : t == typeof(byte) ? "byte"
             : t == typeof(float) ? "float"
             : t == typeof(double) ? "double"
             : t == typeof(bool) ? "bool"
@@ -204,7 +207,7 @@ public static class CommandLineTools
         bool b => b ? "true" : "false",
         float f => Num(f),
         double d => Num(d),
-        IFormattable and (int or long) => Convert.ToString(v, CultureInfo.InvariantCulture)!,
+        IFormattable and (int or long or byte) => Convert.ToString(v, CultureInfo.InvariantCulture)!,
         Enum e => e.ToString(),
         Color c => c.ToString(),
         Vector2 v2 => $"[{Num(v2.X)}, {Num(v2.Y)}]",

@@ -1,16 +1,18 @@
 using System.Reflection;
 
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
 /// Component types by simple class name, as scene data names them, from the engine's assembly and the given
-/// ones. A type qualifies when it derives from <see cref="Component"/>, is concrete and has a public
-/// constructor without arguments. Two qualifying types with one name make that name ambiguous.
+/// ones (their generated bindings: nothing is found by reflection). A type qualifies when it derives from
+/// <see cref="Component"/>, is concrete and has a public constructor without arguments. Two qualifying types
+/// with one name make that name ambiguous.
 /// </summary>
 internal sealed class ComponentTypes
 {
-    private readonly Dictionary<string, List<Type>> _usable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ComponentBinding>> _usable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _unusable = new(StringComparer.Ordinal);
 
     public ComponentTypes(IReadOnlyList<Assembly> assemblies)
@@ -30,9 +32,12 @@ internal sealed class ComponentTypes
     public IEnumerable<string> Names => _usable.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>The type with this name, or null with a reason (unknown, ambiguous, unusable).</summary>
-    public Type? Find(string name, out string problem)
+    public Type? Find(string name, out string problem) => FindBinding(name, out problem)?.Type;
+
+    /// <summary>The binding of the type with this name, or null with a reason (unknown, ambiguous, unusable).</summary>
+    public ComponentBinding? FindBinding(string name, out string problem)
     {
-        if (_usable.TryGetValue(name, out List<Type>? types))
+        if (_usable.TryGetValue(name, out List<ComponentBinding>? types))
         {
             if (types.Count == 1)
             {
@@ -40,7 +45,7 @@ internal sealed class ComponentTypes
                 return types[0];
             }
 
-            problem = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}";
+            problem = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.Type.FullName))}";
             return null;
         }
 
@@ -52,39 +57,25 @@ internal sealed class ComponentTypes
 
     private void Scan(Assembly assembly)
     {
-        Type?[] types;
-        try
+        foreach (ComponentBinding b in ComponentCatalog.InAssembly(assembly))
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types;
-        }
-
-        foreach (Type? t in types)
-        {
-            if (t is null || !typeof(Component).IsAssignableFrom(t) || t.ContainsGenericParameters)
+            string name = b.Type.Name;
+            if (b.IsAbstract)
             {
-                continue;
+                _unusable.TryAdd(name, "is abstract");
             }
-
-            if (t.IsAbstract)
+            else if (b.Create is null)
             {
-                _unusable.TryAdd(t.Name, "is abstract");
-            }
-            else if (t.GetConstructor(Type.EmptyTypes) is null)
-            {
-                _unusable.TryAdd(t.Name, "has no public constructor without arguments");
+                _unusable.TryAdd(name, "has no public constructor without arguments");
             }
             else
             {
-                if (!_usable.TryGetValue(t.Name, out List<Type>? list))
+                if (!_usable.TryGetValue(name, out List<ComponentBinding>? list))
                 {
-                    _usable[t.Name] = list = [];
+                    _usable[name] = list = [];
                 }
 
-                list.Add(t);
+                list.Add(b);
             }
         }
     }

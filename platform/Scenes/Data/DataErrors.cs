@@ -1,5 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -46,6 +45,5 @@ internal sealed class DataErrors
         }
     }
 
-    public static int LineOf(JToken? token) =>
-        token is IJsonLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;
+    public static int LineOf(JToken? token) => token?.Line ?? 0;
 }

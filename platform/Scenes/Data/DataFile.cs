@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Platform.Scenes.Data;
@@ -16,15 +15,6 @@ internal sealed partial class DataFile
 {
     /// <summary>Largest content file read; anything bigger is refused with one error rather than loaded.</summary>
     public const int MaxBytes = 8 << 20;
-
-    private static readonly JsonLoadSettings s_loadSettings = new()
-    {
-        LineInfoHandling = LineInfoHandling.Load,
-        CommentHandling = CommentHandling.Ignore,
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-    };
-
-    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private DataFile(string name, JToken root)
     {
@@ -46,11 +36,18 @@ internal sealed partial class DataFile
         {
             add((string)token!);
         }
-        else if (token is JContainer container)
+        else if (token is JArray list)
         {
-            foreach (JToken child in container.Children())
+            foreach (JToken item in list)
             {
-                CollectStrings(child, add);
+                CollectStrings(item, add);
+            }
+        }
+        else if (token is JObject o)
+        {
+            foreach (JProperty p in o.Properties())
+            {
+                CollectStrings(p.Value, add);
             }
         }
     }
@@ -79,54 +76,46 @@ internal sealed partial class DataFile
             utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         }
 
-        if (FirstStrictFault(utf8) is (int line, int column, string message))
+        JToken? root = Tree(utf8, out (int Line, int Column, string Message) fault);
+        if (root is null)
         {
-            errors.Add(name, line, column, message);
+            errors.Add(name, fault.Line, fault.Column, fault.Message);
             return null;
         }
 
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(s_strictUtf8.GetString(utf8)))
-            {
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-            };
-            return new DataFile(name, JToken.ReadFrom(reader, s_loadSettings));
-        }
-        catch (JsonReaderException e)
-        {
-            errors.Add(name, Math.Max(e.LineNumber, 1), e.LinePosition, $"broken JSON: {TrimLocation(e.Message)}");
-            return null;
-        }
+        return new DataFile(name, root);
     }
 
-    /// <summary>The first place where the bytes are not strict JSON in UTF-8, or null when they are.</summary>
-    private static (int Line, int Column, string Message)? FirstStrictFault(ReadOnlySpan<byte> utf8)
+    /// <summary>The file's tree, or null with the first place where the bytes are not strict JSON in UTF-8.</summary>
+    private static JToken? Tree(ReadOnlySpan<byte> utf8, out (int Line, int Column, string Message) fault)
     {
+        fault = default;
         int bad = InvalidUtf8At(utf8);
         if (bad >= 0)
         {
             (int l, int c) = Position(utf8, bad);
-            return (l, c, "not UTF-8: invalid byte sequence");
-        }
-
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 256 });
-        try
-        {
-            while (reader.Read())
-            {
-            }
-
+            fault = (l, c, "not UTF-8: invalid byte sequence");
             return null;
         }
-        catch (System.Text.Json.JsonException e)
+
+        try
+        {
+            JToken? root = TreeReader.Read(utf8, out TreeReader.Fault? refused);
+            if (refused is TreeReader.Fault f)
+            {
+                fault = (f.Line, f.Column, $"broken JSON: {f.Message}");
+            }
+
+            return root;
+        }
+        catch (JsonException e)
         {
             int line = (int)(e.LineNumber ?? 0);
             long bytesIn = e.BytePositionInLine ?? 0;
             int lineStart = LineStart(utf8, line);
             int column = CharsIn(utf8, lineStart, (int)Math.Min(bytesIn, utf8.Length - lineStart)) + 1;
-            return (line + 1, column, $"broken JSON: {StrictMessage(e.Message)}");
+            fault = (line + 1, column, $"broken JSON: {StrictMessage(e.Message)}");
+            return null;
         }
     }
 
@@ -215,16 +204,4 @@ internal sealed partial class DataFile
 
     [GeneratedRegex(@"\s+")]
     private static partial Regex Whitespace();
-
-    // The reader appends "Path 'x', line 3, position 4." to its messages; the line is reported on its own.
-    private static string TrimLocation(string message)
-    {
-        int at = message.IndexOf(" Path '", StringComparison.Ordinal);
-        if (at < 0)
-        {
-            at = message.IndexOf(", line ", StringComparison.Ordinal);
-        }
-
-        return at > 0 ? message[..at].TrimEnd('.', ' ') : message;
-    }
 }

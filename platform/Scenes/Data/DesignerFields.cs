@@ -1,104 +1,64 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 using SoundBoard.Platform.Objects;
-using SoundBoard.Platform.UI;
+using SoundBoard.Platform.Objects.Binding;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>A designer field of a component type with the attributes that scene data and tools care about.</summary>
-internal sealed class DesignerField
+internal sealed class DesignerField(FieldBinding field)
 {
-    public DesignerField(FieldInfo field)
-    {
-        Field = field;
-        Range = field.GetCustomAttribute<RangeAttribute>();
-        Heading = field.GetCustomAttribute<HeadingAttribute>()?.Text;
-        Help = field.GetCustomAttribute<HelpAttribute>()?.Text;
-        Hidden = field.IsDefined(typeof(HiddenAttribute));
-        Required = field.IsDefined(typeof(RequiredAttribute));
-        SceneName = field.IsDefined(typeof(SceneNameAttribute));
-        SceneIndex = field.IsDefined(typeof(SceneIndexAttribute));
-        SortingLayerName = field.IsDefined(typeof(SortingLayerNameAttribute));
-        Carries = field.GetCustomAttribute<CarriesAttribute>()?.Components ?? [];
-    }
-
-    public FieldInfo Field { get; }
+    public FieldBinding Field { get; } = field;
 
     public string Name => Field.Name;
 
-    public Type Type => Field.FieldType;
+    public Type Type => Field.Type;
 
-    public RangeAttribute? Range { get; }
+    public RangeAttribute? Range => Field.Range;
 
-    public string? Heading { get; }
+    public string? Heading => Field.Heading;
 
-    public string? Help { get; }
+    public string? Help => Field.Help;
 
-    public bool Hidden { get; }
+    public bool Hidden => (Field.Rules & FieldRules.Hidden) != 0;
 
-    public bool Required { get; }
+    public bool Required => (Field.Rules & FieldRules.Required) != 0;
 
-    public bool SceneName { get; }
+    public bool SceneName => (Field.Rules & FieldRules.SceneName) != 0;
 
-    public bool SceneIndex { get; }
+    public bool SceneIndex => (Field.Rules & FieldRules.SceneIndex) != 0;
 
-    public bool SortingLayerName { get; }
+    public bool SortingLayerName => (Field.Rules & FieldRules.SortingLayerName) != 0;
 
     /// <summary>Components the object or template given to this field must carry on its root.</summary>
-    public IReadOnlyList<Type> Carries { get; }
+    public IReadOnlyList<Type> Carries => Field.Carries;
 }
 
 /// <summary>
 /// The designer fields of a component type (public, writable instance fields), base class fields first and
-/// each class's in declaration order. Found once per type: loading a scene looks fields up by name.
+/// each class's in declaration order, as the generated binding lists them. Indexed once per type: loading a
+/// scene looks fields up by name.
 /// </summary>
 internal sealed class DesignerFields
 {
     private static readonly ConcurrentDictionary<Type, DesignerFields> s_cache = new();
     private readonly Dictionary<string, DesignerField> _byName = new(StringComparer.Ordinal);
 
-    private DesignerFields(Type type)
+    private DesignerFields(ComponentBinding binding)
     {
-        var chain = new Stack<Type>();
-        for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        var ordered = new List<DesignerField>(binding.Fields.Count);
+        var required = new List<DesignerField>();
+        foreach (FieldBinding f in binding.Fields)
         {
-            chain.Push(t);
-        }
-
-        var ordered = new List<DesignerField>();
-        foreach (Type t in chain)
-        {
-            FieldInfo[] own = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            Array.Sort(own, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-            foreach (FieldInfo f in own)
+            var df = new DesignerField(f);
+            _byName[f.Name] = df;
+            ordered.Add(df);
+            if (df.Required)
             {
-                if (f.IsInitOnly || f.IsLiteral)
-                {
-                    continue;
-                }
-
-                var df = new DesignerField(f);
-                if (_byName.Remove(f.Name, out DesignerField? hidden))
-                {
-                    // A field redeclared with 'new' shadows the base one: data names the derived field.
-                    ordered.Remove(hidden);
-                }
-
-                _byName[f.Name] = df;
-                ordered.Add(df);
+                required.Add(df);
             }
         }
 
         Ordered = ordered;
-        var required = new List<DesignerField>();
-        foreach (DesignerField f in ordered)
-        {
-            if (f.Required)
-            {
-                required.Add(f);
-            }
-        }
-
         RequiredFields = required;
     }
 
@@ -106,7 +66,7 @@ internal sealed class DesignerFields
 
     public IReadOnlyList<DesignerField> RequiredFields { get; }
 
-    public static DesignerFields Of(Type type) => s_cache.GetOrAdd(type, static t => new DesignerFields(t));
+    public static DesignerFields Of(Type type) => s_cache.GetOrAdd(type, static t => new DesignerFields(ComponentCatalog.Of(t)));
 
     public DesignerField? Find(string name) => _byName.GetValueOrDefault(name);
 }

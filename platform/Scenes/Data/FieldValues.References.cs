@@ -1,7 +1,7 @@
-using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -161,10 +161,10 @@ internal sealed partial class FieldValues
         }
 
         Type ct = component.GetType();
-        MethodInfo? method = ct.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method is null || method.ContainsGenericParameters)
+        MethodBinding? method = ComponentCatalog.FindMethod(ct, methodName);
+        if (method is not { IsPublic: true })
         {
-            bool exists = ct.GetMember(methodName, MemberTypes.Method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static).Length > 0;
+            bool exists = method is not null || ComponentCatalog.HasMethodNamed(ct, methodName);
             return Fail(p, o["method"]!, path, exists
                 ? $"{componentName}.{methodName} is not a public method without arguments"
                 : $"{componentName} has no method '{methodName}'");
@@ -178,7 +178,7 @@ internal sealed partial class FieldValues
     {
         foreach (Component c in obj.Components)
         {
-            for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+            for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = ComponentCatalog.Of(t).BaseType)
             {
                 if (t.Name == name)
                 {

@@ -1,5 +1,5 @@
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -52,7 +52,7 @@ internal sealed partial class FieldValues
             return true;
         }
 
-        if (type == typeof(int) || type == typeof(long))
+        if (type == typeof(int) || type == typeof(long) || type == typeof(byte))
         {
             return ReadInteger(type, tok, p, path, out value);
         }
@@ -150,14 +150,10 @@ internal sealed partial class FieldValues
             return ReadHandler(tok, p, path, out value);
         }
 
-        if (type.IsArray && type.GetArrayRank() == 1)
+        // Lists are the field's own: its binding makes them (a list of lists has no form in scene data).
+        if (type == p.Field.Type && p.Field.Field is { ElementType: Type element, MakeList: Func<int, IList> make })
         {
-            return ReadList(type.GetElementType()!, tok, p, path, n => Array.CreateInstance(type.GetElementType()!, n), out value);
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            return ReadList(type.GetGenericArguments()[0], tok, p, path, _ => (IList)Activator.CreateInstance(type)!, out value);
+            return ReadList(element, tok, p, path, make, out value);
         }
 
         return Fail(p, tok, path, $"fields of type {type.Name} cannot be set from scene data");
@@ -177,7 +173,7 @@ internal sealed partial class FieldValues
             return Fail(p, tok, path, $"{tok} is too large");
         }
 
-        if (type == typeof(int) && n is < int.MinValue or > int.MaxValue)
+        if ((type == typeof(int) && n is < int.MinValue or > int.MaxValue) || (type == typeof(byte) && n is < 0 or > byte.MaxValue))
         {
             return Fail(p, tok, path, $"{n} does not fit a whole-number field");
         }
@@ -187,7 +183,7 @@ internal sealed partial class FieldValues
             return false;
         }
 
-        value = type == typeof(int) ? (object)(int)n : n;
+        value = type == typeof(int) ? (int)n : type == typeof(byte) ? (byte)n : (object)n;
         return true;
     }
 
@@ -212,24 +208,30 @@ internal sealed partial class FieldValues
     private bool ReadEnum(Type type, JToken tok, in PendingField p, string path, out object? value)
     {
         value = null;
-        bool flags = type.IsDefined(typeof(FlagsAttribute));
-        string[] names = Enum.GetNames(type);
+        EnumTable? table = ComponentCatalog.EnumOf(type);
+        if (table is null)
+        {
+            return Fail(p, tok, path, $"fields of type {type.Name} cannot be set from scene data");
+        }
+
+        bool flags = table.Flags;
+        string[] names = table.Names;
         if (tok.Type == JTokenType.String)
         {
             string text = (string)tok!;
             string[] parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
-            ulong bits = 0;
+            long bits = 0;
             foreach (string part in parts)
             {
-                if (Array.IndexOf(names, part) < 0)
+                if (!table.TryGetValue(part, out long bit))
                 {
                     return Fail(p, tok, path, $"'{part}' is not a {type.Name} ({NameList(names)})");
                 }
 
-                bits |= Convert.ToUInt64(Enum.Parse(type, part), CultureInfo.InvariantCulture);
+                bits |= bit;
             }
 
-            value = Enum.ToObject(type, bits);
+            value = table.Box(bits);
             return true;
         }
 
@@ -240,29 +242,13 @@ internal sealed partial class FieldValues
                 return Fail(p, tok, path, $"{tok} is not a {type.Name}");
             }
 
-            object candidate = Enum.ToObject(type, n);
-            bool ok;
-            if (flags)
-            {
-                ulong all = 0;
-                foreach (object v in Enum.GetValues(type))
-                {
-                    all |= Convert.ToUInt64(v, CultureInfo.InvariantCulture);
-                }
-
-                ok = n >= 0 && ((ulong)n & ~all) == 0;
-            }
-            else
-            {
-                ok = Enum.IsDefined(type, candidate);
-            }
-
+            bool ok = flags ? n >= 0 && (n & ~table.AllBits) == 0 : table.IsDefined(n);
             if (!ok)
             {
                 return Fail(p, tok, path, $"{n} is not a {type.Name}");
             }
 
-            value = candidate;
+            value = table.Box(n);
             return true;
         }
 
@@ -379,7 +365,7 @@ internal sealed partial class FieldValues
 
     private static string KindOf(Type t) =>
         t == typeof(bool) ? "true or false"
-        : t == typeof(int) || t == typeof(long) ? "a whole number"
+        : t == typeof(int) || t == typeof(long) || t == typeof(byte) ? "a whole number"
         : t == typeof(float) || t == typeof(double) ? "a number"
         : t.Name;
 }

@@ -83,7 +83,13 @@ public sealed class GameContent
             }
 
             settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
-            ScanMedia(root, settings, content, errors);
+            ContentWalk walk = ContentWalk.Of(root);
+            foreach ((string folder, string reason) in walk.UnreadableFolders)
+            {
+                errors.Add(folder, 0, "", $"the folder cannot be read ({reason}): its files would be missing from the game");
+            }
+
+            ScanMedia(root, walk, settings, content, errors);
             foreach ((string sprite, int line) in spriteLines)
             {
                 if (content.GetSprite(sprite) is null)
@@ -92,7 +98,7 @@ public sealed class GameContent
                 }
             }
 
-            ReadTemplateFiles(root, templateFiles, broken, errors);
+            ReadTemplateFiles(root, walk, templateFiles, broken, errors);
             ReadSceneFiles(settings, content, buildLines, sceneFiles, errors);
             foreach (DataFile file in templateFiles.Values.Concat(sceneFiles.Values))
             {
@@ -191,10 +197,9 @@ public sealed class GameContent
         return [.. list.OrderBy(static e => e.File, StringComparer.Ordinal).ThenBy(static e => e.Line)];
     }
 
-    private static void ScanMedia(string root, ProjectSettings settings, Content content, DataErrors errors)
+    private static void ScanMedia(string root, ContentWalk walk, ProjectSettings settings, Content content, DataErrors errors)
     {
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
-        foreach (string path in Directory.EnumerateFiles(root, "*", options).Order(StringComparer.Ordinal))
+        foreach (string path in walk.Files)
         {
             string ext = Path.GetExtension(path).ToLowerInvariant();
             if (ext is not (".png" or ".wav" or ".ogg" or ".ttf" or ".otf"))
@@ -253,17 +258,17 @@ public sealed class GameContent
         }
     }
 
-    private static void ReadTemplateFiles(string root, Dictionary<string, DataFile> files, HashSet<string> broken, DataErrors errors)
+    private static void ReadTemplateFiles(string root, ContentWalk walk, Dictionary<string, DataFile> files, HashSet<string> broken, DataErrors errors)
     {
         string folder = Path.Combine(root, "templates");
-        if (!Directory.Exists(folder))
+        string prefix = folder + Path.DirectorySeparatorChar;
+        foreach (string path in walk.Files)
         {
-            return;
-        }
+            if (!path.StartsWith(prefix, StringComparison.Ordinal) || !path.EndsWith(".json", StringComparison.Ordinal))
+            {
+                continue;
+            }
 
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
-        foreach (string path in Directory.EnumerateFiles(folder, "*.json", options).Order(StringComparer.Ordinal))
-        {
             string name = RelativeName(folder, path)[..^".json".Length];
             string file = "templates/" + name + ".json";
             if (!Content.IsSafeName(name))

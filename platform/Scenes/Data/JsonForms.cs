@@ -4,6 +4,7 @@ using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Scenes.Data;
@@ -27,7 +28,7 @@ public static class JsonForms
             return "true or false";
         }
 
-        if (type == typeof(int) || type == typeof(long))
+        if (type == typeof(int) || type == typeof(long) || type == typeof(byte))
         {
             return "a whole number: 3";
         }
@@ -117,9 +118,15 @@ public static class JsonForms
 
     private static string EnumForm(Type type)
     {
-        string[] names = Enum.GetNames(type);
+        // The names come from the tables written for the enumerations that designer fields use.
+        if (ComponentCatalog.EnumOf(type) is not { Names.Length: > 0 } table)
+        {
+            return "a name";
+        }
+
+        string[] names = table.Names;
         string shown = names.Length <= 12 ? string.Join(", ", names) : string.Join(", ", names[..12]) + ", ...";
-        if (type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        if (table.Flags)
         {
             return $"names joined by commas: \"{names[0]}, {names[^1]}\", or the number of their bits ({shown})";
         }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using System.Reflection;
-using Newtonsoft.Json.Linq;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.Scenes.Data.Json;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // Objects, their keys, components and children, and the companions a component needs.
@@ -144,19 +143,21 @@ internal sealed partial class SceneBuilder
                 continue;
             }
 
-            Type? type = _ctx.Types.Find((string)typeToken!, out string problem);
-            if (type is null)
+            ComponentBinding? binding = _ctx.Types.FindBinding((string)typeToken!, out string problem);
+            if (binding is null)
             {
                 _errors.Add(scope.File, typeToken, path, problem);
                 continue;
             }
+
+            Type type = binding.Type;
 
             // On a template instance an entry changes the template's component of that type (or adds one).
             Component? component = reuseExisting ? FirstOfExactType(obj, type) : null;
             bool isNew = component is null;
             if (component is null)
             {
-                component = Create(type, scope.File, typeToken, path);
+                component = Create(binding, scope.File, typeToken, path);
                 if (component is null)
                 {
                     continue;
@@ -221,15 +222,16 @@ internal sealed partial class SceneBuilder
         return null;
     }
 
-    private Component? Create(Type type, string file, JToken at, string path)
+    private Component? Create(ComponentBinding binding, string file, JToken at, string path)
     {
         try
         {
-            return (Component)Activator.CreateInstance(type)!;
+            return binding.Create!();
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            _errors.Add(file, at, path, $"{type.Name} could not be made: {e.InnerException?.Message ?? e.Message}");
+            // A constructor that throws is the data's fault to report, not a crash of the check.
+            _errors.Add(file, at, path, $"{binding.Type.Name} could not be made: {e.Message}");
             return null;
         }
     }
@@ -239,20 +241,21 @@ internal sealed partial class SceneBuilder
     {
         for (int i = 0; i < obj.Components.Count; i++)
         {
-            foreach (Type required in ComponentTypeInfo.Get(obj.Components[i].GetType()).RequiredCompanions)
+            foreach (Type required in ComponentCatalog.Of(obj.Components[i].GetType()).RequiredCompanions)
             {
                 if (obj.GetComponent(required) is not null)
                 {
                     continue;
                 }
 
-                if (required.IsAbstract || required.GetConstructor(Type.EmptyTypes) is null)
+                ComponentBinding companionBinding = ComponentCatalog.Of(required);
+                if (companionBinding.Create is null)
                 {
                     _errors.Add(file, at, path, $"{obj.Components[i].GetType().Name} needs a {required.Name}, which cannot be made");
                     continue;
                 }
 
-                Component? companion = Create(required, file, at, path);
+                Component? companion = Create(companionBinding, file, at, path);
                 if (companion is not null)
                 {
                     obj.AttachRaw(companion);

@@ -1,6 +1,6 @@
-using System.Reflection;
-using Newtonsoft.Json.Linq;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -25,9 +25,9 @@ internal sealed partial class SceneBuilder
         {
             foreach (Component c in o.Components)
             {
-                foreach (FindsObjectAttribute a in c.GetType().GetCustomAttributes<FindsObjectAttribute>())
+                foreach (string name in ComponentCatalog.Of(c.GetType()).FindsObjects)
                 {
-                    found.Add(a.Name);
+                    found.Add(name);
                 }
             }
         }

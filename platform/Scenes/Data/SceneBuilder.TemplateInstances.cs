@@ -1,6 +1,5 @@
-using Newtonsoft.Json.Linq;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // Template instances: object entries built from a template and changed by the entry. Besides the root's own

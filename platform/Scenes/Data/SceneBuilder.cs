@@ -1,6 +1,5 @@
-using Newtonsoft.Json.Linq;
-
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data.Json;
 using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -204,7 +203,7 @@ internal sealed partial class SceneBuilder
             PendingField p = _pending[i];
             if (_values.TryRead(p, out object? value))
             {
-                p.Field.Field.SetValue(p.Target, value);
+                p.Field.Field.Set(p.Target, value);
             }
             else
             {
@@ -217,7 +216,7 @@ internal sealed partial class SceneBuilder
         {
             foreach (DesignerField f in DesignerFields.Of(b.Component.GetType()).RequiredFields)
             {
-                if (f.Field.GetValue(b.Component) is null && !_failedFields.Contains((b.Component, f.Name)))
+                if (f.Field.Get(b.Component) is null && !_failedFields.Contains((b.Component, f.Name)))
                 {
                     _errors.Add(b.Scope.File, b.Entry, b.ObjectPath + "." + f.Name, $"{b.Component.GetType().Name}.{f.Name} is required but left empty");
                 }

@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Objects.Binding;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
@@ -16,7 +15,6 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// </summary>
 public sealed class SceneMedia
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private readonly Dictionary<string, Uses> _byScene;
 
     private SceneMedia(Dictionary<string, Uses> byScene, Uses resident)
@@ -102,43 +100,9 @@ public sealed class SceneMedia
         return new SceneMedia(byScene, new Uses(residentImages, residentClips));
     }
 
-    // Fields that can hold a sprite, a clip or an object (a template), alone or in a collection; base classes' too.
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (Type? at = t; at is not null && at != typeof(Component) && at != typeof(object); at = at.BaseType)
-        {
-            foreach (FieldInfo f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (MayHoldMedia(f.FieldType))
-                {
-                    fields.Add(f);
-                }
-            }
-        }
-
-        return [.. fields];
-    });
-
-    private static bool MayHoldMedia(Type type)
-    {
-        if (IsMedia(type))
-        {
-            return true;
-        }
-
-        if (type.IsArray)
-        {
-            return IsMedia(type.GetElementType()!);
-        }
-
-        return type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type) && type.GetGenericArguments().Any(IsMedia);
-    }
-
-    private static bool IsMedia(Type type) =>
-        type == typeof(Sprite) || type == typeof(AudioClip) || typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
-
-    private sealed class Walker
+    // Every field that can hold a sprite, a clip or an object (a template), alone or in a collection, of any
+    // access and of base classes too: the generated bindings show each class's own, and the walk goes up the chain.
+    private sealed class Walker : IMediaVisitor
     {
         private readonly HashSet<SceneObject> _seen = new(ReferenceEqualityComparer.Instance);
 
@@ -155,9 +119,9 @@ public sealed class SceneMedia
 
             foreach (Component c in obj.Components)
             {
-                foreach (FieldInfo f in FieldsOf(c.GetType()))
+                for (ComponentBinding? b = ComponentCatalog.Of(c.GetType()); b is not null; b = b.BaseType is null ? null : ComponentCatalog.Of(b.BaseType))
                 {
-                    Value(f.GetValue(c));
+                    b.VisitMedia?.Invoke(c, this);
                 }
             }
 
@@ -167,7 +131,7 @@ public sealed class SceneMedia
             }
         }
 
-        private void Value(object? value)
+        public void Value(object? value)
         {
             switch (value)
             {

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using SoundBoard.Platform.Scenes.Data.Json;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -19,7 +19,7 @@ internal static class TokenText
 
     public static string Show(JToken t)
     {
-        string text = t.ToString(Newtonsoft.Json.Formatting.None);
+        string text = t.ToJsonText(limit: 40);
         return text.Length <= 40 ? text : text[..37] + "...";
     }
 }

@@ -1,3 +1,4 @@
+using SoundBoard.App.Board;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Testing;
 using SoundBoard.Testing.Media;

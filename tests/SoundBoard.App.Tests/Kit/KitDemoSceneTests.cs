@@ -1,4 +1,4 @@
-using SoundBoard.App.Kit;
+using SoundBoard.App.Gallery;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;

@@ -1,4 +1,6 @@
+using SoundBoard.App.Settings;
 using SoundBoard.Desktop;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Objects;

@@ -58,10 +58,12 @@ public sealed partial class GameProcess : IDisposable
     /// <summary>
     /// Starts the game (or a copy of its build at <paramref name="gamePath"/>, or a published game's program there). <paramref name="display"/> null runs
     /// it with no DISPLAY at all. Environment entries with a null value are removed. <paramref name="fileSizeLimitKiB"/>
-    /// starts it under that file-size limit (the shell's ulimit -f).
+    /// starts it under that file-size limit (the shell's ulimit -f). <paramref name="user"/> runs it as that user
+    /// (see <see cref="OtherUser"/>); the data folder is then the caller's to hand over.
     /// </summary>
     public static GameProcess Start(string? display, IEnumerable<string>? args = null, string? dataFolder = null,
-        IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null, int? fileSizeLimitKiB = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? gamePath = null, int? fileSizeLimitKiB = null,
+        string? user = null)
     {
         dataFolder ??= NewFolder("data");
         string program = gamePath ?? GamePath;
@@ -128,6 +130,15 @@ public sealed partial class GameProcess : IDisposable
             {
                 psi.Environment[k] = v;
             }
+        }
+
+        if (user is not null)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "--");
+            psi.ArgumentList.Insert(0, user);
+            psi.ArgumentList.Insert(0, "-u");
+            psi.FileName = ExternalTools.Require("runuser");
         }
 
         var p = new Process { StartInfo = psi };

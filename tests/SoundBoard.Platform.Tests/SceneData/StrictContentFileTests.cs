@@ -21,6 +21,13 @@ public sealed class StrictContentFileTests
         { "{ a: 1 }", 1, 3, "broken JSON" },
         { "{ \"émoji 😀\": [ 1 2 ] }", 1, 18, "broken JSON" },
         { "", 1, 1, "broken JSON" },
+        // A key given twice is refused at the second, whether the object is short or long (looked up another way).
+        { "{ \"a\": 1,\n  \"a\": 2 }", 2, 3, "broken JSON: the key 'a' is given twice in one object" },
+        { "{ \"k1\": 1, \"k2\": 2, \"k3\": 3, \"k4\": 4, \"k5\": 5, \"k6\": 6, \"k7\": 7, \"k8\": 8, \"k9\": 9, \"k2\": 0 }", 1, 84, "the key 'k2' is given twice" },
+        { "[ {}, { \"x\": { \"é\": 1, \"\\u00e9\": 2 } } ]", 1, 24, "the key 'é' is given twice" },
+        // Half a surrogate pair cannot be text.
+        { "\"\\ud800\"", 1, 1, "broken JSON: a string holds a \\u escape of half a surrogate pair" },
+        { "{ \"ok\": 1,\n \"\\udc00x\": 2 }", 2, 2, "half a surrogate pair" },
         // The reader quotes what it stopped at; quoted text over many lines still makes one short line.
         { "{ \"a\": nd\",\n  \"b\": {\n    \"c\": [1,\n 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]\n  }\n}", 1, 9, "broken JSON" },
     };

@@ -202,7 +202,7 @@ public sealed class TransitionOrderTests
         }
     }
 
-    private sealed class EmptyGroupsOrder : TransitionOrder
+    internal sealed class EmptyGroupsOrder : TransitionOrder
     {
         public override void BuildGroups()
         {

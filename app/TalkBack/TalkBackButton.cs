@@ -1,0 +1,488 @@
+using System.Globalization;
+using System.Numerics;
+using SoundBoard.App.Board;
+using SoundBoard.App.Settings;
+using SoundBoard.Platform;
+using SoundBoard.Platform.Animation;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.UI;
+
+namespace SoundBoard.App.TalkBack;
+
+/// <summary>
+/// The microphone button beside the big sound button: hold it (pointer, touch or its key) and speak, let go and
+/// the character says it back at the chosen voice effect's pitch with its press animation. In the automatic mode
+/// it listens while the board shows and records whenever someone speaks. While it records, a ring of lights
+/// round it shows how loud the voice is and how much of the five seconds is used, and the character leans in to
+/// listen.
+/// <para>
+/// The recording stays in this component's memory: it is never written anywhere, the log says only that one was
+/// made and how long it was, and it is wiped when the board goes and at quit. The button is hidden while the
+/// microphone is off in the settings (the default) and when there is no capture device. Playbacks are neither
+/// presses nor counted towards adverts; the mute switch silences them like any clip.
+/// </para>
+/// </summary>
+[RequireComponent(typeof(AudioSource))]
+[RequireComponent(typeof(Image))]
+[FindsObject(Names.CharacterObjectName)]
+[FindsObject(Names.SystemObjectName)]
+public sealed class TalkBackButton : Component
+{
+    /// <summary>What the button is doing.</summary>
+    public enum Phase
+    {
+        Hidden,
+        Waiting,
+        Recording,
+        Answering,
+    }
+
+    // The automatic mode ignores what it hears this long after its own answer ends (the room's echo of it).
+    private const float EchoSeconds = 0.3f;
+
+    // The automatic mode keeps this much from before speech was recognised, so the first syllable survives.
+    private const float PreRollSeconds = 0.2f;
+
+    private const float GateBlockSeconds = 0.01f;
+
+    [Help("Shown while the button waits.")]
+    public Sprite? idleSprite;
+
+    [Help("Shown while it records.")]
+    public Sprite? listeningSprite;
+
+    [Help("One light of the level ring.")]
+    public Sprite? dotSprite;
+
+    [Help("Key that records while held, as holding the button does.")]
+    public KeyCode key = KeyCode.R;
+
+    [Help("Lights in the ring round the button.")]
+    [Range(4, 64)]
+    public int ringDots = 24;
+
+    [Help("Distance of the ring's lights from the button's centre, in canvas units.")]
+    public float ringRadius = 112f;
+
+    [Help("In the automatic mode, a voice louder than this (dB below full scale) starts a recording.")]
+    [Range(-60f, 0f)]
+    public float speechThresholdDb = -30f;
+
+    [Help("Lean of the character while it listens, in degrees.")]
+    public float listeningTilt = 9f;
+
+    private readonly SpeechGate _gate = new();
+    private readonly float[] _read = new float[4096];
+    private IMicrophone? _microphone;
+    private AudioSource? _audio;
+    private Image? _image;
+    private Button? _button;
+    private GameSystem? _system;
+    private SoundManager? _board;
+    private Animator? _character;
+    private Image[] _dots = [];
+    private UIRect[] _dotRects = [];
+    private float[]? _samples;
+    private float[]? _preRoll;
+    private int _preRollHead;
+    private int _count;
+    private int _gateFill;
+    private float _gateSum;
+    private float _level;
+    private float _sinceAnswer = float.PositiveInfinity;
+    private AudioClip? _clip;
+    private MicrophoneMode _mode;
+    private bool _noDevice;
+    private bool _leaning;
+    private Quaternion _idleRotation;
+
+    /// <summary>What the button does now.</summary>
+    public Phase State { get; private set; } = Phase.Hidden;
+
+    /// <summary>Loudness of the latest audio while recording, 0 (silence) to 1 (very loud).</summary>
+    public float Level => _level;
+
+    /// <summary>How much of the longest recording is used, 0 to 1.</summary>
+    public float Used => _samples is null ? 0f : (float)_count / VoiceProcessing.MaxSamples(IMicrophone.SampleRate);
+
+    /// <summary>Length of the recording the character last said back, in seconds at pitch 1.</summary>
+    public float LastRecordingSeconds { get; private set; }
+
+    /// <summary>The mode the settings hold now.</summary>
+    public static MicrophoneMode StoredMode(Platform.Services.Preferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        int stored = preferences.GetInt(Names.MicrophoneModeKey, 0);
+        return stored is >= 0 and <= 2 ? (MicrophoneMode)stored : MicrophoneMode.Off;
+    }
+
+    protected override void Start()
+    {
+        _audio = GetComponent<AudioSource>();
+        _image = GetComponent<Image>();
+        _button = GetComponent<Button>();
+        _microphone = World.GetService<IMicrophone>();
+        SceneObject? system = World.Find(Names.SystemObjectName);
+        _system = system?.GetComponent<GameSystem>();
+        _character = World.Find(Names.CharacterObjectName)?.GetComponent<Animator>();
+        _board = World.FindComponent<SoundManager>();
+        MakeRing();
+        ApplyMode(StoredMode(Preferences));
+    }
+
+    protected override void Update()
+    {
+        MicrophoneMode mode = StoredMode(Preferences);
+        if (mode != _mode)
+        {
+            ApplyMode(mode);
+        }
+
+        if (State == Phase.Hidden)
+        {
+            return;
+        }
+
+        if (_audio.IsAlive())
+        {
+            _audio.Pitch = SoundManager.PitchFor(_system.IsAlive() ? _system.Sound_Code_True : 0);
+        }
+
+        bool held = Input.GetKey(key) || (_button is not null && _button.State == ButtonState.Pressed);
+        switch (State)
+        {
+            case Phase.Waiting:
+                if (held)
+                {
+                    BeginRecording(preRoll: false);
+                }
+                else if (_mode == MicrophoneMode.Automatic)
+                {
+                    Listen();
+                }
+
+                break;
+            case Phase.Recording:
+                Record(held);
+                break;
+            case Phase.Answering:
+                if (_audio is null || _audio.PlayingCount == 0)
+                {
+                    State = Phase.Waiting;
+                    _sinceAnswer = 0f;
+                }
+                else
+                {
+                    Discard();
+                }
+
+                break;
+        }
+
+        ShowRing();
+    }
+
+    protected override void OnDestroy() => Forget();
+
+    protected override void OnApplicationQuit() => Forget();
+
+    private void ApplyMode(MicrophoneMode mode)
+    {
+        _mode = mode;
+        if (State == Phase.Recording)
+        {
+            EndLean();
+        }
+
+        _microphone?.Close();
+        _gate.Reset();
+        _count = 0;
+        bool shown = mode != MicrophoneMode.Off && ProbeDevice(mode);
+        State = shown ? Phase.Waiting : Phase.Hidden;
+        if (_image is not null)
+        {
+            _image.Enabled = shown;
+            _image.sprite = idleSprite;
+        }
+
+        if (_button is not null)
+        {
+            _button.Enabled = shown;
+        }
+
+        ShowRing();
+    }
+
+    // Hold mode opens the device only while the button is held; a first open here learns whether there is one.
+    private bool ProbeDevice(MicrophoneMode mode)
+    {
+        if (_noDevice)
+        {
+            return false;
+        }
+
+        if (_microphone is null || !_microphone.Open())
+        {
+            _noDevice = true;
+            Log.Info($"No capture device ({_microphone?.Problem ?? "none in this build"}): the microphone button is hidden.");
+            return false;
+        }
+
+        if (mode == MicrophoneMode.Hold)
+        {
+            _microphone.Close();
+        }
+
+        return true;
+    }
+
+    private void BeginRecording(bool preRoll)
+    {
+        if (_microphone is null || (!_microphone.IsOpen && !_microphone.Open()))
+        {
+            Log.Info("The microphone stopped answering: the microphone button is hidden.");
+            _noDevice = true;
+            ApplyMode(_mode);
+            return;
+        }
+
+        // The last answer's samples are handed back before they are overwritten.
+        ReleaseClip();
+        _samples ??= new float[VoiceProcessing.MaxSamples(IMicrophone.SampleRate)];
+        _count = 0;
+        if (preRoll && _preRoll is not null)
+        {
+            for (int i = 0; i < _preRoll.Length; i++)
+            {
+                _samples[_count++] = _preRoll[(_preRollHead + i) % _preRoll.Length];
+            }
+        }
+
+        State = Phase.Recording;
+        if (_image is not null)
+        {
+            _image.sprite = listeningSprite ?? idleSprite;
+        }
+
+        BeginLean();
+    }
+
+    private void Record(bool held)
+    {
+        float[] samples = _samples!;
+        int got = _microphone!.Read(_read);
+        int room = samples.Length - _count;
+        int taken = Math.Min(got, room);
+        _read.AsSpan(0, taken).CopyTo(samples.AsSpan(_count));
+        _count += taken;
+        if (got > 0)
+        {
+            _level = LevelOf(_read.AsSpan(0, got));
+        }
+
+        bool stop = _count >= samples.Length;
+        if (_mode == MicrophoneMode.Automatic && !held)
+        {
+            stop |= FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Stopped;
+        }
+        else
+        {
+            stop |= !held;
+        }
+
+        if (stop)
+        {
+            Answer();
+        }
+    }
+
+    private void Answer()
+    {
+        EndLean();
+        _gate.Reset();
+        _level = 0f;
+        int recorded = _count;
+        int n = VoiceProcessing.Process(_samples!, _count, IMicrophone.SampleRate);
+        _count = 0;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"A recording was made: {(float)recorded / IMicrophone.SampleRate:0.0} s."));
+        if (_image is not null)
+        {
+            _image.sprite = idleSprite;
+        }
+
+        if (_mode == MicrophoneMode.Hold)
+        {
+            _microphone?.Close();
+        }
+
+        if (n == 0)
+        {
+            State = Phase.Waiting;
+            return;
+        }
+
+        LastRecordingSeconds = (float)n / IMicrophone.SampleRate;
+        _clip = new AudioClip("recording", _samples!, n, IMicrophone.SampleRate);
+        _audio?.PlayOneShot(_clip);
+        if (_character.IsAlive() && _board.IsAlive() && _board.Button_Code >= 0 && _board.Button_Code < Names.Triggers.Count)
+        {
+            _character.SetTrigger(Names.Triggers[_board.Button_Code]);
+        }
+
+        State = Phase.Answering;
+    }
+
+    // Automatic mode, waiting: keeps a short pre-roll and starts when the gate hears speech.
+    private void Listen()
+    {
+        int got = _microphone!.Read(_read);
+        if (_sinceAnswer < EchoSeconds)
+        {
+            _sinceAnswer += Time.UnscaledDeltaTime;
+            _gate.Reset();
+            return;
+        }
+
+        _preRoll ??= new float[(int)(PreRollSeconds * IMicrophone.SampleRate)];
+        for (int i = 0; i < got; i++)
+        {
+            _preRoll[_preRollHead] = _read[i];
+            _preRollHead = (_preRollHead + 1) % _preRoll.Length;
+        }
+
+        if (FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Started)
+        {
+            BeginRecording(preRoll: true);
+        }
+    }
+
+    // While the character answers, what the microphone hears is its own voice.
+    private void Discard()
+    {
+        if (_microphone is { IsOpen: true })
+        {
+            _ = _microphone.Read(_read);
+        }
+
+        _gate.Reset();
+    }
+
+    private SpeechGateChange FeedGate(ReadOnlySpan<float> samples)
+    {
+        _gate.ThresholdDb = speechThresholdDb;
+        int block = (int)(GateBlockSeconds * IMicrophone.SampleRate);
+        SpeechGateChange change = SpeechGateChange.None;
+        foreach (float s in samples)
+        {
+            _gateSum += s * s;
+            if (++_gateFill == block)
+            {
+                SpeechGateChange c = _gate.Step(MathF.Sqrt(_gateSum / block), GateBlockSeconds);
+                change = c == SpeechGateChange.None ? change : c;
+                _gateFill = 0;
+                _gateSum = 0f;
+            }
+        }
+
+        return change;
+    }
+
+    // -50 dB and below reads as 0, full scale as 1.
+    private static float LevelOf(ReadOnlySpan<float> samples) =>
+        Math.Clamp((VoiceProcessing.ToDb(VoiceProcessing.Rms(samples)) + 50f) / 50f, 0f, 1f);
+
+    private void BeginLean()
+    {
+        if (!_character.IsAlive() || _leaning)
+        {
+            return;
+        }
+
+        _character.StopPlayback();
+        _idleRotation = _character.Transform.LocalRotation;
+        _character.Transform.LocalRotation = _idleRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, listeningTilt * MathF.PI / 180f);
+        _leaning = true;
+    }
+
+    private void EndLean()
+    {
+        if (_leaning && _character.IsAlive())
+        {
+            _character.Transform.LocalRotation = _idleRotation;
+        }
+
+        _leaning = false;
+    }
+
+    private void MakeRing()
+    {
+        _dots = new Image[ringDots];
+        _dotRects = new UIRect[ringDots];
+        for (int i = 0; i < ringDots; i++)
+        {
+            // Clockwise from the top, as a clock's hand fills it.
+            float a = MathF.PI / 2f - (2f * MathF.PI * i / ringDots);
+            SceneObject dot = World.CreateObject($"RingDot{i}", Transform);
+            UIRect rect = dot.AddComponent<UIRect>();
+            rect.anchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ringRadius;
+            rect.sizeDelta = new Vector2(18f, 18f);
+            Image image = dot.AddComponent<Image>();
+            image.sprite = dotSprite;
+            image.raycastTarget = false;
+            image.Enabled = false;
+            _dots[i] = image;
+            _dotRects[i] = rect;
+        }
+    }
+
+    // Lit lights are the time used; their size and warmth follow the voice. The automatic mode shows a dim ring
+    // while it waits, so it is plain that it listens.
+    private void ShowRing()
+    {
+        bool recording = State == Phase.Recording;
+        bool listening = State == Phase.Waiting && _mode == MicrophoneMode.Automatic;
+        int lit = recording ? (int)MathF.Ceiling(Used * _dots.Length) : 0;
+        float size = 14f + (14f * _level);
+        var hot = new Color(1f, 0.36f - (0.2f * _level), 0.48f - (0.3f * _level), 1f);
+        for (int i = 0; i < _dots.Length; i++)
+        {
+            Image dot = _dots[i];
+            dot.Enabled = recording || listening;
+            bool on = i < lit;
+            dot.color = on ? hot : new Color(0.54f, 0.56f, 0.64f, listening ? 0.4f : 0.7f);
+            float s = on ? size : 12f;
+            _dotRects[i].sizeDelta = new Vector2(s, s);
+        }
+    }
+
+    private void ReleaseClip()
+    {
+        if (_clip is not null)
+        {
+            World.AudioDevice.Release(_clip);
+            _clip = null;
+        }
+    }
+
+    private void Forget()
+    {
+        EndLean();
+        ReleaseClip();
+        _microphone?.Close();
+        if (_samples is not null)
+        {
+            Array.Clear(_samples);
+        }
+
+        if (_preRoll is not null)
+        {
+            Array.Clear(_preRoll);
+        }
+
+        _count = 0;
+    }
+}

@@ -1,0 +1,139 @@
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+
+namespace SoundBoard.Desktop.Drawing;
+
+/// <summary>
+/// Keeps on the GPU the images the loaded scenes use, beside the atlas's resident first page. When a load is
+/// asked for (or announced as a cover starts), the scene's images are decoded and laid out on a page on a
+/// worker while the frames go on; when the scene has loaded (behind the cover, or in the frame that asked) the
+/// page is uploaded, and the pages of scenes no longer loaded are freed. A scene loaded again while its page
+/// stands keeps it.
+/// </summary>
+internal sealed class ScenePages : IDisposable
+{
+    private readonly Atlas _atlas;
+    private readonly SceneMedia _media;
+    private readonly Dictionary<string, AtlasPage?> _pages = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<AtlasPageImage?>> _decoding = new(StringComparer.Ordinal);
+    private readonly List<string> _loaded = [];
+    private AtlasImages? _startImages;
+    private SceneManager? _scenes;
+
+    /// <summary>
+    /// <paramref name="startImages"/>: what start-up decoded beyond the atlas's first page; the first scene's page
+    /// is cut from it and the rest freed.
+    /// </summary>
+    public ScenePages(Atlas atlas, SceneMedia media, AtlasImages? startImages)
+    {
+        _atlas = atlas;
+        _media = media;
+        _startImages = startImages;
+    }
+
+    /// <summary>Follows the scene manager's loads, starting with the scene it holds now.</summary>
+    public void Attach(SceneManager scenes)
+    {
+        _scenes = scenes;
+        scenes.LoadRequested += OnLoadRequested;
+        scenes.SceneLoaded += OnSceneLoaded;
+        scenes.SceneUnloaded += OnSceneUnloaded;
+        if (scenes.ActiveScene is Scene active)
+        {
+            OnSceneLoaded(active, LoadSceneMode.Single);
+        }
+
+        // Whatever start-up decoded that no loaded scene uses is not kept.
+        _startImages?.Dispose();
+        _startImages = null;
+    }
+
+    public void Dispose()
+    {
+        if (_scenes is not null)
+        {
+            _scenes.LoadRequested -= OnLoadRequested;
+            _scenes.SceneLoaded -= OnSceneLoaded;
+            _scenes.SceneUnloaded -= OnSceneUnloaded;
+        }
+
+        _startImages?.Dispose();
+        foreach (Task<AtlasPageImage?> task in _decoding.Values)
+        {
+            task.Result?.Dispose();
+        }
+
+        _decoding.Clear();
+    }
+
+    private void OnLoadRequested(string scene)
+    {
+        if (_pages.ContainsKey(scene) || _decoding.ContainsKey(scene))
+        {
+            return;
+        }
+
+        string[] files = [.. _media.Of(scene).Images.Order(StringComparer.Ordinal)];
+        if (files.Length > 0)
+        {
+            _decoding[scene] = Task.Run(() =>
+            {
+                using AtlasImages decoded = AtlasImages.Decode(files);
+                return Atlas.Compose(decoded, static _ => true);
+            });
+        }
+    }
+
+    private void OnSceneUnloaded(Scene scene) => _loaded.Remove(scene.Name);
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _loaded.Add(scene.Name);
+        if (!_pages.ContainsKey(scene.Name))
+        {
+            _pages[scene.Name] = MakePage(scene.Name);
+        }
+
+        // The old scene's objects are gone by now: its page goes with them.
+        foreach (string name in _pages.Keys.Where(name => !_loaded.Contains(name)).ToList())
+        {
+            if (_pages[name] is AtlasPage page)
+            {
+                _atlas.RemovePage(page);
+            }
+
+            _pages.Remove(name);
+        }
+
+        // A decode asked for a scene that was not loaded after all is dropped once it is done.
+        foreach (string name in _decoding.Keys.Where(name => !_loaded.Contains(name)).ToList())
+        {
+            _ = _decoding[name].ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+            _decoding.Remove(name);
+        }
+    }
+
+    private AtlasPage? MakePage(string scene)
+    {
+        IReadOnlySet<string> images = _media.Of(scene).Images;
+        if (images.Count == 0)
+        {
+            return null;
+        }
+
+        bool Wanted(string path) => images.Contains(Path.GetFullPath(path));
+        if (_decoding.Remove(scene, out Task<AtlasPageImage?>? task))
+        {
+            using AtlasPageImage? composed = task.Result;
+            return composed is null ? null : _atlas.AddPage(composed);
+        }
+
+        if (_startImages is not null)
+        {
+            return _atlas.AddPage(_startImages, Wanted);
+        }
+
+        using AtlasImages now = AtlasImages.Decode([.. images.Order(StringComparer.Ordinal)]);
+        return _atlas.AddPage(now, Wanted);
+    }
+}

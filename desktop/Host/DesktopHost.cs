@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SoundBoard.Desktop.Audio;
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Inputs;
+using SoundBoard.Desktop.Linux;
+using SoundBoard.Platform;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
+
+namespace SoundBoard.Desktop.Host;
+
+/// <summary>
+/// The native window around a world: opens the window and the sound device, packs the sprites, runs the frame
+/// loop (step, draw, screenshot) until the window is closed or the game quits, and frees everything in the only
+/// order the native side survives: textures and fonts before the window, sound aliases before their sounds,
+/// sounds before the device. The window is never turned: the game's orientation request
+/// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
+/// into another shape keeps the view's aspect (<see cref="Screen.ViewAspect"/>), letterboxed between bars.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private ProjectSettings _settings;
+    private readonly RaylibInputSource _input;
+    private readonly RaylibAudioDevice _audio;
+    private readonly AlsaMicrophone _microphone;
+    private Atlas? _atlas;
+    private AtlasImages? _startImages;
+    private SceneMedia? _media;
+    private FontCache? _fonts;
+    private volatile bool _quitRequested;
+    private string? _scratch;
+    private bool _disposed;
+
+    private DesktopHost(DesktopHostOptions options, RaylibInputSource input, RaylibAudioDevice audio)
+    {
+        _options = options;
+        _settings = options.Settings;
+        _input = input;
+        _audio = audio;
+        _microphone = new AlsaMicrophone();
+    }
+
+    public IInputSource Input => _input;
+
+    public IAudioDevice Audio => _audio;
+
+    /// <summary>The packed sprites; there once <see cref="Show"/> has run.</summary>
+    public Atlas Atlas => _atlas ?? throw new InvalidOperationException("The window is not shown yet: call Show first.");
+
+    /// <summary>The default capture device; it stays closed until the game opens it.</summary>
+    public IMicrophone Microphone => _microphone;
+
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Show"/>, and the sound device; the caller has checked that a
+    /// display exists (see <see cref="DisplayProbe"/>). Opening takes a while and needs nothing of the content,
+    /// so it can go on while the content is loaded and checked: <see cref="Show"/> then gives the window the
+    /// content's settings; content that turns out broken closes it unseen.
+    /// </summary>
+    public static DesktopHost Open(DesktopHostOptions options)
+    {
+        ProjectSettings s = options.Settings;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+
+        // The window library writes its own numbered copy of every F12 screenshot into the working directory of
+        // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
+        string scratch = Path.Combine(Path.GetTempPath(), $"soundboard-{Environment.ProcessId}");
+        string previous = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
+        try
+        {
+            (int width, int height) = WindowSetup.OpeningSize(s);
+            Raylib.InitWindow(width, height, s.WindowTitle);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        // Frames are paced by the host (see Run); the library's own pacing lives in EndDrawing, which is not used.
+        Raylib.SetTargetFPS(0);
+
+        RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
+        var input = new RaylibInputSource(options.Log);
+        return new DesktopHost(options, input, audio) { _scratch = scratch };
+    }
+
+    /// <summary>
+    /// Gives the window the content's <paramref name="settings"/> (size, title, smallest size, icon), packs the
+    /// sprite images (<paramref name="images"/>, decoded ahead; null decodes the content's now), loads the font
+    /// with the glyphs of <paramref name="texts"/> (the texts the content can show) and shows the window.
+    /// With <paramref name="media"/> (which images each scene uses), the atlas's first page holds only what is
+    /// always wanted; the rest of what was decoded waits for the first scene's page (see <see cref="Run"/>), and
+    /// from then on each scene's own images are on the GPU only while it is loaded. Without it every image is
+    /// packed on one page for the whole run.
+    /// </summary>
+    public void Show(ProjectSettings settings, AtlasImages? images, IReadOnlyCollection<string> texts, SceneMedia? media = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(texts);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_atlas is not null)
+        {
+            throw new InvalidOperationException("The window is shown already.");
+        }
+
+        _settings = settings;
+        (int width, int height) = WindowSetup.OpeningSize(settings);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+
+        Raylib.SetWindowTitle(settings.WindowTitle);
+        WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
+        AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
+        _atlas = media is null
+            ? Atlas.Build(decoded, _options.Log)
+            : Atlas.Build(decoded, _options.Log, path => media.Resident.Images.Contains(Path.GetFullPath(path)));
+        _media = media;
+        _startImages = decoded;
+        if (media is null)
+        {
+            decoded.Dispose();
+        }
+
+        _fonts = new FontCache(FindFont(_options), texts);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the
+    /// world; a frame that would look exactly like the last drawn one is not drawn (a still board leaves the
+    /// rasteriser idle), and the first frame that differs is drawn at once. Frames are paced here rather than
+    /// by the window library: wait out the frame, then poll input, so what arrived during the wait is seen by
+    /// the very next step.
+    /// </summary>
+    public int Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (_atlas is null || _fonts is null)
+        {
+            throw new InvalidOperationException("The window is not shown yet: call Show first.");
+        }
+
+        using var renderer = new Renderer(world, _atlas, _fonts);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages);
+        pages?.Attach(world.Scenes);
+        _startImages?.Dispose();
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using FrameLog? frameLog = OpenFrameLog(world.Log);
+        if (_options.SoundLatency && _audio.IsAvailable)
+        {
+            SoundLatencyProbe.Attach();
+        }
+
+        var frames = new Frames(this, world, renderer, frameLog);
+        world.Scenes.SceneLoaded += frames.OnSceneLoaded;
+        try
+        {
+            return HostLoop.Run(world, frames.KeepGoing, frames.Next);
+        }
+        finally
+        {
+            world.Scenes.SceneLoaded -= frames.OnSceneLoaded;
+        }
+    }
+
+    private FrameLog? OpenFrameLog(Log log)
+    {
+        if (_options.FrameLogPath is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return FrameLog.Create(_options.FrameLogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"No frame log: {_options.FrameLogPath} cannot be written ({e.Message}).");
+            return null;
+        }
+    }
+
+    // Sleeps most of the wait and lets the window library's timer take the last stretch, so frames keep time
+    // without spinning a core.
+    private static void WaitUntil(double deadline)
+    {
+        double left = deadline - Raylib.GetTime();
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        }
+
+        left = deadline - Raylib.GetTime();
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _startImages?.Dispose();
+        _fonts?.Dispose();
+        _atlas?.Dispose();
+        _microphone.Dispose();
+        _audio.Dispose();
+        _input.Dispose();
+        Raylib.CloseWindow();
+        ClearScratch(deleteFolder: true);
+    }
+
+    private void ClearScratch(bool deleteFolder)
+    {
+        if (_scratch is null || !Directory.Exists(_scratch))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(_scratch, "screenshot*.png"))
+            {
+                File.Delete(f);
+            }
+
+            if (deleteFolder)
+            {
+                Directory.Delete(_scratch, recursive: false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the library's stray copies are at stake.
+        }
+    }
+
+    private static string? FindFont(DesktopHostOptions options)
+    {
+        string path = Path.GetFullPath(Path.Combine(options.ContentRoot, options.FontName));
+        if (File.Exists(path))
+        {
+            return path;
+        }
+
+        options.Log.Warning($"No font at {path}: text is drawn in the built-in pixel font. Put a TTF file there or name another (FontName).");
+        return null;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Let the loop end the frame and shut down in order rather than dying mid-frame.
+        context.Cancel = true;
+        _quitRequested = true;
+    }
+
+    private string NewScreenshotPath()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(_options.DataFolder, $"screenshot-{stamp}.png");
+    }
+
+    /// <summary>Reads the finished frame back (the batch is flushed, the buffers not yet swapped) and writes a PNG.</summary>
+    private static void SaveScreenshot(Log log, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot not saved: {e.Message}");
+            return;
+        }
+
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.IsImageValid(image) && Raylib.ExportImage(image, path);
+        if (Raylib.IsImageValid(image))
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        if (ok)
+        {
+            log.Info($"Screenshot saved: {path}");
+        }
+        else
+        {
+            log.Error($"Screenshot could not be written to {path}");
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
+namespace SoundBoard.Desktop.Host;
+
+/// <summary>
+/// Gives memory back to the system. <see cref="Now"/> collects what start-up and scene loads leave behind: one
+/// compacting collection of the whole managed heap (the large object heap included), then, on Linux with the GNU
+/// C library, the C heap's free pages. Until the first collection runs, every start-up allocation stays
+/// resident; a quiet game may not collect for minutes. It costs a frame's worth of time (10 to 15 ms), so the
+/// host calls it only on frames that draw nothing. Elsewhere than the GNU C library the C part is a no-op.
+/// </summary>
+internal static partial class MemoryTrim
+{
+    // The C library's threshold above which a block gets pages of its own (its default, fixed).
+    private const int MmapThreshold = 128 * 1024;
+    private const int MmapThresholdOption = -3;
+    private static bool s_noGnuMalloc = !OperatingSystem.IsLinux();
+    private static int s_largeBlocksApart;
+
+    /// <summary>
+    /// Keeps large C blocks (decoded images, texture storage) in pages of their own, returned to the system
+    /// the moment they are freed. By default the GNU C library raises that threshold to the largest block freed
+    /// so far, so after the first decoded image is freed every later one lands in a thread's heap, and freeing
+    /// it leaves its pages resident. Call before decoding; once is enough.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (s_noGnuMalloc || Interlocked.Exchange(ref s_largeBlocksApart, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallOpt(MmapThresholdOption, MmapThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noGnuMalloc = true;
+        }
+    }
+
+    public static void Now()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimCHeap();
+    }
+
+    // Only the GNU C library has malloc_trim; elsewhere (musl, other systems) this is a no-op.
+    private static void TrimCHeap()
+    {
+        if (s_noGnuMalloc)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noGnuMalloc = true;
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}

@@ -1,0 +1,128 @@
+using Raylib_cs;
+using SoundBoard.Platform.Audio;
+using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Scenes;
+
+namespace SoundBoard.Desktop.Media;
+
+/// <summary>
+/// Decodes every image, sound and font of the loaded content once before the game starts (its window is still
+/// hidden), so a file whose headers pass the content check but whose body is broken is reported by name and the
+/// game refuses to start instead of failing (or crashing) later. The headers are the content check's: only the files it accepted
+/// come here.
+/// </summary>
+public static class ContentDecoding
+{
+    private const string ImageProblem = "not a readable PNG image.";
+
+    /// <summary>One message per file that cannot be decoded; empty when all are good.</summary>
+    public static List<string> Check(Content content) => Check(content, unreadableImages: null);
+
+    /// <summary>
+    /// As <see cref="Check(Content)"/>, with the images already decoded elsewhere (for the atlas): of them only
+    /// <paramref name="unreadableImages"/> (full paths) failed, so none is decoded again. Null decodes them here.
+    /// </summary>
+    public static List<string> Check(Content content, IReadOnlyCollection<string>? unreadableImages)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+
+        // The library's own lines would drown (or repeat vaguely) the one line per file that matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            return CheckFiles(content, unreadableImages);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private static List<string> CheckFiles(Content content, IReadOnlyCollection<string>? unreadableImages)
+    {
+        var files = new List<(string Path, Func<string, string?> Decode)>();
+        HashSet<string>? unreadable = unreadableImages?.Select(Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
+        foreach (Sprite sprite in content.Sprites.Values)
+        {
+            if (sprite.TexturePath is not string path)
+            {
+                continue;
+            }
+
+            if (unreadable is null)
+            {
+                files.Add((path, DecodeImage));
+            }
+            else if (unreadable.Contains(Path.GetFullPath(path)))
+            {
+                files.Add((path, static _ => ImageProblem));
+            }
+        }
+
+        foreach (AudioClip clip in content.Clips.Values)
+        {
+            if (clip.Path is string path)
+            {
+                files.Add((path, DecodeSound));
+            }
+        }
+
+        foreach (string path in content.Fonts.Values)
+        {
+            files.Add((path, DecodeFont));
+        }
+
+        files.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
+        var errors = new List<string>();
+        foreach ((string path, Func<string, string?> decode) in files)
+        {
+            if (decode(path) is string problem)
+            {
+                errors.Add($"{Path.GetRelativePath(content.Root ?? "", path)}: {problem}");
+            }
+        }
+
+        return errors;
+    }
+
+    private static string? DecodeImage(string file)
+    {
+        Image image = Raylib.LoadImage(file);
+        bool ok = Raylib.IsImageValid(image);
+        if (ok)
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return ok ? null : ImageProblem;
+    }
+
+    private static string? DecodeSound(string file)
+    {
+        Wave wave = Raylib.LoadWave(file);
+        bool ok = Raylib.IsWaveValid(wave);
+        if (ok)
+        {
+            Raylib.UnloadWave(wave);
+        }
+
+        return ok ? null : "not a readable WAV or OGG sound.";
+    }
+
+    private static unsafe string? DecodeFont(string file)
+    {
+        byte[] data = File.ReadAllBytes(file);
+        fixed (byte* p = data)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(p, data.Length, 16, null, 95, FontType.Default);
+            if (glyphs == null)
+            {
+                return "not a readable TrueType font.";
+            }
+
+            Raylib.UnloadFontData(glyphs, 95);
+        }
+
+        return null;
+    }
+}
