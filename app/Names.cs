@@ -44,6 +44,9 @@ public static class Names
     public const string Trigger3 = "shake";
     public const string Trigger4 = "wave";
 
+    /// <summary>At start, when the desktop's own switch asks for less animation.</summary>
+    public const string DesktopLessMotionLog = "The desktop asks for less motion: transitions only fade, unless the game's own Less motion switch is set.";
+
     // Log lines, one per button code.
     public const string PressLog0 = "Sound button 0: a hop and a boing.";
     public const string PressLog1 = "Sound button 1: a spin and a blah-blah.";

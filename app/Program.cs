@@ -29,6 +29,11 @@ public static class Program
             // Before the first scene, so its first reveal already follows the setting.
             ReducedMotion motion = ReducedMotion.Of(world);
             motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
+            if (motion.DesktopPrefersReduced)
+            {
+                world.Log.Info(Names.DesktopLessMotionLog);
+            }
+
             motion.ForcedOn = flags.Contains(ReducedMotionFlag);
             AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) });
         },

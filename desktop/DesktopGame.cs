@@ -4,6 +4,7 @@ using Raylib_cs;
 using SoundBoard.Desktop.Drawing;
 using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Media;
+using SoundBoard.Desktop.Windows;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
@@ -25,7 +26,14 @@ public static class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(setup);
-        if (!LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem))
+        bool parsed = LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem);
+        if (!parsed || options.Help || options.Check || options.Describe is not null)
+        {
+            // What these print is for the terminal they were started from, on Windows too.
+            ParentConsole.Attach();
+        }
+
+        if (!parsed)
         {
             Console.Error.WriteLine(problem);
             Console.Error.WriteLine(UsageOf(setup));
@@ -51,11 +59,7 @@ public static class DesktopGame
         Assembly[] assemblies = [typeof(World).Assembly, .. setup.ComponentAssemblies];
         if (options.Check)
         {
-            // The check also wants the game's font: without it the game falls back to a pixel font nobody chose.
-            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, content =>
-                File.Exists(Path.Combine(contentRoot, setup.FontName))
-                    ? ContentDecoding.Check(content)
-                    : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
+            return Check(setup, options, contentRoot, assemblies);
         }
 
         if (options.Describe is not null)
@@ -74,9 +78,62 @@ public static class DesktopGame
             }
         }
 
+        (Log log, string dataFolder, FileLogSink? fileSink) = OpenLog(setup, options, toConsole: true);
+        try
+        {
+            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
+        }
+        finally
+        {
+            fileSink?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The content check alone: its lines on the standard output as they stand, and in the log file too, where
+    /// they can be read on a system that shows the program no console (the findings as errors).
+    /// </summary>
+    private static int Check(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies)
+    {
+        // The check also wants the game's font: without it the game falls back to a pixel font nobody chose.
+        using var found = new StringWriter(CultureInfo.InvariantCulture);
+        int result = CommandLineTools.Check(contentRoot, assemblies, found, content =>
+            File.Exists(Path.Combine(contentRoot, setup.FontName))
+                ? ContentDecoding.Check(content)
+                : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
+        string text = found.ToString();
+        Console.Out.Write(text);
+        Console.Out.Flush();
+
+        (Log log, _, FileLogSink? fileSink) = OpenLog(setup, options, toConsole: false);
+        using (fileSink)
+        {
+            foreach (string line in text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (result == 0)
+                {
+                    log.Info(line);
+                }
+                else
+                {
+                    log.Error(line);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The run's log: to the console if asked, and to the log file in the data folder where it can be opened.</summary>
+    private static (Log Log, string DataFolder, FileLogSink? File) OpenLog(DesktopGameSetup setup, LaunchOptions options, bool toConsole)
+    {
         string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name), out string? folderWarning);
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        if (toConsole)
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+
         if (folderWarning is not null)
         {
             log.Warning(folderWarning);
@@ -93,14 +150,7 @@ public static class DesktopGame
             log.Warning($"No log file in {dataFolder}: {e.Message}");
         }
 
-        try
-        {
-            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
-        }
-        finally
-        {
-            fileSink?.Dispose();
-        }
+        return (log, dataFolder, fileSink);
     }
 
     private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Windows;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Scenes;
@@ -12,18 +13,19 @@ namespace SoundBoard.Desktop.Inputs;
 /// <summary>
 /// Keyboard, mouse and touch from the window. Key presses come from the window's queue as well as the
 /// per-frame state, so a tap that begins and ends between two frames is still seen; keypad Enter is Enter.
-/// Pointer presses and releases come from the X server's own button events where it has them
-/// (<see cref="XInputButtonEvents"/>), one edge per physical press, in order, so a tap shorter than a frame
-/// is a press and a release rather than nothing; elsewhere from the window library's once-a-frame state. Those
-/// events are the whole display's: a press counts only while the pointer is over the game's window (not over
-/// another window in front of it; focus is not needed, as for the window library's own clicks), and its release
-/// always ends it. The pointer is given in view coordinates of the letterboxed 9:16 view, null outside it.
+/// Pointer presses and releases come from the system's own button events where they can be read (the X
+/// server's, <see cref="XInputButtonEvents"/>, on Linux; the window's messages, <see cref="WindowMessageButtons"/>,
+/// on Windows), one edge per physical press, in order, so a tap shorter than a frame is a press and a release
+/// rather than nothing; elsewhere (macOS) from the window library's once-a-frame state, and the log says so once.
+/// The X server's events are the whole display's: a press counts only while the pointer is over the game's window
+/// (not over another window in front of it; focus is not needed, as for the window library's own clicks), and its
+/// release always ends it. The pointer is given in view coordinates of the letterboxed 9:16 view, null outside it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
 
-    private readonly XInputButtonEvents? _buttons;
+    private readonly IButtonEvents? _buttons;
     private readonly List<bool> _edges = [];
     private readonly List<bool> _kept = [];
     private bool _wasHeld;
@@ -31,14 +33,14 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     /// <summary>Reads the window opened last; <paramref name="log"/> hears once if fast taps cannot be caught.</summary>
     public RaylibInputSource(Log? log = null)
     {
-        _buttons = XInputButtonEvents.TryOpen(out string? reason);
-        if (reason is not null)
+        _buttons = OpenButtonEvents(out string? reason);
+        if (_buttons is null)
         {
-            log?.Info($"Taps shorter than a frame may be missed: {reason}.");
+            log?.Info($"Taps shorter than a frame may be missed: {reason ?? "the system's button events cannot be read"}.");
         }
     }
 
-    /// <summary>Whether presses come from the X server's events rather than the once-a-frame state.</summary>
+    /// <summary>Whether presses come from the system's button events rather than the once-a-frame state.</summary>
     public bool ReadsButtonEvents => _buttons is not null;
 
     /// <summary>The view's place in the window; the host sets it each frame.</summary>
@@ -126,7 +128,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _edges.AddRange(_kept);
             _kept.Clear();
             _buttons.Drain(_edges);
-            bool over = Raylib.IsCursorOnScreen();
+            bool over = !_buttons.DisplayWide || Raylib.IsCursorOnScreen();
             for (int i = 0; i < _edges.Count; i++)
             {
                 bool down = _edges[i];
@@ -158,6 +160,22 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     }
 
     public void Dispose() => _buttons?.Dispose();
+
+    private static IButtonEvents? OpenButtonEvents(out string? reason)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowMessageButtons.TryOpen(out reason);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            return XInputButtonEvents.TryOpen(out reason);
+        }
+
+        reason = "the button is read once a frame on this system";
+        return null;
+    }
 
     private static KeyCode[] BuildKeyList()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using SoundBoard.Desktop.Inputs;
 
 namespace SoundBoard.Desktop.Linux;
 
@@ -11,7 +12,7 @@ namespace SoundBoard.Desktop.Linux;
 /// Only on Linux with libX11 and libXi; <see cref="TryOpen"/> gives null anywhere else, and the caller falls
 /// back on the window library's own state.
 /// </summary>
-internal sealed unsafe partial class XInputButtonEvents : IDisposable
+internal sealed unsafe partial class XInputButtonEvents : IButtonEvents
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -104,6 +105,9 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
             return display == IntPtr.Zero ? null : Close(display);
         }
     }
+
+    /// <summary>Raw events are the display's: any window's presses.</summary>
+    public bool DisplayWide => true;
 
     /// <summary>
     /// Adds every press (true) and release (false) that arrived since the last call, in order. Touches

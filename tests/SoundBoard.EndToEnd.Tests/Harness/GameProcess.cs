@@ -96,6 +96,15 @@ public sealed partial class GameProcess : IDisposable
             psi.ArgumentList.Add(a);
         }
 
+        if (user is not null)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "--");
+            psi.ArgumentList.Insert(0, user);
+            psi.ArgumentList.Insert(0, "-u");
+            psi.FileName = ExternalTools.Require("runuser");
+        }
+
         return Launch(psi, dataFolder, display, environment);
     }
 
@@ -130,15 +139,6 @@ public sealed partial class GameProcess : IDisposable
             {
                 psi.Environment[k] = v;
             }
-        }
-
-        if (user is not null)
-        {
-            psi.ArgumentList.Insert(0, psi.FileName);
-            psi.ArgumentList.Insert(0, "--");
-            psi.ArgumentList.Insert(0, user);
-            psi.ArgumentList.Insert(0, "-u");
-            psi.FileName = ExternalTools.Require("runuser");
         }
 
         var p = new Process { StartInfo = psi };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using SoundBoard.EndToEnd.Tests.BoardSound;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
@@ -21,7 +22,7 @@ namespace SoundBoard.EndToEnd.Tests.Release;
 /// </para>
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowsDownloadEndToEndTests : IClassFixture<WindowsDownload>
+public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<WindowsDownload>
 {
     private const string PressLine = "Sound button 0:";
 
@@ -64,6 +65,33 @@ public sealed class WindowsDownloadEndToEndTests : IClassFixture<WindowsDownload
     }
 
     [Fact]
+    public void Ten_taps_with_no_hold_each_sound()
+    {
+        string folder = GameProcess.NewFolder("wine-taps");
+        using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
+        int presses;
+        using (var game = _w.Start(environment: audio.Environment))
+        {
+            (string frame, string client) = WaitForBoard(game);
+            (int x, int y) = LetterboxedView.Pixel(540, 960, BoardView.SoundButton.U, BoardView.SoundButton.V);
+            _w.Xdo.MoveMouse(client, x, y);
+            Thread.Sleep(300);
+
+            // Press and release in one request each time: both reach Wine in the same read, inside one frame.
+            X11.Taps(_w.Display.Name, 10, TimeSpan.FromMilliseconds(150));
+            Thread.Sleep(800);
+            presses = game.ReadLog().Split('\n').Count(l => l.Contains(PressLine, StringComparison.Ordinal));
+            _output.WriteLine($"{presses} of 10 zero-hold taps pressed the button");
+            _w.Xdo.Close(frame);
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        Assert.Equal(10, presses);
+        float[] heard = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
+        Assert.True(SoundMeasure.FirstAbove(heard, 0.01f) >= 0, "the taps reached no sound device");
+    }
+
+    [Fact]
     public void Preferences_and_mute_outlive_a_restart_in_the_windows_data_folder()
     {
         string data = Path.Combine(_w.Prefix.LocalAppData, "SoundBoard");
@@ -102,6 +130,56 @@ public sealed class WindowsDownloadEndToEndTests : IClassFixture<WindowsDownload
         }
     }
 
+    [Fact]
+    public void A_check_of_broken_content_is_refused_on_the_terminal_and_in_the_log()
+    {
+        // A copy of the download whose first board names a template that is not there.
+        string copy = Path.Combine(GameProcess.NewFolder("wine-broken"), "SoundBoard");
+        foreach (string file in Directory.EnumerateFiles(_w.Folder, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(_w.Folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        string scene = Path.Combine(copy, "content", "scenes", "board_0.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"board\"", "\"no_such_board\"", StringComparison.Ordinal));
+        const string finding = "scenes/board_0.json:2: template: template 'no_such_board' does not exist";
+
+        // On the fixture's display although it opens no window: Wine's desktop process, which the prefix's later
+        // programs share, starts with the first program of a session and keeps that program's display.
+        using var check = GameProcess.StartUnderWine(_w.Prefix, Path.Combine(copy, "SoundBoard.exe"), _w.Display.Name, ["--check"], terminal: true);
+        Assert.Equal(1, check.WaitForExit(TimeSpan.FromSeconds(60)));
+        _output.WriteLine($"terminal:\n{check.StdOut}\nlog:\n{check.ReadLog()}");
+        Assert.Contains(finding, TerminalText(check.StdOut), StringComparison.Ordinal);
+        Assert.Contains(finding, check.ReadLog(), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The desktop's "show animations" switch, as Windows keeps it in the user's UserPreferencesMask (byte 4, bit
+    /// 0x02: client-area animation, which Wine reads too): off, the game starts with less motion and says so.
+    /// </summary>
+    [Theory]
+    [InlineData("3000028010000000", true)]
+    [InlineData("3000028012000000", false)]
+    public void The_desktops_animation_switch_is_followed(string mask, bool less)
+    {
+        _w.Prefix.SetValue(@"HKCU\Control Panel\Desktop", "UserPreferencesMask", "REG_BINARY", mask);
+        try
+        {
+            using var game = _w.Start();
+            (string frame, _) = WaitForBoard(game, TimeSpan.Zero);
+            _w.Xdo.Close(frame);
+            int exit = game.WaitForExit();
+            Assert.True(exit == 0, $"exit {exit}\nstdout:\n{game.StdOut}\nstderr:\n{game.StdErr}");
+            Assert.Equal(less, game.ReadLog().Contains("The desktop asks for less motion", StringComparison.Ordinal));
+        }
+        finally
+        {
+            _w.Prefix.SetValue(@"HKCU\Control Panel\Desktop", "UserPreferencesMask", "REG_BINARY", "3000028012000000");
+        }
+    }
+
     /// <summary>
     /// Twenty starts, each past the frame where the memory trim collects what start-up left (about frame 60), then
     /// closed: every one must end with 0, with the runtime's default settings.
@@ -127,6 +205,15 @@ public sealed class WindowsDownloadEndToEndTests : IClassFixture<WindowsDownload
 
         _output.WriteLine(string.Join('\n', ends));
     }
+
+    /// <summary>
+    /// What a terminal showed, as one line: Wine's console draws with escape sequences (the cursor hidden while it
+    /// writes) and breaks lines at the terminal's width.
+    /// </summary>
+    private static string TerminalText(string shown) => TerminalControls().Replace(shown, "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+
+    [GeneratedRegex(@"\x1b\[[0-9;?]*[A-Za-z]")]
+    private static partial Regex TerminalControls();
 
     /// <summary>Waits for the window and for the board's opening reveal to end; returns Wine's frame and the game's own client window.</summary>
     private (string Frame, string Client) WaitForBoard(GameProcess game, TimeSpan? settle = null)
