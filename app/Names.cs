@@ -28,9 +28,9 @@ public static class Names
     // Objects the game makes itself.
     public const string SurvivingSoundsName = "Surviving Sounds";
 
-    // Badge words while the time keys hold game time still or slow.
-    public const string PausedBadge = "Paused";
-    public const string SlowBadge = "Slow";
+    // Badge words while the time keys hold game time still or slow; a tap on the badge is the way back.
+    public const string PausedBadge = "Paused: press E, or tap here";
+    public const string SlowBadge = "Slow: press E, or tap here";
 
     // The app's identifiers at the advertising service. They are public, so they live in code.
     public const string GameId = "5093417";

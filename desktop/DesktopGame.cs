@@ -318,8 +318,7 @@ public static class DesktopGame
             setup.Install is null ? null : world => setup.Install(world, options.Flags));
 
     private static string UsageOf(DesktopGameSetup setup) =>
-        $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.Usage}"
-        + string.Concat(setup.Flags.Select(f => $"{Environment.NewLine}  {f.Name,-26} {f.Help}"))
+        $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.UsageOf(setup.Flags)}"
         + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.")
         + $"{Environment.NewLine}F12 saves a screenshot into the data folder at any time.";
 

@@ -7,7 +7,8 @@ namespace SoundBoard.App.Gallery;
 
 /// <summary>
 /// Shows the transition controller's current phase in a text, live, for the kit's demo scenes. While the controller
-/// keeps input from the game the text says so: the buttons wait, the keys that drive transitions still work.
+/// keeps input from the game the text says so: most buttons wait; the keys that drive transitions, and the buttons
+/// drawn over the cover (Back, Reveal, Finish, the pause badge), still work.
 /// </summary>
 public sealed class KitPhaseDisplay : Component
 {
@@ -29,9 +30,9 @@ public sealed class KitPhaseDisplay : Component
     private static readonly string[] s_blockedTexts =
     [
         "Phase: Clear",
-        "Phase: Covering (buttons wait)",
-        "Phase: Covered (buttons wait; H)",
-        "Phase: Reveal held (buttons wait; Y)",
+        "Phase: Covering (most buttons wait)",
+        "Phase: Covered (H or Reveal)",
+        "Phase: Reveal held (Y or Finish)",
         "Phase: Revealing",
     ];
 

@@ -1,5 +1,6 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Drawing;
+using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Scenes.Data;
@@ -13,7 +14,8 @@ namespace SoundBoard.App.Settings;
 /// <summary>
 /// The board's settings record and the settings screen's flow. It hides the settings panel at start, keeps the
 /// screen in portrait, and opens and closes the panel behind a block cover: a handler disables its button, starts
-/// the cover and schedules the panel swap <see cref="Time"/> seconds later, when the reveal starts.
+/// the cover and schedules the panel swap <see cref="SwapDelay"/> seconds later, when the reveal starts. Escape and
+/// Backspace close the screen as its Back button does.
 /// <para>
 /// Without a transition controller the screen still opens and closes, uncovered and at once, so a scene set up
 /// without one never leaves the board stuck behind a disabled button.
@@ -53,6 +55,12 @@ public sealed class GameSystem : Component
     // Set when a handler found no controller: its delayed step then swaps at once without asking again.
     private bool _uncovered;
 
+    /// <summary>
+    /// Seconds from the start of a cover to the panel swap: <see cref="Time"/>, halved with the cover itself while
+    /// less motion is on, so the whole flow takes half as long rather than waiting on a cover long done.
+    /// </summary>
+    public float SwapDelay => ReducedMotion.Of(World).IsOn ? Time * ReducedMotion.Factor : Time;
+
     /// <summary>1 while the background sub-panel is shown.</summary>
     public int BackgroundMenuOpen => BGMenu_Open;
 
@@ -71,7 +79,16 @@ public sealed class GameSystem : Component
         UI_2.SetActive(false);
     }
 
-    protected override void Update() => World.Screen.RequestOrientation(ScreenOrientation.Portrait);
+    protected override void Update()
+    {
+        World.Screen.RequestOrientation(ScreenOrientation.Portrait);
+
+        // Escape and Backspace close the settings screen as Back does, and only while Back would take a click.
+        if (Back.IsAlive() && Back.IsClickable && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Backspace)))
+        {
+            OnSettingButtonBack();
+        }
+    }
 
     /// <summary>Opens the settings screen: disables the settings button, covers, swaps in <see cref="Time"/> seconds.</summary>
     public void OnSettingButton()
@@ -85,7 +102,7 @@ public sealed class GameSystem : Component
         Transitioner? controller = Transitioner.Instance(World);
         controller?.TransitionOutNoSceneSwitch();
         _uncovered = controller is null;
-        Invoke(nameof(T1), _uncovered ? 0f : Time);
+        Invoke(nameof(T1), _uncovered ? 0f : SwapDelay);
     }
 
     /// <summary>Closes the settings screen: disables Back, covers, swaps back in <see cref="Time"/> seconds.</summary>
@@ -103,7 +120,7 @@ public sealed class GameSystem : Component
         Transitioner? controller = Transitioner.Instance(World);
         controller?.TransitionOutNoSceneSwitch();
         _uncovered = controller is null;
-        Invoke(nameof(T2), _uncovered ? 0f : Time);
+        Invoke(nameof(T2), _uncovered ? 0f : SwapDelay);
     }
 
     /// <summary>Toggles between the background sub-panel and the voice-effect sub-panel.</summary>

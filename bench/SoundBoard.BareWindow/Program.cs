@@ -1,24 +1,35 @@
 using System.Globalization;
 using Raylib_cs;
+using SoundBoard.Desktop.Host;
 
 // The baselines of the game benchmarks: a bare Raylib-cs program with nothing of the engine or the game.
-//   start        open a 540 x 960 window, draw two frames, close, exit (what a start costs at the least)
+//   start        open a 540 x 960 window, draw two frames, close, exit (what a start costs at the least); prints
+//                "first frame: MS" with the end of the first drawn frame counted from the start of the process,
+//                as the game's frame log counts it
 //   clear S      keep the window open for S seconds, clearing it at 60 frames a second
 string mode = args.Length > 0 ? args[0] : "start";
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(540, 960, "Bare window");
-Raylib.SetTargetFPS(60);
 if (mode == "start")
 {
+    // No frame pacing: the first frame's end is when its picture went to the screen, as in the game.
+    double firstMs = 0;
     for (int i = 0; i < 2; i++)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.White);
         Raylib.EndDrawing();
+        if (i == 0)
+        {
+            firstMs = ProcessClock.NowMs();
+        }
     }
+
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {firstMs:F3}"));
 }
 else
 {
+    Raylib.SetTargetFPS(60);
     double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5.0;
     double end = Raylib.GetTime() + seconds;
     while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)

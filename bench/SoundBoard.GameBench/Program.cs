@@ -5,8 +5,8 @@ using SoundBoard.GameBench;
 // Benchmarks of the built release game in a real window, each against a baseline measured in the same run
 // (run under a display, e.g. xvfb-run). The game is driven with xdotool and read through its frame log and
 // the kernel's process figures. Baselines are a bare Raylib-cs program (bench/SoundBoard.BareWindow):
-//   start    first drawn frame of the game (frame log, from process start), warm, against the bare program
-//            opening its window, drawing two frames and exiting
+//   start    first drawn frame of the game (frame log, from process start), warm, against the bare program's
+//            first drawn frame on the same clock
 //   memory   resident memory of the still game 3 s after start against the bare window open as long
 //   idle     CPU of the still board over 5 s against the bare window clearing at 60 frames a second
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
@@ -76,19 +76,21 @@ if (Wants("start"))
             }
         }
 
-        var clock = Stopwatch.StartNew();
-        using (Process p = Tools.Start(bare, ["start"]))
+        // The bare window prints its own first frame's end, on the frame log's clock.
+        string said = Tools.Run(bare, "start");
+        int at = said.LastIndexOf("first frame: ", StringComparison.Ordinal);
+        if (at < 0)
         {
-            p.WaitForExit();
+            throw new InvalidOperationException($"The bare window told no first frame: {said}");
         }
 
         if (r >= 0)
         {
-            bareMs.Add(clock.Elapsed.TotalMilliseconds);
+            bareMs.Add(double.Parse(said[(at + "first frame: ".Length)..].Split('\n')[0], c));
         }
     }
 
-    Report("start", "first drawn frame", Median(gameMs), "bare window, two frames, exit", Median(bareMs), "ms");
+    Report("start", "first drawn frame", Median(gameMs), "bare window's first drawn frame", Median(bareMs), "ms");
 }
 
 if (Wants("memory"))

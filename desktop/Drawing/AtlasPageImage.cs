@@ -13,7 +13,7 @@ namespace SoundBoard.Desktop.Drawing;
 public sealed unsafe class AtlasPageImage : IDisposable
 {
     internal const int WhiteSize = 8;
-    private const int Border = 2;
+    internal const int Border = 2;
 
     private AtlasPageImage(Image pixels, List<(string Path, int X, int Y, (int X, int Y, int Width, int Height) Kept)> places)
     {

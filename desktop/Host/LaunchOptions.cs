@@ -1,25 +1,39 @@
 using System.Globalization;
+using System.Text;
 
 namespace SoundBoard.Desktop.Host;
 
-/// <summary>The command line every game started by <see cref="DesktopGame"/> understands.</summary>
+/// <summary>
+/// The command line every game started by <see cref="DesktopGame"/> understands. One table holds each option's
+/// name, what it takes, its help and how it is read, so the parser and <c>--help</c> cannot drift apart.
+/// </summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = """
-          --check                    check every scene, template and media file of the content; open no window
-          --describe TYPE            print a component's designer fields (JSON form, headings, help, defaults, ranges)
-          --data DIR                 folder for preferences, log and screenshots
-          --seed N                   seed of the game's random source
-          --scene NAME               start in this scene of the build instead of the first
-          --headless S               run S seconds of game time without a window or sound, then exit
-                                     (1 when anything was logged as an error)
-          --screenshot-after S PATH  save a screenshot to PATH after S seconds of running
-          --frame-log FILE           write one CSV row per frame to FILE
-                                     (frame,time_ms,interval_ms,update_ms,draw_ms)
-          --sound-latency            log, for each sound, the time from the input that played it
-                                     to its first mixed sample
-          --help                     show this text
-        """;
+    // Where the help column starts: two spaces, then the option and its arguments.
+    private const int HelpColumn = 29;
+
+    // In the order --help lists them. A reader is given the options and the next argument (null at the end of
+    // the line) and returns null, or why the line cannot be followed.
+    private static readonly Option[] s_table =
+    [
+        new("--check", null, "", ["check every scene, template and media file of the content; open no window"],
+            static (o, _) => Switch(o.Check = true)),
+        new("--describe", null, "TYPE", ["print a component's designer fields (JSON form, headings, help, defaults, ranges)"],
+            static (o, next) => (o.Describe = next()) is null ? "--describe needs a component type name." : null),
+        new("--data", null, "DIR", ["folder for preferences, log and screenshots"],
+            static (o, next) => string.IsNullOrWhiteSpace(o.DataFolder = next()) ? "--data needs a folder." : null),
+        new("--seed", null, "N", ["seed of the game's random source"], ReadSeed),
+        new("--scene", null, "NAME", ["start in this scene of the build instead of the first"],
+            static (o, next) => string.IsNullOrWhiteSpace(o.Scene = next()) ? "--scene needs a scene name of the build." : null),
+        new("--headless", null, "S", ["run S seconds of game time without a window or sound, then exit", "(1 when anything was logged as an error)"], ReadHeadless),
+        new("--screenshot-after", null, "S PATH", ["save a screenshot to PATH after S seconds of running"], ReadScreenshotAfter),
+        new("--frame-log", null, "FILE", ["write one CSV row per frame to FILE", "(frame,time_ms,interval_ms,update_ms,draw_ms)"], ReadFrameLog),
+        new("--sound-latency", null, "", ["log, for each sound, the time from the input that played it", "to its first mixed sample"],
+            static (o, _) => Switch(o.SoundLatency = true)),
+        new("--help", "-h", "", ["show this text"], static (o, _) => Switch(o.Help = true)),
+    ];
+
+    private delegate string? Reader(LaunchOptions options, Func<string?> next);
 
     public bool Help { get; private set; }
 
@@ -46,113 +60,147 @@ internal sealed class LaunchOptions
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The engine's options as --help lists them, one per line (help that runs on continues below it).</summary>
+    public static string Usage { get; } = UsageOf([]);
+
+    /// <summary>The option list with the game's own switches after the engine's.</summary>
+    public static string UsageOf(IReadOnlyList<GameFlag> gameFlags)
+    {
+        var s = new StringBuilder();
+        foreach (Option o in s_table)
+        {
+            AppendRow(s, o.Args.Length > 0 ? o.Name + " " + o.Args : o.Name, o.Help);
+        }
+
+        foreach (GameFlag f in gameFlags)
+        {
+            AppendRow(s, f.Name, [f.Help]);
+        }
+
+        return s.ToString().TrimEnd('\n');
+    }
+
     public static bool TryParse(string[] args, IReadOnlyList<GameFlag> gameFlags, out LaunchOptions options, out string? problem)
     {
         options = new LaunchOptions();
         problem = null;
-        for (int i = 0; i < args.Length; i++)
+        int i = 0;
+        string? Next() => i + 1 < args.Length ? args[++i] : null;
+        for (; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next()
+            if (Find(a) is Option option)
             {
-                return i + 1 < args.Length ? args[++i] : null;
+                problem = option.Read(options, Next);
+            }
+            else if (IsGameFlag(gameFlags, a))
+            {
+                options.Flags.Add(a);
+            }
+            else
+            {
+                problem = $"Unknown option '{a}'.";
             }
 
-            switch (a)
+            if (problem is not null)
             {
-                case "--help" or "-h":
-                    options.Help = true;
-                    break;
-                case "--check":
-                    options.Check = true;
-                    break;
-                case "--describe":
-                    options.Describe = Next();
-                    if (options.Describe is null)
-                    {
-                        problem = "--describe needs a component type name.";
-                        return false;
-                    }
-
-                    break;
-                case "--data":
-                    options.DataFolder = Next();
-                    if (string.IsNullOrWhiteSpace(options.DataFolder))
-                    {
-                        problem = "--data needs a folder.";
-                        return false;
-                    }
-
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
-                    {
-                        problem = "--seed needs a whole number.";
-                        return false;
-                    }
-
-                    options.Seed = seed;
-                    break;
-                case "--scene":
-                    options.Scene = Next();
-                    if (string.IsNullOrWhiteSpace(options.Scene))
-                    {
-                        problem = "--scene needs a scene name of the build.";
-                        return false;
-                    }
-
-                    break;
-                case "--headless":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float run) || !(run > 0f) || run > 3600f)
-                    {
-                        problem = "--headless needs seconds of game time (more than 0, at most 3600).";
-                        return false;
-                    }
-
-                    options.HeadlessSeconds = run;
-                    break;
-                case "--screenshot-after":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds < 0f)
-                    {
-                        problem = "--screenshot-after needs seconds (a number, 0 or more) and a file path.";
-                        return false;
-                    }
-
-                    options.ScreenshotAfterSeconds = seconds;
-                    string? shot = Next();
-                    if (string.IsNullOrWhiteSpace(shot))
-                    {
-                        problem = "--screenshot-after needs seconds and a file path.";
-                        return false;
-                    }
-
-                    options.ScreenshotAfterPath = Path.GetFullPath(shot);
-                    break;
-                case "--sound-latency":
-                    options.SoundLatency = true;
-                    break;
-                case "--frame-log":
-                    string? log = Next();
-                    if (string.IsNullOrWhiteSpace(log))
-                    {
-                        problem = "--frame-log needs a file path.";
-                        return false;
-                    }
-
-                    options.FrameLogPath = Path.GetFullPath(log);
-                    break;
-                default:
-                    if (!gameFlags.Any(f => f.Name == a))
-                    {
-                        problem = $"Unknown option '{a}'.";
-                        return false;
-                    }
-
-                    options.Flags.Add(a);
-                    break;
+                return false;
             }
         }
 
         return true;
     }
+
+    private static Option? Find(string arg)
+    {
+        foreach (Option o in s_table)
+        {
+            if (o.Name == arg || o.Alias == arg)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsGameFlag(IReadOnlyList<GameFlag> gameFlags, string arg)
+    {
+        foreach (GameFlag f in gameFlags)
+        {
+            if (f.Name == arg)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void AppendRow(StringBuilder s, string option, string[] help)
+    {
+        string head = "  " + option;
+        s.Append(head.PadRight(HelpColumn - 1)).Append(' ').Append(help[0]).Append('\n');
+        for (int line = 1; line < help.Length; line++)
+        {
+            s.Append(' ', HelpColumn).Append(help[line]).Append('\n');
+        }
+    }
+
+    // A switch takes no argument and cannot be wrong.
+    private static string? Switch(bool _) => null;
+
+    private static string? ReadSeed(LaunchOptions o, Func<string?> next)
+    {
+        if (!int.TryParse(next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+        {
+            return "--seed needs a whole number.";
+        }
+
+        o.Seed = seed;
+        return null;
+    }
+
+    private static string? ReadHeadless(LaunchOptions o, Func<string?> next)
+    {
+        if (!float.TryParse(next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float run) || !(run > 0f) || run > 3600f)
+        {
+            return "--headless needs seconds of game time (more than 0, at most 3600).";
+        }
+
+        o.HeadlessSeconds = run;
+        return null;
+    }
+
+    private static string? ReadScreenshotAfter(LaunchOptions o, Func<string?> next)
+    {
+        if (!float.TryParse(next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds < 0f)
+        {
+            return "--screenshot-after needs seconds (a number, 0 or more) and a file path.";
+        }
+
+        o.ScreenshotAfterSeconds = seconds;
+        string? shot = next();
+        if (string.IsNullOrWhiteSpace(shot))
+        {
+            return "--screenshot-after needs seconds and a file path.";
+        }
+
+        o.ScreenshotAfterPath = Path.GetFullPath(shot);
+        return null;
+    }
+
+    private static string? ReadFrameLog(LaunchOptions o, Func<string?> next)
+    {
+        string? log = next();
+        if (string.IsNullOrWhiteSpace(log))
+        {
+            return "--frame-log needs a file path.";
+        }
+
+        o.FrameLogPath = Path.GetFullPath(log);
+        return null;
+    }
+
+    private sealed record Option(string Name, string? Alias, string Args, string[] Help, Reader Read);
 }

@@ -29,6 +29,17 @@ public interface IAudioDevice
     }
 
     /// <summary>
+    /// The whole output's loudness, 0 (silent) to 1 (as the clips are), for the voices sounding now and those
+    /// started later. Independent of <see cref="Muted"/>: muting and unmuting keep the volume. A device with
+    /// nothing to scale ignores it.
+    /// </summary>
+    float Volume
+    {
+        get => 1f;
+        set { }
+    }
+
+    /// <summary>
     /// The owner of a clip made in memory is done with it: the device lets go of its copy of the samples once
     /// the voices playing it have ended. A file clip or an unknown clip is ignored.
     /// </summary>

@@ -30,6 +30,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public bool Muted { get; set; }
 
+    public float Volume { get; set; } = 1f;
+
     /// <summary>Every play, in order.</summary>
     public List<Voice> Plays { get; } = [];
 

@@ -4,6 +4,8 @@ namespace SoundBoard.Platform.Inputs;
 
 /// <summary>
 /// Keyboard and pointer as components see them: held keys, keys pressed this frame, and the pointer for the UI.
+/// A key pressed in a frame is also held in it, so a press and release inside one frame is one press for both
+/// kinds of test.
 /// Pointer presses are paced at one per frame: when a backend reports two taps between two polls (a fast double
 /// tap), the second one's press and release wait for the next frame, in order, so every tap is a click of its own.
 /// </summary>
@@ -35,6 +37,9 @@ public sealed class Input
         get => _blocked || _holders.Count > 0;
         set => _blocked = value;
     }
+
+    /// <summary>True while an advert or another overlay itself blocks the input, whatever the holders do.</summary>
+    public bool OverlayBlocked => _blocked;
 
     /// <summary>
     /// Blocks the input until <see cref="Unblock"/> with the same holder. Holders add up, so two parties that
@@ -83,7 +88,18 @@ public sealed class Input
     {
         _frame.Clear();
         _source.Poll(_frame);
+        HoldPressedKeys();
         PacePresses();
+    }
+
+    // A key pressed since the last poll is held in this frame even if it was let go again before it: tests of a
+    // held key (the time keys) then see a tap shorter than a frame once, as tests of a press do.
+    private void HoldPressedKeys()
+    {
+        foreach (KeyCode k in _frame.PressedKeys)
+        {
+            _frame.HeldKeys.Add(k);
+        }
     }
 
     private void PacePresses()

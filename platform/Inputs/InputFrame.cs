@@ -6,12 +6,19 @@ namespace SoundBoard.Platform.Inputs;
 public sealed class InputFrame
 {
     private readonly List<PointerEdge> _pointerEdges = [];
+    private readonly List<KeyEdge> _keyEdges = [];
 
     /// <summary>Keys held down at the moment of polling.</summary>
     public HashSet<KeyCode> HeldKeys { get; } = [];
 
     /// <summary>Keys whose press began since the last poll, even if already released again.</summary>
     public HashSet<KeyCode> PressedKeys { get; } = [];
+
+    /// <summary>
+    /// The keys' presses and releases in the order they happened, for a backend that has its system's own key
+    /// events (<see cref="AddKeyEdge"/>); empty from one that only knows the state at each poll.
+    /// </summary>
+    public IReadOnlyList<KeyEdge> KeyEdges => _keyEdges;
 
     /// <summary>Pointer position in view coordinates: 0..1 across, 0..1 down the 9:16 view.</summary>
     public Vector2? Pointer { get; set; }
@@ -33,11 +40,27 @@ public sealed class InputFrame
 
     public void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
 
+    /// <summary>
+    /// Where a backend feeds its system's key events, one per physical press and release, in order (raw key
+    /// events from the X server, a window's key messages). A press is a press of this frame, and the key counts
+    /// as held in it even if its release came before the poll: a tap shorter than a frame is one press, never
+    /// none. <see cref="HeldKeys"/> still says what is down once the frame's edges have happened.
+    /// </summary>
+    public void AddKeyEdge(KeyCode key, bool down)
+    {
+        _keyEdges.Add(new KeyEdge(key, down));
+        if (down)
+        {
+            PressedKeys.Add(key);
+        }
+    }
+
     public void Clear()
     {
         HeldKeys.Clear();
         PressedKeys.Clear();
         _pointerEdges.Clear();
+        _keyEdges.Clear();
     }
 
     internal void RemovePointerEdges(int from) => _pointerEdges.RemoveRange(from, _pointerEdges.Count - from);

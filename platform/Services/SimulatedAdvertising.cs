@@ -26,6 +26,7 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
     private Placement? _showing;
     private float _shownFor;
     private bool _holdBlockUntilRelease;
+    private float _swallowFor;
 
     private sealed class Placement(string id, bool isBanner)
     {
@@ -201,8 +202,10 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         _showing = null;
         p.ReadyIn = ReadyDelay;
 
-        // The press that closed the advert must not also land on the game underneath.
+        // The press that closed the advert must not also land on the game underneath, nor the taps of a child
+        // who goes on tapping for a moment after it went.
         _holdBlockUntilRelease = true;
+        _swallowFor = AdvertLayout.SwallowAfterClose;
         Report(l => l.OnAdvertFinish(p.Id, result));
         return true;
     }
@@ -221,7 +224,7 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
                 TryClose();
             }
         }
-        else if (_holdBlockUntilRelease && !_world.Input.Raw.PointerHeld)
+        else if (_holdBlockUntilRelease && (_swallowFor -= realDelta) <= 0f && !_world.Input.Raw.PointerHeld)
         {
             _holdBlockUntilRelease = false;
             _world.Input.Blocked = false;

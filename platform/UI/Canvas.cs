@@ -18,6 +18,14 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
+    /// <summary>
+    /// The canvas's buttons still take the pointer while a transition (or another holder of
+    /// <see cref="Inputs.Input.Block"/>) keeps it from the rest of the game; never while an advert or another
+    /// overlay does. For the way out that must always work: a pause button or a Back drawn over a cover.
+    /// </summary>
+    [Help("Its buttons take the pointer even while a transition blocks the input (never under an advert).")]
+    public bool answersWhileBlocked;
+
     public int SortingLayerIndex => World.Settings.SortingLayerIndex(sortingLayerName);
 
     protected internal override void OnEnable() => UISystem.Install(World).AddCanvas(this);

@@ -19,7 +19,7 @@ internal sealed class UIHitTesting : IUIElementVisitor
         _layout = layout;
     }
 
-    private readonly record struct HitTarget(RectF Rect, Button? Button);
+    private readonly record struct HitTarget(RectF Rect, Button? Button, bool AnswersWhileBlocked);
 
     /// <summary>Enabled buttons in draw order, as of the last <see cref="Refresh"/>.</summary>
     public List<Button> Buttons => _buttons;
@@ -30,23 +30,31 @@ internal sealed class UIHitTesting : IUIElementVisitor
         _hits.Clear();
         _buttons.Clear();
         _buttonCentres.Clear();
+        AnyAnswersWhileBlocked = false;
         _layout.Walk(this);
     }
 
-    /// <summary>The clickable button a press at this point (reference pixels) goes to, or null.</summary>
-    public Button? TargetAt(Vector2 referencePoint)
+    /// <summary>
+    /// The clickable button a press at this point (reference pixels) goes to, or null. With
+    /// <paramref name="blockedOnly"/> only a button of a canvas that answers while blocked counts; what lies
+    /// over the point still hides what is under it.
+    /// </summary>
+    public Button? TargetAt(Vector2 referencePoint, bool blockedOnly = false)
     {
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             HitTarget hit = _hits[i];
             if (hit.Rect.Contains(referencePoint))
             {
-                return hit.Button is { IsClickable: true } button ? button : null;
+                return hit.Button is { IsClickable: true } button && (!blockedOnly || hit.AnswersWhileBlocked) ? button : null;
             }
         }
 
         return null;
     }
+
+    /// <summary>Whether any shown element answers while the input is blocked, as of the last <see cref="Refresh"/>.</summary>
+    public bool AnyAnswersWhileBlocked { get; private set; }
 
     /// <summary>Whether the pointer could click the button at this index of <see cref="Buttons"/>: clickable and not covered at its centre.</summary>
     public bool CanClickAtCentre(int index) =>
@@ -62,7 +70,9 @@ internal sealed class UIHitTesting : IUIElementVisitor
 
         if (element.CatchesPointer)
         {
-            _hits.Add(new HitTarget(element.Drawn, element.Owner));
+            bool answers = element.Canvas.answersWhileBlocked;
+            AnyAnswersWhileBlocked |= answers && element.Owner is not null;
+            _hits.Add(new HitTarget(element.Drawn, element.Owner, answers));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SoundBoard.Platform.Inputs;
 
 namespace SoundBoard.Platform.UI;
@@ -36,18 +37,21 @@ internal sealed class UIPointer
     /// <summary>
     /// Hovers what is under the pointer and adds to <paramref name="clicks"/> the buttons this frame's presses and
     /// releases click, in the order they happened; <paramref name="acceptPresses"/> false ignores new presses.
+    /// With <paramref name="blockedOnly"/> (a transition blocks the input) only buttons that answer while blocked
+    /// are hovered, pressed or clicked, and the frame's raw pointer is read.
     /// </summary>
-    public void Track(Input input, bool acceptPresses, List<Button> clicks)
+    public void Track(Input input, bool acceptPresses, List<Button> clicks, bool blockedOnly = false)
     {
-        SetHovered(input.Pointer is { } point ? _hits.TargetAt(_layout.ToReference(point)) : null);
+        Vector2? pointer = blockedOnly ? input.Raw.Pointer : input.Pointer;
+        SetHovered(pointer is { } point ? _hits.TargetAt(_layout.ToReference(point), blockedOnly) : null);
 
         // Presses and releases in the order they happened, each hit-tested where it happened: a tap that fell
         // between two frames is still a press followed by a release.
-        IReadOnlyList<PointerEdge> edges = input.PointerEdges;
+        IReadOnlyList<PointerEdge> edges = blockedOnly ? input.Raw.PointerEdges : input.PointerEdges;
         for (int i = 0; i < edges.Count; i++)
         {
             PointerEdge edge = edges[i];
-            Button? at = edge.At is { } p ? _hits.TargetAt(_layout.ToReference(p)) : null;
+            Button? at = edge.At is { } p ? _hits.TargetAt(_layout.ToReference(p), blockedOnly) : null;
             if (!edge.Down)
             {
                 Add(clicks, EndPress(at));

@@ -24,7 +24,9 @@ namespace SoundBoard.Platform.UI;
 /// clicks on press (<see cref="Button.clickOnPress"/>) is clicked as the press begins, once however long it is
 /// held, and its release does nothing. Each press and release is hit-tested where it happened. While input is
 /// blocked (an advert) nothing is hovered or pressed, and the frame after a block ends ignores new presses and
-/// keys, so the tap that closed an overlay never lands on the game. Tab (Shift+Tab back) moves keyboard focus
+/// keys, so the tap that closed an overlay never lands on the game. While only holders block it (a transition),
+/// the buttons of canvases that answer while blocked (<see cref="Canvas.answersWhileBlocked"/>) still take the
+/// pointer, and nothing else does. Tab (Shift+Tab back) moves keyboard focus
 /// among the buttons the pointer could click at their centre, in draw order (so a panel over the board keeps
 /// the keyboard from the board too); Enter or Space clicks the focused one; a pointer press takes focus away,
 /// so the focus ring shows only while the keyboard is in use.
@@ -147,9 +149,18 @@ public sealed class UISystem
         Input input = _world.Input;
         if (input.Blocked)
         {
-            _pointer.Release();
             _wasBlocked = true;
             _focus.DropStale();
+            if (input.OverlayBlocked || !_hits.AnyAnswersWhileBlocked)
+            {
+                _pointer.Release();
+                return;
+            }
+
+            // A transition holds the input: only the way out drawn over it answers, and the keyboard waits.
+            _clicks.Clear();
+            _pointer.Track(input, acceptPresses: true, _clicks, blockedOnly: true);
+            RunClicks(null);
             return;
         }
 
@@ -174,7 +185,12 @@ public sealed class UISystem
             }
         }
 
-        // Handlers last: they may change or destroy anything above.
+        RunClicks(submitted);
+    }
+
+    // Handlers last: they may change or destroy anything above.
+    private void RunClicks(Button? submitted)
+    {
         for (int i = 0; i < _clicks.Count; i++)
         {
             _clicks[i].Click();

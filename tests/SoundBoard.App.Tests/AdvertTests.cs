@@ -161,6 +161,11 @@ public class AdvertTests
         board.Test.Input.ReleasePointer();
         board.Test.Frames(2);
 
+        // A child who goes on tapping for a moment after the advert went taps nothing.
+        Assert.True(board.World.Input.Blocked);
+        board.Test.Run(AdvertLayout.SwallowAfterClose - 0.1f);
+        Assert.True(board.World.Input.Blocked);
+        board.Test.Run(0.15f);
         Assert.False(board.World.Input.Blocked);
         Assert.Equal(["start board_fullscreen", "finish board_fullscreen Skipped"], listener.Calls);
         board.Test.Run(SimulatedAdvertising.ReadyDelay + 0.1f);

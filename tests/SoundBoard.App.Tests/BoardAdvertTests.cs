@@ -38,8 +38,34 @@ public class BoardAdvertTests
         board.Game.Input.Tap(KeyCode.Escape);
         board.Game.Frames(2);
         Assert.False(board.Ads.AdvertVisible);
+        board.Game.Run(AdvertLayout.SwallowAfterClose + 0.05f);
         Assert.False(board.World.Input.Blocked);
         Assert.Equal(1, board.Ads.AdvertsShown);
+    }
+
+    [Fact]
+    public void The_close_target_is_a_finger_wide_and_far_from_every_board_button()
+    {
+        using RealBoard board = RealBoard.Start();
+        board.Game.Frames(2);
+        UISystem ui = board.World.GetService<UISystem>()!;
+        var buttons = new List<Button>();
+        board.World.FindComponents(buttons);
+        Assert.True(buttons.Count >= 4, $"the board has its buttons ({buttons.Count})");
+
+        // In the 540 x 960 window the game opens with: at least 88 x 88 pixels, and a finger's width (88) clear of
+        // every button the board shows.
+        const float width = 540f;
+        const float height = 960f;
+        ViewRect close = AdvertLayout.CloseButton;
+        Assert.True(close.Width * width >= 88f && close.Height * height >= 88f, $"close target {close.Width * width} x {close.Height * height}");
+        foreach (Button b in buttons)
+        {
+            RectF r = ui.ViewRect(b);
+            float gapX = MathF.Max(close.X - r.XMax, r.X - (close.X + close.Width)) * width;
+            float gapY = MathF.Max(close.Y - r.YMax, r.Y - (close.Y + close.Height)) * height;
+            Assert.True(MathF.Max(gapX, gapY) >= 88f, $"{b.SceneObject.Name} is {MathF.Max(gapX, gapY):F0} px from the close target");
+        }
     }
 
     [Fact]

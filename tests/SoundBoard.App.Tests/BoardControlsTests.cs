@@ -123,13 +123,13 @@ public sealed class BoardControlsTests
     }
 
     [Theory]
-    [InlineData(KeyCode.Q, true, "Paused")]
-    [InlineData(KeyCode.W, true, "Slow")]
+    [InlineData(KeyCode.Q, true, Names.PausedBadge)]
+    [InlineData(KeyCode.W, true, Names.SlowBadge)]
     [InlineData(KeyCode.E, false, null)]
     public void The_time_badge_says_when_time_stands_still_or_runs_slow(KeyCode key, bool shown, string? word)
     {
         using RealBoard board = Settled();
-        SceneObject pill = board.Get<Image>("Canvas/TimeBadge/Pill").SceneObject;
+        SceneObject pill = board.Get<Image>("Way Out/TimeBadge/Pill").SceneObject;
         Assert.False(pill.ActiveSelf);
 
         board.Game.Input.Hold(key);
@@ -140,7 +140,7 @@ public sealed class BoardControlsTests
         Assert.Equal(shown, pill.ActiveSelf);
         if (word is not null)
         {
-            Assert.Equal(word, board.Get<Text>("Canvas/TimeBadge/Pill/Label").text);
+            Assert.Equal(word, board.Get<Text>("Way Out/TimeBadge/Pill/Label").text);
         }
     }
 

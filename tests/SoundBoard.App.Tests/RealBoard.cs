@@ -69,5 +69,19 @@ internal sealed class RealBoard : IDisposable
     /// <summary>Clicks a button as a user would, through its handlers.</summary>
     public void Click(string path) => Assert.True(Get<Button>(path).Click(), $"'{path}' did not take the click");
 
+    /// <summary>
+    /// Taps the middle of the element at that path with the pointer, a frame down and a frame up: whatever is drawn
+    /// over it or blocks the input gets the tap first, as in the window.
+    /// </summary>
+    public void Tap(string path)
+    {
+        UISystem ui = World.GetService<UISystem>()!;
+        Game.Input.MovePointer(ui.ViewPointOf(Get<UIRect>(path)));
+        Game.Input.PressPointer();
+        Game.Frames(1);
+        Game.Input.ReleasePointer();
+        Game.Frames(1);
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -15,7 +15,7 @@ namespace SoundBoard.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class BoardControlsEndToEndTests
 {
-    private static readonly (double U, double V) s_timeBadge = (0.176, 0.1745);
+    private static readonly (double U, double V) s_timeBadge = (0.1, 0.237);
 
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;

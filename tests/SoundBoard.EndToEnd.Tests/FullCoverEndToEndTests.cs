@@ -6,7 +6,7 @@ namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
 /// A finished cover hides the whole scene: frozen at time scale 0 once covered, not one pixel of the view shows
-/// anything but the tile colour, for each of the four block looks, at the default window size and at an odd one
+/// anything but the tile colour (the way out drawn over the cover aside), for each of the four block looks, at the default window size and at an odd one
 /// whose view is letterboxed at a fractional scale.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -68,7 +68,7 @@ public sealed class FullCoverEndToEndTests
         Assert.DoesNotContain(" error ", game.ReadLog(), StringComparison.Ordinal);
     }
 
-    /// <summary>Pixels of the letterboxed view that are not exactly the tile colour.</summary>
+    /// <summary>Pixels of the letterboxed view that are not exactly the tile colour, off the buttons drawn over the cover.</summary>
     private static int ScenePixels(PngImage image)
     {
         (int x0, int y0) = LetterboxedView.Pixel(image.Width, image.Height, 0, 0);
@@ -82,6 +82,11 @@ public sealed class FullCoverEndToEndTests
         {
             for (int x = x0 + 1; x < x1; x++)
             {
+                if (KitGrid.NearTheWayOut((x - x0 + 0.5) / w, (y - y0 + 0.5) / h, margin: 0.4))
+                {
+                    continue;
+                }
+
                 (byte r, byte g, byte b, _) = image[x, y];
                 n += r == s_tile.R && g == s_tile.G && b == s_tile.B ? 0 : 1;
             }

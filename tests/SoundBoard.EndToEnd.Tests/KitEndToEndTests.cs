@@ -109,7 +109,7 @@ public sealed class KitEndToEndTests
         AssertReleasedByRank(half, chosen, cell => Rank(order, cell.Column, cell.Row), map);
 
         // Resumed, the cover runs on to the end.
-        foreach ((int c, int row) in KitGrid.VisibleCells())
+        foreach ((int c, int row) in KitGrid.CellsOffTheWayOut())
         {
             Assert.True(KitGrid.StateAt(done, chosen, c, row, s_tile) == CellState.Covered, $"after E cell ({c}, {row}) is covered\n{KitGrid.Map(done, chosen, s_tile)}");
         }
@@ -155,16 +155,17 @@ public sealed class KitEndToEndTests
         AssertFullyCovered(waiting, first, "while the loaded scene waits for Y");
     }
 
-    // The demo's Cover and Reveal buttons, the top row of its buttons.
+    // The demo's Cover, Reveal and Switch buttons, the top row of its buttons.
     private static readonly (double U, double V) s_coverButton = (0.185, 0.708);
     private static readonly (double U, double V) s_revealButton = (0.5, 0.708);
+    private static readonly (double U, double V) s_switchButton = (0.815, 0.708);
 
     /// <summary>
-    /// The gallery keeps presses from its buttons while the screen is covered: a click on Reveal does nothing, H
-    /// (the driver's key, which passes the block) reveals, and once clear the Cover button takes a click again.
+    /// The gallery keeps presses from the buttons under its cover: a click on Switch does nothing there. The
+    /// buttons drawn over the cover answer: Reveal uncovers, and once clear the Cover button takes a click again.
     /// </summary>
     [Fact]
-    public void While_covered_the_gallerys_buttons_wait_and_H_still_reveals()
+    public void While_covered_the_buttons_under_the_cover_wait_and_Reveal_over_it_reveals()
     {
         using var game = GameProcess.Start(_x.Display.Name, s_demoScene);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
@@ -174,21 +175,21 @@ public sealed class KitEndToEndTests
 
         _x.Xdo.Key("g");
         Thread.Sleep(s_transition);
+        ClickAt(window, before, s_switchButton);
+        Thread.Sleep(s_transition);
+        PngImage afterClick = shots.CaptureWindow(window, "switch-clicked-while-covered");
+
         ClickAt(window, before, s_revealButton);
         Thread.Sleep(s_transition);
-        PngImage afterClick = shots.CaptureWindow(window, "reveal-clicked-while-covered");
-
-        _x.Xdo.Key("h");
-        Thread.Sleep(s_transition);
-        PngImage revealed = shots.CaptureWindow(window, "revealed-by-h");
+        PngImage revealed = shots.CaptureWindow(window, "revealed-by-its-button");
         ClickAt(window, before, s_coverButton);
         Thread.Sleep(s_transition);
         PngImage coveredByClick = shots.CaptureWindow(window, "covered-by-click");
 
-        AssertFullyCovered(afterClick, before, "after a click on Reveal under the cover");
+        AssertFullyCovered(afterClick, before, "after a click on Switch under the cover");
         int area = before.Width * before.Height;
         int changed = PngImage.CountDifferent(before, revealed);
-        Assert.True(changed <= area / 200, $"after H {changed} of {area} pixels differ from the scene before the cover");
+        Assert.True(changed <= area / 200, $"after Reveal {changed} of {area} pixels differ from the scene before the cover");
         AssertFullyCovered(coveredByClick, before, "after a click on Cover with the screen clear");
         Assert.DoesNotContain(" error ", game.ReadLog(), StringComparison.Ordinal);
     }
@@ -211,7 +212,7 @@ public sealed class KitEndToEndTests
         for (int attempt = 0; attempt < 3 && clear == 0; attempt++)
         {
             full = FrozenAfterCover([], 1.15, out fullBefore);
-            foreach ((int c, int r) in KitGrid.VisibleCells())
+            foreach ((int c, int r) in KitGrid.CellsOffTheWayOut())
             {
                 clear += KitGrid.StateAt(full, fullBefore, c, r, s_tile) == CellState.Covered ? 0 : 1;
             }
@@ -319,7 +320,7 @@ public sealed class KitEndToEndTests
 
     private static void AssertFullyCovered(PngImage image, PngImage before, string when)
     {
-        foreach ((int c, int r) in KitGrid.VisibleCells())
+        foreach ((int c, int r) in KitGrid.CellsOffTheWayOut())
         {
             Assert.True(KitGrid.StateAt(image, before, c, r, s_tile) == CellState.Covered, $"{when}: cell ({c}, {r}) is covered\n{KitGrid.Map(image, before, s_tile)}");
         }

@@ -43,13 +43,7 @@ internal sealed partial class FieldValues
         type = underlying ?? type;
         if (type == typeof(bool))
         {
-            if (tok.Type != JTokenType.Boolean)
-            {
-                return Fail(p, tok, path, $"expects true or false, got {TokenText.Kind(tok)}");
-            }
-
-            value = (bool)tok;
-            return true;
+            return ReadBool(tok, p, path, out value);
         }
 
         if (type == typeof(int) || type == typeof(long) || type == typeof(byte))
@@ -59,42 +53,12 @@ internal sealed partial class FieldValues
 
         if (type == typeof(float) || type == typeof(double))
         {
-            if (tok.Type is not (JTokenType.Integer or JTokenType.Float))
-            {
-                return Fail(p, tok, path, $"expects a number, got {TokenText.Kind(tok)}");
-            }
-
-            // Checked as the field will hold it: a number beyond a float's range becomes infinity there.
-            double d = type == typeof(float) ? (float)(double)tok : (double)tok;
-            if (!CheckRange(d, p, tok, path))
-            {
-                return false;
-            }
-
-            value = type == typeof(float) ? (object)(float)d : d;
-            return true;
+            return ReadReal(type, tok, p, path, out value);
         }
 
         if (type == typeof(string))
         {
-            if (tok.Type != JTokenType.String)
-            {
-                return Fail(p, tok, path, $"expects a string, got {TokenText.Kind(tok)}");
-            }
-
-            string s = (string)tok!;
-            if (p.Field.SceneName && !_ctx.SceneNames.Contains(s))
-            {
-                return Fail(p, tok, path, $"'{s}' is not a scene of the build ({string.Join(", ", _ctx.SceneNames)})");
-            }
-
-            if (p.Field.SortingLayerName && !IsSortingLayer(s))
-            {
-                return Fail(p, tok, path, $"'{s}' is not a sorting layer of the settings ({string.Join(", ", _ctx.World.Settings.SortingLayers)})");
-            }
-
-            value = s;
-            return true;
+            return ReadString(tok, p, path, out value);
         }
 
         if (type.IsEnum)
@@ -104,25 +68,12 @@ internal sealed partial class FieldValues
 
         if (type == typeof(Color))
         {
-            if (tok.Type != JTokenType.String || !Color.TryParseHex((string?)tok, out Color c))
-            {
-                return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {TokenText.Show(tok)}");
-            }
-
-            value = c;
-            return true;
+            return ReadColour(tok, p, path, out value);
         }
 
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
         {
-            int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-            if (!ReadVector(tok, n, p.Scope.File, path, out Vector4 v))
-            {
-                return false;
-            }
-
-            value = n == 2 ? new Vector2(v.X, v.Y) : n == 3 ? new Vector3(v.X, v.Y, v.Z) : v;
-            return true;
+            return ReadVectorField(type, tok, p, path, out value);
         }
 
         if (type == typeof(Curve))
@@ -157,6 +108,85 @@ internal sealed partial class FieldValues
         }
 
         return Fail(p, tok, path, $"fields of type {type.Name} cannot be set from scene data");
+    }
+
+    private bool ReadBool(JToken tok, in PendingField p, string path, out object? value)
+    {
+        value = null;
+        if (tok.Type != JTokenType.Boolean)
+        {
+            return Fail(p, tok, path, $"expects true or false, got {TokenText.Kind(tok)}");
+        }
+
+        value = (bool)tok;
+        return true;
+    }
+
+    private bool ReadReal(Type type, JToken tok, in PendingField p, string path, out object? value)
+    {
+        value = null;
+        if (tok.Type is not (JTokenType.Integer or JTokenType.Float))
+        {
+            return Fail(p, tok, path, $"expects a number, got {TokenText.Kind(tok)}");
+        }
+
+        // Checked as the field will hold it: a number beyond a float's range becomes infinity there.
+        double d = type == typeof(float) ? (float)(double)tok : (double)tok;
+        if (!CheckRange(d, p, tok, path))
+        {
+            return false;
+        }
+
+        value = type == typeof(float) ? (object)(float)d : d;
+        return true;
+    }
+
+    private bool ReadString(JToken tok, in PendingField p, string path, out object? value)
+    {
+        value = null;
+        if (tok.Type != JTokenType.String)
+        {
+            return Fail(p, tok, path, $"expects a string, got {TokenText.Kind(tok)}");
+        }
+
+        string s = (string)tok!;
+        if (p.Field.SceneName && !_ctx.SceneNames.Contains(s))
+        {
+            return Fail(p, tok, path, $"'{s}' is not a scene of the build ({string.Join(", ", _ctx.SceneNames)})");
+        }
+
+        if (p.Field.SortingLayerName && !IsSortingLayer(s))
+        {
+            return Fail(p, tok, path, $"'{s}' is not a sorting layer of the settings ({string.Join(", ", _ctx.World.Settings.SortingLayers)})");
+        }
+
+        value = s;
+        return true;
+    }
+
+    private bool ReadColour(JToken tok, in PendingField p, string path, out object? value)
+    {
+        value = null;
+        if (tok.Type != JTokenType.String || !Color.TryParseHex((string?)tok, out Color c))
+        {
+            return Fail(p, tok, path, $"expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {TokenText.Show(tok)}");
+        }
+
+        value = c;
+        return true;
+    }
+
+    private bool ReadVectorField(Type type, JToken tok, in PendingField p, string path, out object? value)
+    {
+        value = null;
+        int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+        if (!ReadVector(tok, n, p.Scope.File, path, out Vector4 v))
+        {
+            return false;
+        }
+
+        value = n == 2 ? new Vector2(v.X, v.Y) : n == 3 ? new Vector3(v.X, v.Y, v.Z) : v;
+        return true;
     }
 
     private bool ReadInteger(Type type, JToken tok, in PendingField p, string path, out object? value)

@@ -44,7 +44,7 @@ public sealed class GalleryTests
         switch (how)
         {
             case "button":
-                board.Click("Canvas/Back");
+                board.Click("Way Out/Back");
                 break;
             case "escape":
                 board.Game.Input.Tap(KeyCode.Escape);

@@ -93,12 +93,11 @@ public sealed class KitDemoSceneTests
         world.StepFor(2.5f);
         Assert.Equal(Phase.Covered, controller.Phase);
         Assert.True(world.Input.Blocked);
-        Assert.Equal("Phase: Covered (buttons wait; H)", PhaseText(world));
+        Assert.Equal("Phase: Covered (H or Reveal)", PhaseText(world));
 
-        // The Reveal button does nothing while the screen is covered.
-        Tap(world.Find("Reveal")!.GetComponent<Button>()!);
-        world.StepFor(0.5f);
-        Assert.Equal(Phase.Covered, controller.Phase);
+        // The buttons under the cover wait.
+        Tap(world.Find("Next Order")!.GetComponent<Button>()!);
+        Assert.Equal(0, world.FindComponent<KitDemoControls>()!.OrderIndex);
 
         // Q freezes time over the cover, E resumes it, H reveals.
         game.Input.Hold(KeyCode.Q);

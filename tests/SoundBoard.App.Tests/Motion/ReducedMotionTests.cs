@@ -89,6 +89,44 @@ public sealed class ReducedMotionTests
         Assert.Equal(Phase.Covered, controller.Phase);
     }
 
+    [Fact]
+    public void TheWholeSettingsFlowTakesHalfAsLongWithLessMotion()
+    {
+        float full = SettingsFlowSeconds(reduced: false);
+        float calm = SettingsFlowSeconds(reduced: true);
+        Assert.InRange(calm / full, 0.45f, 0.55f);
+    }
+
+    // From the gear's click to the settings screen shown and uncovered, then from Back's to the board uncovered.
+    private static float SettingsFlowSeconds(bool reduced)
+    {
+        using HeadlessGame game = StartBoard(reduced);
+        game.Run(3f);
+        Transitioner controller = Transitioner.Instance(game.World)!;
+        GameSystem system = game.World.Find(Names.SystemObjectName)!.GetComponent<GameSystem>()!;
+        const float frame = 1f / 60f;
+        int frames = 0;
+        system.OnSettingButton();
+        frames += FramesUntil(game, () => system.UI_2!.ActiveSelf && controller.Phase == Phase.Clear);
+        system.OnSettingButtonBack();
+        frames += FramesUntil(game, () => !system.UI_2!.ActiveSelf && controller.Phase == Phase.Clear);
+        return frames * frame;
+    }
+
+    private static int FramesUntil(HeadlessGame game, Func<bool> done)
+    {
+        for (int i = 1; i < 600; i++)
+        {
+            game.Frames(1);
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        throw new TimeoutException("the settings flow never ended");
+    }
+
     // Lines of a GTK settings file: what the desktop says about animations.
     [Theory]
     [InlineData(new[] { "[Settings]", "gtk-enable-animations=0" }, true)]

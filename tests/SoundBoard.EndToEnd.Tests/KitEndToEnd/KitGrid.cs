@@ -52,10 +52,11 @@ public static class KitGrid
     /// <summary>
     /// Visible cells whose centre is off the phase label (view y 0.353 to 0.397): the label changes its words when
     /// a transition starts, so there a difference from the picture before says nothing about the tiles.
+    /// <para>Nor those under the buttons drawn over a cover and the pause badge.</para>
     /// </summary>
     public static IEnumerable<(int Column, int Row)> CellsOffThePhaseLabel()
     {
-        foreach ((int c, int r) in VisibleCells())
+        foreach ((int c, int r) in CellsOffTheWayOut())
         {
             double v = CellCentre(c, r).V;
             if (v < 0.353 || v > 0.397)
@@ -107,28 +108,72 @@ public static class KitGrid
         return tiles == all ? CellState.Covered : same == all ? CellState.Clear : CellState.Partial;
     }
 
+    // The gallery's way out, drawn over its covers (Back, Reveal, Finish, and the pause badge while time stands
+    // still), as view rects: left, top, width, height.
+    private static readonly (double U, double V, double W, double H)[] s_wayOut =
+    [
+        (40 / 1080.0, 40 / 1920.0, 250 / 1080.0, 110 / 1920.0),
+        (390 / 1080.0, 1300 / 1920.0, 300 / 1080.0, 120 / 1920.0),
+        (50 / 1080.0, 1440 / 1920.0, 300 / 1080.0, 120 / 1920.0),
+        (40 / 1080.0, 1000 / 1920.0, 1000 / 1080.0, 110 / 1920.0),
+    ];
+
+    /// <summary>Whether a view point lies on one of the buttons drawn over a cover, or within a margin (in cells) of one.</summary>
+    public static bool NearTheWayOut(double u, double v, double margin = 0)
+    {
+        double mu = margin * BlockSize / ViewWidth;
+        double mv = margin * BlockSize / ViewHeight;
+        foreach ((double x, double y, double w, double h) in s_wayOut)
+        {
+            if (u >= x - mu && u <= x + w + mu && v >= y - mv && v <= y + h + mv)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every cell whose centre the view shows and which no button over the cover hides.</summary>
+    public static IEnumerable<(int Column, int Row)> CellsOffTheWayOut()
+    {
+        foreach ((int c, int r) in VisibleCells())
+        {
+            (double u, double v) = CellCentre(c, r);
+            if (!NearTheWayOut(u, v, margin: 0.5))
+            {
+                yield return (c, r);
+            }
+        }
+    }
+
     private static bool Near((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
-    /// <summary>The share of the view's pixels (the whole window here: the view fills it) in the tile colour.</summary>
+    /// <summary>
+    /// The share of the view's pixels (the whole window here: the view fills it) in the tile colour, the buttons
+    /// drawn over a cover left out.
+    /// </summary>
     public static double TileShare(PngImage image, (byte R, byte G, byte B) tile)
     {
         long n = 0;
+        long all = 0;
         for (int y = 0; y < image.Height; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
-                if (IsTile(image, x, y, tile))
+                if (!OnTheWayOut(image, x, y))
                 {
-                    n++;
+                    all++;
+                    n += IsTile(image, x, y, tile) ? 1 : 0;
                 }
             }
         }
 
-        return n / (double)(image.Width * image.Height);
+        return n / (double)all;
     }
 
-    /// <summary>Pixels bright enough in every channel to be the demo's white label text or buttons.</summary>
+    /// <summary>Pixels bright enough in every channel to be the demo's white label text or buttons, off the buttons drawn over a cover.</summary>
     public static int WhitePixels(PngImage image)
     {
         int n = 0;
@@ -137,7 +182,7 @@ public static class KitGrid
             for (int x = 0; x < image.Width; x++)
             {
                 (byte r, byte g, byte b, _) = image[x, y];
-                if (r >= 235 && g >= 235 && b >= 235)
+                if (r >= 235 && g >= 235 && b >= 235 && !OnTheWayOut(image, x, y))
                 {
                     n++;
                 }
@@ -146,6 +191,10 @@ public static class KitGrid
 
         return n;
     }
+
+    // A few pixels round each button too, for its shadow and its rounded edge.
+    private static bool OnTheWayOut(PngImage image, int x, int y) =>
+        NearTheWayOut((x + 0.5) / image.Width, (y + 0.5) / image.Height, margin: 0.08);
 
     /// <summary>A text picture of the cell states, top row first ('#' covered, '+' partial, '.' clear, '-' under the phase label), for messages.</summary>
     public static string Map(PngImage image, PngImage before, (byte R, byte G, byte B) tile)

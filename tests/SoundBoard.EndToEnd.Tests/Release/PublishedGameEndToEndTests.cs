@@ -65,6 +65,24 @@ public sealed class PublishedGameEndToEndTests : IClassFixture<PublishedGame>
         Assert.True(SoundMeasure.FirstAbove(heard, 0.01f) >= 0, "the press reached no sound device");
     }
 
+    // The download is compiled ahead of time with what the compiler could not see taken away: its own check of the
+    // content must build every scene and template as the plain build does, and know the same components.
+    [Fact]
+    public void The_published_game_checks_its_content_and_describes_components_as_the_plain_build_does()
+    {
+        ToolResult check = ExternalTools.Run(_game.Program, ["--check"]);
+        _output.WriteLine(check.StdOut + check.StdErr);
+        Assert.Equal(0, check.ExitCode);
+        Assert.StartsWith("Content OK: ", check.StdOut.Trim(), StringComparison.Ordinal);
+
+        foreach (string type in new[] { "Transitioner", "SoundManager", "Button" })
+        {
+            ToolResult published = ExternalTools.Run(_game.Program, ["--describe", type]);
+            ToolResult plain = ExternalTools.Run("dotnet", [GameProcess.GamePath, "--describe", type]);
+            Assert.Equal((0, plain.StdOut), (published.ExitCode, published.StdOut));
+        }
+    }
+
     [Fact]
     public void A_system_X_library_without_its_functions_is_named_and_the_game_exits_1_rather_than_crash()
     {

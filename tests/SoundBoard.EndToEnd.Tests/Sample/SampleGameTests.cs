@@ -1,4 +1,5 @@
 using SoundBoard.EndToEnd;
+using SoundBoard.Testing;
 using SoundBoard.Testing.Media;
 using Xunit.Abstractions;
 
@@ -95,6 +96,57 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
 
         Assert.Contains(" warning ", line, StringComparison.Ordinal);
         Assert.Contains(Path.Combine(copy, "content", "fonts", "DejaVuSans-Bold.ttf"), line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_game_on_the_packages_whose_component_has_a_field_scene_data_cannot_set_fails_its_own_build()
+    {
+        // A game outside the repository that takes nothing but the engine package from the feed the sample used.
+        string feed = Path.Combine(RepoPaths.Root, "artifacts", "packages");
+        string package = Path.GetFileNameWithoutExtension(Directory.GetFiles(feed, "SoundBoard.Platform.*.nupkg").Single(static f => !f.EndsWith(".snupkg", StringComparison.Ordinal)));
+        string version = package["SoundBoard.Platform.".Length..];
+        string game = GameProcess.NewFolder("binding-game");
+        File.WriteAllText(Path.Combine(game, "Game.csproj"), $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup>
+                <TargetFramework>net10.0</TargetFramework>
+                <Nullable>enable</Nullable>
+              </PropertyGroup>
+              <ItemGroup>
+                <PackageReference Include="SoundBoard.Platform" Version="{version}" />
+              </ItemGroup>
+            </Project>
+            """);
+        File.WriteAllText(Path.Combine(game, "nuget.config"), $"""
+            <configuration>
+              <packageSources>
+                <clear />
+                <add key="local" value="{feed}" />
+              </packageSources>
+            </configuration>
+            """);
+        File.WriteAllText(Path.Combine(game, "Scoreboard.cs"), """
+            using System.Collections.Generic;
+            using SoundBoard.Platform.Objects;
+
+            namespace Game;
+
+            public sealed class Scoreboard : Component
+            {
+                public int best;
+                public Dictionary<string, int> scores = new();
+            }
+            """);
+
+        ToolResult r = ExternalTools.Run("dotnet", ["build", game, "--packages", Path.Combine(game, "packages"), "--disable-build-servers"],
+            new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_NOLOGO"] = "1", ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1" },
+            TimeSpan.FromMinutes(4));
+        string log = r.StdOut + r.StdErr;
+        _output.WriteLine(log);
+
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("Scoreboard.cs(9,36): error SB0001: Scoreboard.scores: a designer field of type System.Collections.Generic.Dictionary<string, int> cannot be set from scene data", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scoreboard.best", log, StringComparison.Ordinal);
     }
 
     private static void AssertInOrder(string text, params string[] fragments)
