@@ -168,7 +168,7 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
         try
         {
             using var game = _w.Start();
-            (string frame, _) = WaitForBoard(game, TimeSpan.Zero);
+            (string frame, _) = WaitForBoard(game);
             _w.Xdo.Close(frame);
             int exit = game.WaitForExit();
             Assert.True(exit == 0, $"exit {exit}\nstdout:\n{game.StdOut}\nstderr:\n{game.StdErr}");
