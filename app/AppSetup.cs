@@ -1,4 +1,5 @@
 using SoundBoard.App.Board;
+using SoundBoard.App.Parent;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Services;
 
@@ -29,7 +30,10 @@ public static class AppSetup
 
         ReducedMotionAnimations.Install(world);
 
-        // Sound stays off from the first frame when it was turned off last time, on any first scene.
+        // Sound stays off from the first frame when it was turned off last time, on any first scene, and as loud
+        // as a grown-up left it.
         MuteButton.Apply(world);
+        VolumeSetting.Apply(world);
+        ChildMode.Of(world).ForcedOn |= options.ChildMode;
     }
 }

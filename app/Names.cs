@@ -22,6 +22,12 @@ public static class Names
     public const string LookKey = "character_look";
     public const string MuteKey = "sound_muted";
 
+    /// <summary>1 while the game is in child mode (full screen, locked keys, left through the grown-up gate).</summary>
+    public const string ChildModeKey = "child_mode";
+
+    /// <summary>The volume of everything the game plays, 0 to 100; absent is 100.</summary>
+    public const string VolumeKey = "volume_percent";
+
     /// <summary>The talk-back microphone: 0 off (the default), 1 hold to talk, 2 automatic.</summary>
     public const string MicrophoneModeKey = "microphone_mode";
 
@@ -31,6 +37,15 @@ public static class Names
     // Badge words while the time keys hold game time still or slow; a tap on the badge is the way back.
     public const string PausedBadge = "Paused: press E, or tap here";
     public const string SlowBadge = "Slow: press E, or tap here";
+
+    // The grown-up gate and the grown-ups' panel (their fixed words are in the board's scene).
+    public const string ChildModeOnText = "Child mode: on";
+    public const string ChildModeOffText = "Child mode: off";
+    public const string GatePassedLog = "The grown-up gate let someone through.";
+
+    /// <summary>The volume's label at each step of 10 %, made once.</summary>
+    public static readonly IReadOnlyList<string> VolumeTexts =
+        ["Volume: 0%", "Volume: 10%", "Volume: 20%", "Volume: 30%", "Volume: 40%", "Volume: 50%", "Volume: 60%", "Volume: 70%", "Volume: 80%", "Volume: 90%", "Volume: 100%"];
 
     // The app's identifiers at the advertising service. They are public, so they live in code.
     public const string GameId = "5093417";
@@ -43,9 +58,6 @@ public static class Names
     public const string Trigger2 = "squash";
     public const string Trigger3 = "shake";
     public const string Trigger4 = "wave";
-
-    /// <summary>At start, when the desktop's own switch asks for less animation.</summary>
-    public const string DesktopLessMotionLog = "The desktop asks for less motion: transitions only fade, unless the game's own Less motion switch is set.";
 
     // Log lines, one per button code.
     public const string PressLog0 = "Sound button 0: a hop and a boing.";

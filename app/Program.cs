@@ -11,7 +11,10 @@ public static class Program
 {
     public const string ScreenshotFrameVariable = "SOUNDBOARD_SCREENSHOT_ON_FRAME";
     public const string FlashingColoursFlag = "--flashing-colours";
-    public const string ReducedMotionFlag = "--reduced-motion";
+    public const string ChildModeFlag = "--child-mode";
+
+    /// <summary>The sound board's data-folder variable, older than the one a game gets from its name.</summary>
+    public const string DataFolderVariable = "SOUNDBOARD_DATA";
 
     public static int Main(string[] args) => DesktopGame.Run(args, new DesktopGameSetup
     {
@@ -21,25 +24,17 @@ public static class Program
         [
             new GameFlag(FlashingColoursFlag,
                 "random backgrounds change on every frame (flashes the whole window many times a second: not for anyone sensitive to flashing light)"),
-            new GameFlag(ReducedMotionFlag,
-                "reduced motion for this run: transitions only fade, at half their times; the character moves half as far and never turns"),
+            new GameFlag(ChildModeFlag,
+                "child mode: full screen, the pointer hidden when still, no developer keys; left only through the grown-up gate"),
         ],
-        Install = (world, flags) =>
+        Install = (world, flags) => AppSetup.Install(world, new BoardOptions
         {
-            // Before the first scene, so its first reveal already follows the setting.
-            ReducedMotion motion = ReducedMotion.Of(world);
-            motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
-            if (motion.DesktopPrefersReduced)
-            {
-                world.Log.Info(Names.DesktopLessMotionLog);
-            }
-
-            motion.ForcedOn = flags.Contains(ReducedMotionFlag);
-            AppSetup.Install(world, new BoardOptions { FlashingColours = flags.Contains(FlashingColoursFlag) });
-        },
+            FlashingColours = flags.Contains(FlashingColoursFlag),
+            ChildMode = flags.Contains(ChildModeFlag),
+        }),
         LogFileName = "soundboard.log",
-        DataFolderVariable = DataFolder.EnvironmentVariable,
-        DataFolderName = DataFolder.AppFolderName,
+        DataFolderVariable = DataFolderVariable,
+        DataFolderName = "SoundBoard",
         ScreenshotFrameVariable = ScreenshotFrameVariable,
     });
 }

@@ -62,6 +62,11 @@ public static class DesktopGame
             return Check(setup, options, contentRoot, assemblies);
         }
 
+        if (options.SchemaFolder is not null)
+        {
+            return CommandLineTools.Schema(contentRoot, assemblies, options.SchemaFolder, Console.Out);
+        }
+
         if (options.Describe is not null)
         {
             return CommandLineTools.Describe(options.Describe, assemblies, Console.Out);
@@ -127,7 +132,8 @@ public static class DesktopGame
     /// <summary>The run's log: to the console if asked, and to the log file in the data folder where it can be opened.</summary>
     private static (Log Log, string DataFolder, FileLogSink? File) OpenLog(DesktopGameSetup setup, LaunchOptions options, bool toConsole)
     {
-        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable, setup.DataFolderName ?? FolderNameOf(setup.Name), out string? folderWarning);
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
+            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
         var log = new Log();
         if (toConsole)
         {
@@ -176,7 +182,9 @@ public static class DesktopGame
         {
             try
             {
-                GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log),
+                // A start with content and code unchanged since the last clean check takes that check's verdict
+                // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
+                GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
                     content => ContentDecoding.Check(content, images.Result.Unreadable));
                 if (game is null || FirstScene(game, options) is not int first)
                 {
@@ -203,6 +211,7 @@ public static class DesktopGame
         {
             using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
             {
+                GameName = setup.Name,
                 ContentRoot = contentRoot,
                 DataFolder = dataFolder,
                 Log = log,
@@ -298,7 +307,7 @@ public static class DesktopGame
     {
         var errors = new ErrorCount();
         log.AddSink(errors);
-        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice());
+        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice(), silentByChoice: true);
         world.Screen.WindowWidth = game.Settings.WindowWidth;
         world.Screen.WindowHeight = game.Settings.WindowHeight;
         if (!world.LoadFirstScene(firstScene))
@@ -313,9 +322,26 @@ public static class DesktopGame
     }
 
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
-        Platform.Inputs.IInputSource? input, IAudioDevice audio) =>
-        GameWorld.Create(game, input, audio, dataFolder, options.Seed, log,
-            setup.Install is null ? null : world => setup.Install(world, options.Flags));
+        Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false) =>
+        GameWorld.Create(game, input, audio, dataFolder, options.Seed, log, world =>
+        {
+            // Before the game's own services and the first scene, so its first reveal already follows the setting.
+            ReducedMotion motion = ReducedMotion.Of(world);
+            motion.DesktopPrefersReduced = DesktopMotionSetting.PrefersReducedMotion();
+            motion.ForcedOn = options.ReducedMotion;
+            if (motion.ForcedOn)
+            {
+                log.Info("Reduced motion is on for this run (--reduced-motion).");
+            }
+            else if (motion.IsOn)
+            {
+                log.Info(motion.Stored is true
+                    ? "Reduced motion is on: the player chose it."
+                    : "Reduced motion is on: the desktop asks for less animation.");
+            }
+
+            setup.Install?.Invoke(world, options.Flags);
+        }, silentByChoice);
 
     private static string UsageOf(DesktopGameSetup setup) =>
         $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.UsageOf(setup.Flags)}"
@@ -341,12 +367,6 @@ public static class DesktopGame
 
         problem = $"{variable}='{text}' is not a frame number (a whole number from 1 to {int.MaxValue}).";
         return false;
-    }
-
-    private static string FolderNameOf(string name)
-    {
-        string folder = new([.. name.Where(char.IsLetterOrDigit)]);
-        return folder.Length > 0 ? folder : "Game";
     }
 
     private sealed class ErrorCount : ILogSink

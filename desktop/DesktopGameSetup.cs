@@ -1,13 +1,18 @@
 using System.Reflection;
 using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
+using SoundBoard.Platform.Services;
 
 namespace SoundBoard.Desktop;
 
 /// <summary>What <see cref="DesktopGame.Run"/> needs to know about a game; everything else has a default.</summary>
 public sealed class DesktopGameSetup
 {
-    /// <summary>The game's name in its messages ("NAME needs a display: ...", "NAME cannot start: ...").</summary>
+    /// <summary>
+    /// The game's name: its window's class and first title (the settings' <c>window.title</c> may give another
+    /// title), its messages ("NAME needs a display: ...", "NAME cannot start: ..."), and by default its data
+    /// folder and that folder's environment variable.
+    /// </summary>
     public required string Name { get; init; }
 
     /// <summary>
@@ -37,10 +42,16 @@ public sealed class DesktopGameSetup
     /// <summary>The log file's name in the data folder.</summary>
     public string LogFileName { get; init; } = "game.log";
 
-    /// <summary>The environment variable that names the data folder when <c>--data</c> is not given.</summary>
+    /// <summary>
+    /// The environment variable that names the data folder when <c>--data</c> is not given; by default one made
+    /// from <see cref="Name"/> ("Star Hop" reads <c>STAR_HOP_DATA</c>, see <see cref="DataFolder.VariableFor"/>).
+    /// </summary>
     public string? DataFolderVariable { get; init; }
 
-    /// <summary>The folder name under the user's data folder when neither <c>--data</c> nor the variable names one.</summary>
+    /// <summary>
+    /// The folder name under the user's data folder when neither <c>--data</c> nor the variable names one; by
+    /// default the letters and digits of <see cref="Name"/>.
+    /// </summary>
     public string? DataFolderName { get; init; }
 
     /// <summary>The environment variable whose value N saves a screenshot into the data folder on frame N.</summary>

@@ -38,7 +38,14 @@ public sealed class World
         Screen = new Screen { ViewAspect = Settings.ViewAspect };
         if (!AudioDevice.IsAvailable)
         {
-            Log.Warning("No audio device: the game runs silent.");
+            if (options.SilentByChoice)
+            {
+                Log.Info("No audio device: the game runs silent.");
+            }
+            else
+            {
+                Log.Warning("No audio device: the game runs silent.");
+            }
         }
     }
 

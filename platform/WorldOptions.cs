@@ -19,6 +19,12 @@ public sealed class WorldOptions
 
     public IAudioDevice? Audio { get; init; }
 
+    /// <summary>
+    /// The run is silent on purpose (a headless run, a tool): that there is no sound device is then only
+    /// information, not the warning a player's run gets.
+    /// </summary>
+    public bool SilentByChoice { get; init; }
+
     /// <summary>Folder of the preferences file; null keeps preferences in memory.</summary>
     public string? DataFolder { get; init; }
 

@@ -28,7 +28,8 @@ public partial class Transitioner
         options ??= TransitionOptions.Default;
         if (World.Scenes.BuildIndexOf(sceneName) < 0)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.UnknownSceneFormat, sceneName, string.Join(", ", World.Scenes.Build)));
+            // Logged once per name; a game that asks again every frame only adds to a count.
+            World.Faults.Refused(string.Format(CultureInfo.InvariantCulture, KitNames.UnknownSceneFormat, sceneName, string.Join(", ", World.Scenes.Build)));
             return TransitionRequestResult.UnknownScene;
         }
 
@@ -41,7 +42,7 @@ public partial class Transitioner
         options ??= TransitionOptions.Default;
         if (buildIndex < 0 || buildIndex >= World.Scenes.Build.Count)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, KitNames.UnknownSceneIndexFormat, buildIndex, World.Scenes.Build.Count));
+            World.Faults.Refused(string.Format(CultureInfo.InvariantCulture, KitNames.UnknownSceneIndexFormat, buildIndex, World.Scenes.Build.Count));
             return TransitionRequestResult.UnknownScene;
         }
 

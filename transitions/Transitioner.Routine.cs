@@ -2,6 +2,7 @@ using System.Globalization;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
 
 namespace SoundBoard.Transitions;

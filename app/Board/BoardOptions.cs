@@ -8,4 +8,7 @@ public sealed class BoardOptions
     /// many times a second: never the default.
     /// </summary>
     public bool FlashingColours { get; init; }
+
+    /// <summary>The run starts in child mode, full screen, left only through the grown-up gate.</summary>
+    public bool ChildMode { get; init; }
 }

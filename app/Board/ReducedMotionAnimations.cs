@@ -1,6 +1,7 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Scenes;
+using SoundBoard.Platform.Services;
 using SoundBoard.Transitions;
 
 namespace SoundBoard.App.Board;

@@ -1,5 +1,6 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 using SoundBoard.Transitions;
 

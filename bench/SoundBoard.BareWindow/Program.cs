@@ -7,6 +7,8 @@ using SoundBoard.Desktop.Host;
 //                "first frame: MS" with the end of the first drawn frame counted from the start of the process,
 //                as the game's frame log counts it
 //   clear S      keep the window open for S seconds, clearing it at 60 frames a second
+//   still S      keep the window open for S seconds, drawing it once and then only polling its events at 60 frames
+//                a second, paced as the game paces its frames (sleep, then the library's timer for the last stretch)
 string mode = args.Length > 0 ? args[0] : "start";
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(540, 960, "Bare window");
@@ -26,6 +28,32 @@ if (mode == "start")
     }
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {firstMs:F3}"));
+}
+else if (mode == "still")
+{
+    double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5.0;
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.White);
+    Raylib.EndDrawing();
+    double end = Raylib.GetTime() + seconds;
+    double deadline = Raylib.GetTime();
+    while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end)
+    {
+        deadline = Math.Max(deadline + (1.0 / 60.0), Raylib.GetTime());
+        double left = deadline - Raylib.GetTime();
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        }
+
+        left = deadline - Raylib.GetTime();
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
+        }
+
+        Raylib.PollInputEvents();
+    }
 }
 else
 {

@@ -10,16 +10,19 @@ using SoundBoard.Transitions;
 
 namespace SoundBoard.Bench;
 
-/// <summary>A 9:16 orthographic view with the largest grid the controller allows: 60 asked, 61 x 109 blocks.</summary>
+/// <summary>
+/// A 9:16 orthographic view with a grid of a chosen width; by default the largest the controller allows: 60
+/// asked, 61 x 109 blocks.
+/// </summary>
 internal sealed class KitBenchWorld
 {
-    public const int Width = 60;
     public const int Columns = 61;
     public const int Rows = 109;
     public const int BlockCount = Columns * Rows;
 
-    public KitBenchWorld()
+    public KitBenchWorld(int width = Columns - 1)
     {
+        Width = width;
         World = new World(new WorldOptions
         {
             Settings = new ProjectSettings
@@ -50,6 +53,9 @@ internal sealed class KitBenchWorld
         OrderTemplate.AddComponent<TransitionOrderAllAtOnce>();
     }
 
+    /// <summary>The width asked of the setup; the grid has one more column (widths are made odd).</summary>
+    public int Width { get; }
+
     public World World { get; }
 
     public Camera Camera { get; }
@@ -64,6 +70,41 @@ internal sealed class KitBenchWorld
 
     public SceneObject? Build(float animationTime) =>
         Setup.CreateTransition(TransitionType.Out, Width, animationTime, null, Color.White, BlockTemplate, OrderTemplate, 1, Camera);
+
+    /// <summary>
+    /// The blocks of a grid made by hand, as a game would without the kit: under one parent, an object with a
+    /// sprite renderer and a block each, placed and scaled in its cell, brought to life. The parent goes into
+    /// <paramref name="made"/>; returns the number of blocks.
+    /// </summary>
+    public int BuildByHand(int columns, int rows, List<SceneObject> made)
+    {
+        World world = World;
+        SceneObject root = world.CreateObject("Grid");
+        made.Add(root);
+        float size = 10f * 0.5625f * 1.1f / columns;
+        for (int row = 0; row < rows; row++)
+        {
+            for (int column = 0; column < columns; column++)
+            {
+                SceneObject o = world.CreateObject("Block", root.Transform);
+                o.Transform.LocalPosition = new Vector3(size * column, size * row, 0f);
+                o.Transform.LocalScale = new Vector3(size, size, 0f);
+                SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
+                sr.sortingLayerName = "Transition";
+                sr.sortingOrder = TransitionSetup.SortingOrderInFront;
+                TransitionBlock block = o.AddComponent<TransitionBlock>();
+                block._xScaleOverTime = Curves.XScale;
+                block._yScaleOverTime = Curves.YScale;
+                block._xPositionOverTime = Curves.XPosition;
+                block._yPositionOverTime = Curves.YPosition;
+                block._rotationOverTime = Curves.Rotation;
+                block._alphaOverTime = Curves.Alpha;
+                block._animationTime = 1f;
+            }
+        }
+
+        return root.Transform.ChildCount;
+    }
 }
 
 /// <summary>The curves of both sides of the step comparison: every channel changes at every curve time.</summary>
@@ -102,35 +143,7 @@ public class KitBuildBenchmarks
     }
 
     [Benchmark(Baseline = true, Description = "6,649 blocks by hand")]
-    public int BlocksByHand()
-    {
-        World world = _kit.World;
-        SceneObject root = world.CreateObject("Grid");
-        _made.Add(root);
-        float size = 10f * 0.5625f * 1.1f / KitBenchWorld.Columns;
-        for (int row = 0; row < KitBenchWorld.Rows; row++)
-        {
-            for (int column = 0; column < KitBenchWorld.Columns; column++)
-            {
-                SceneObject o = world.CreateObject("Block", root.Transform);
-                o.Transform.LocalPosition = new Vector3(size * column, size * row, 0f);
-                o.Transform.LocalScale = new Vector3(size, size, 0f);
-                SpriteRenderer sr = o.AddComponent<SpriteRenderer>();
-                sr.sortingLayerName = "Transition";
-                sr.sortingOrder = TransitionSetup.SortingOrderInFront;
-                TransitionBlock block = o.AddComponent<TransitionBlock>();
-                block._xScaleOverTime = Curves.XScale;
-                block._yScaleOverTime = Curves.YScale;
-                block._xPositionOverTime = Curves.XPosition;
-                block._yPositionOverTime = Curves.YPosition;
-                block._rotationOverTime = Curves.Rotation;
-                block._alphaOverTime = Curves.Alpha;
-                block._animationTime = 1f;
-            }
-        }
-
-        return root.Transform.ChildCount;
-    }
+    public int BlocksByHand() => _kit.BuildByHand(KitBenchWorld.Columns, KitBenchWorld.Rows, _made);
 
     [Benchmark(Description = "CreateTransition 61 x 109")]
     public int CreateTransition()

@@ -8,16 +8,20 @@ using SoundBoard.GameBench;
 //   start    first drawn frame of the game (frame log, from process start), warm, against the bare program's
 //            first drawn frame on the same clock
 //   memory   resident memory of the still game 3 s after start against the bare window open as long
-//   idle     CPU of the still board over 5 s against the bare window clearing at 60 frames a second
+//   idle     CPU of the still board over 10 s against the bare window that does not redraw (it polls its events at
+//            60 frames a second) and, for scale, the bare window clearing at 60 frames a second
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
 //            input poll to the first mixed sample) and through the device (from the mouse press to the first
 //            sample out of a paced pipe of 4 KiB)
 //   talkback how long the microphone button's answer takes to sound once the button is let go: in the game (its
 //            --sound-latency log, from the input poll that saw the release to the first mixed sample) and through
 //            the device, with a tone fed to the capture device through a paced pipe
+//   scenes   first drawn frame of a copy of the game whose build holds 88 scenes against the same copy with the
+//            game's own 8, both with content unchanged since their last start (the check's record reused), and
+//            each also with no record (the whole build checked)
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
-// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|switch|sound|talkback ...]
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback ...]
 CultureInfo c = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
@@ -120,6 +124,7 @@ if (Wants("memory"))
 if (Wants("idle"))
 {
     var gameCpu = new List<double>();
+    var stillCpu = new List<double>();
     var bareCpu = new List<double>();
     for (int r = 0; r < Math.Max(2, runs / 2); r++)
     {
@@ -127,19 +132,66 @@ if (Wants("idle"))
         {
             // The opening reveal is over by then.
             Thread.Sleep(3000);
-            gameCpu.Add(CpuShare(p.Id, 5.0));
+            Console.Write("  game: ");
+            gameCpu.Add(CpuShare(p.Id, 10.0));
             Tools.Stop(p);
+        }
+
+        using (Process p = Tools.Start(bare, ["still", "14"]))
+        {
+            Thread.Sleep(3000);
+            Console.Write("  still window: ");
+            stillCpu.Add(CpuShare(p.Id, 10.0));
+            p.WaitForExit();
         }
 
         using (Process p = Tools.Start(bare, ["clear", "9"]))
         {
             Thread.Sleep(3000);
+            Console.Write("  clearing window: ");
             bareCpu.Add(CpuShare(p.Id, 5.0));
             p.WaitForExit();
         }
     }
 
+    Report("idle", "CPU of the still board", Median(gameCpu) * 100, "bare window that does not redraw", Median(stillCpu) * 100, "% of a core");
     Report("idle", "CPU of the still board", Median(gameCpu) * 100, "bare window clearing at 60 fps", Median(bareCpu) * 100, "% of a core");
+}
+
+if (Wants("scenes"))
+{
+    var firstFrames = new Dictionary<(int Scenes, bool Reused), List<double>>();
+    foreach (int scenes in new[] { 8, 88 })
+    {
+        string copy = GameCopyWithScenes(scenes);
+        string data = Path.Combine(work, $"scenes-{scenes}-data");
+        foreach (bool reused in new[] { true, false })
+        {
+            var times = new List<double>();
+            for (int r = -1; r < runs; r++)
+            {
+                if (!reused)
+                {
+                    File.Delete(Path.Combine(data, "content-check.txt"));
+                }
+
+                // The first run of each writes the record the others reuse, and warms the disk cache.
+                using Process p = StartGameWith(out string log, out _, out _, 0, copy, data);
+                List<FrameRow> rows = WaitForRows(log, 1, TimeSpan.FromSeconds(30));
+                Tools.Stop(p);
+                if (r >= 0)
+                {
+                    times.Add(rows[0].TimeMs);
+                }
+            }
+
+            firstFrames[(scenes, reused)] = times;
+            Console.WriteLine(string.Create(c, $"  {scenes} scenes, {(reused ? "record reused" : "whole check")}: first frame {string.Join(", ", times.Select(t => t.ToString("F0", c)))} ms"));
+        }
+    }
+
+    Report("scenes", "first frame, 88 scenes, content unchanged", Median(firstFrames[(88, true)]), "the same with 8 scenes", Median(firstFrames[(8, true)]), "ms");
+    Report("scenes", "first frame, 88 scenes, whole check", Median(firstFrames[(88, false)]), "the same with 8 scenes", Median(firstFrames[(8, false)]), "ms");
 }
 
 if (Wants("switch"))
@@ -187,7 +239,7 @@ if (Wants("sound"))
     int pipe = 0;
     for (int r = 0; r < Math.Max(1, runs / 2); r++)
     {
-        using Process p = StartGameWith(out _, out PacedSoundOutput sound, out string data, 4096, "--sound-latency");
+        using Process p = StartGameWith(out _, out PacedSoundOutput sound, out string data, 4096, extra: "--sound-latency");
         string window = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
         Thread.Sleep(3000);
         for (int k = 0; k < 5; k++)
@@ -272,19 +324,48 @@ return 0;
 // The game with its own frame log and a paced sound output, as on a machine with a sound card.
 Process StartGame(out string frameLog) => StartGameWith(out frameLog, out _, out _, 0);
 
-Process StartGameWith(out string frameLog, out PacedSoundOutput sound, out string data, int pipeBytes, params string[] extra)
+Process StartGameWith(out string frameLog, out PacedSoundOutput sound, out string data, int pipeBytes, string? program = null,
+    string? dataFolder = null, params string[] extra)
 {
     string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
     Directory.CreateDirectory(run);
     frameLog = Path.Combine(run, "frames.csv");
-    data = Path.Combine(run, "data");
+    data = dataFolder ?? Path.Combine(run, "data");
     sound = new PacedSoundOutput(run, pipeBytes);
     PacedSoundOutput output = sound;
-    Process p = Tools.Start(game, ["--data", data, "--seed", "1", "--frame-log", frameLog, .. extra],
+    Process p = Tools.Start(program ?? game, ["--data", data, "--seed", "1", "--frame-log", frameLog, .. extra],
         new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = output.ConfigPath });
     p.EnableRaisingEvents = true;
     p.Exited += (_, _) => output.Dispose();
     return p;
+}
+
+// A copy of the game's folder whose build holds the given number of scenes: its own, then copies of them in turn.
+string GameCopyWithScenes(int count)
+{
+    string from = Path.GetDirectoryName(Path.GetFullPath(game))!;
+    string to = Path.Combine(work, $"game-{count}-scenes");
+    foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+    {
+        string target = Path.Combine(to, Path.GetRelativePath(from, file));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(file, target);
+    }
+
+    string settingsPath = Path.Combine(to, "content", "settings.json");
+    var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
+    var build = settings["build"]!.AsArray();
+    string[] own = [.. build.Select(n => n!.GetValue<string>())];
+    for (int i = own.Length; i < count; i++)
+    {
+        string source = own[i % own.Length];
+        string name = $"{source}_copy_{i}";
+        File.Copy(Path.Combine(to, "content", "scenes", source + ".json"), Path.Combine(to, "content", "scenes", name + ".json"));
+        build.Add(name);
+    }
+
+    File.WriteAllText(settingsPath, settings.ToJsonString());
+    return Path.Combine(to, Path.GetFileName(game));
 }
 
 static List<FrameRow> WaitForRows(string log, int count, TimeSpan timeout)
@@ -312,7 +393,7 @@ static double CpuShare(int pid, double seconds)
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
     double share = (ProcessProbe.CpuSeconds(pid) - before) / clock.Elapsed.TotalSeconds;
     Dictionary<string, double> kinds = ProcessProbe.CpuSecondsByKindBetween(threadsBefore, ProcessProbe.CpuSecondsByThread(pid));
-    Console.WriteLine("  " + string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
+    Console.WriteLine(string.Join(", ", kinds.Select(k => string.Create(CultureInfo.InvariantCulture,
         $"{k.Key} {k.Value / clock.Elapsed.TotalSeconds * 100:F1} %"))));
     return share;
 }

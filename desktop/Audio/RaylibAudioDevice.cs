@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Services;
@@ -12,6 +13,7 @@ namespace SoundBoard.Desktop.Audio;
 /// of it (shared samples, own pitch), so plays overlap and a pitch change reaches one voice only. Finished
 /// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases. A clip made in
 /// memory becomes a sound from a wave built over its samples at its first play.
+/// The whole mix passes a limiter (<see cref="MixLimiter"/>), so a storm of taps never clips.
 /// Without a device every play is silent and nothing is loaded.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -26,6 +28,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private int _nextId;
     private bool _disposed;
     private bool _muted;
+    private float _volume = 1f;
 
     private struct Voice
     {
@@ -48,7 +51,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new RaylibAudioDevice(log, Raylib.IsAudioDeviceReady());
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (ready)
+        {
+            MixLimiter.Attach();
+        }
+
+        return new RaylibAudioDevice(log, ready);
     }
 
     public bool IsAvailable { get; }
@@ -62,10 +71,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         set
         {
             _muted = value;
-            if (IsAvailable && !_disposed)
-            {
-                Raylib.SetMasterVolume(value ? 0f : 1f);
-            }
+            ApplyMasterVolume();
+        }
+    }
+
+    /// <summary>The library's master volume while not muted; the limited mix is scaled by it.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            ApplyMasterVolume();
         }
     }
 
@@ -207,7 +224,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (IsAvailable)
         {
             SoundLatencyProbe.Detach();
+            MixLimiter.Detach();
             Raylib.CloseAudioDevice();
+        }
+    }
+
+    private void ApplyMasterVolume()
+    {
+        if (IsAvailable && !_disposed)
+        {
+            Raylib.SetMasterVolume(_muted ? 0f : _volume);
         }
     }
 
@@ -263,18 +289,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.SampleCount,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
+        sound = SoundFromSamples(clip.Samples, clip.SampleCount, clip.SampleRate, channels: 1);
 
         if (!Raylib.IsSoundValid(sound))
         {
@@ -285,6 +300,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         _memorySounds[clip] = sound;
         return true;
+    }
+
+    // Decoded in managed code, as the content check decodes it; the sound copies the samples.
+    private Sound LoadOgg(AudioClip clip, string path)
+    {
+        if (OggSound.Decode(path, out string? problem) is not DecodedSound decoded)
+        {
+            _log.Error($"Sound '{clip.Name}' at {path} is {problem}");
+            return default;
+        }
+
+        return SoundFromSamples(decoded.Samples, decoded.Frames, decoded.SampleRate, decoded.Channels);
+    }
+
+    // The wave only borrows the array for the call: the sound copies the samples.
+    private static Sound SoundFromSamples(float[] samples, int frames, int rate, int channels)
+    {
+        fixed (float* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)frames,
+                SampleRate = (uint)rate,
+                SampleSize = 32,
+                Channels = (uint)channels,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
     }
 
     private bool TryGetSound(AudioClip clip, out Sound sound)
@@ -312,7 +356,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        sound = Raylib.LoadSound(path);
+        sound = ContentDecoding.IsOgg(path) ? LoadOgg(clip, path) : Raylib.LoadSound(path);
 
         // An alias of an invalid sound takes the process down; refuse it here.
         if (!Raylib.IsSoundValid(sound))

@@ -56,6 +56,12 @@ public sealed class Renderer : IDisposable
     private int _lastAtlasVersion = -1;
     private Matrix4x4 _projection;
 
+    // The texts of the last frame's UI items and their hashes, by the item's place in the frame: a text that is
+    // the same string as last frame's (strings never change) is not hashed again.
+    private string?[] _texts = new string?[16];
+    private int[] _textHashes = new int[16];
+    private int _textSlot;
+
     public Renderer(World world, Atlas atlas, FontCache fonts)
     {
         _world = world;
@@ -104,6 +110,7 @@ public sealed class Renderer : IDisposable
         _renderHeight = renderHeight;
         _commands.Clear();
         _quads.Clear();
+        _textSlot = 0;
         var signature = new FrameSignature();
         signature.Add(renderWidth);
         signature.Add(renderHeight);
@@ -534,10 +541,28 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            signature.Add(item.Text);
+            signature.Add(TextHash(item.Text));
             signature.Add(item.FontSize);
             signature.Add((int)item.Alignment);
         }
+    }
+
+    private int TextHash(string? text)
+    {
+        int slot = _textSlot++;
+        if (slot == _texts.Length)
+        {
+            Array.Resize(ref _texts, slot * 2);
+            Array.Resize(ref _textHashes, slot * 2);
+        }
+
+        if (!ReferenceEquals(_texts[slot], text))
+        {
+            _texts[slot] = text;
+            _textHashes[slot] = text is null ? 0 : string.GetHashCode(text, StringComparison.Ordinal);
+        }
+
+        return _textHashes[slot];
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed partial class DesktopHost
         private double _lastDrawn = double.NegativeInfinity;
         private ulong _lastSignature;
         private bool _timedShotDone;
+        private readonly WindowMode _windowMode = new();
 
         // Start-up's garbage, and each scene load's, goes once the picture has stood still for two frames.
         private bool _trimDue = true;
@@ -64,6 +65,7 @@ public sealed partial class DesktopHost
 
             _world.Step((float)Math.Clamp(interval, 0.0, MaxFrameSeconds));
             double stepped = Raylib.GetTime();
+            _windowMode.Follow(_world.Screen, stepped);
             SoundLatencyProbe.Report(_world.Log);
 
             bool screenshot = _world.Input.Raw.PressedKeys.Contains(KeyCode.F12) || _frame == _host._options.ScreenshotOnFrame;
@@ -71,9 +73,11 @@ public sealed partial class DesktopHost
             double preparing = Raylib.GetTime();
             _renderer.Prepare(view, rw, rh);
 
-            // Redrawn now and then even when still, so a window uncovered by another one is painted again.
+            // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
+            // where nothing says so, now and then, in case it was.
+            bool exposed = _host._input.TakeRepaint();
             bool draw = _renderer.Signature != _lastSignature || _frame == 1 || resized || screenshot || timedShot is not null
-                || stepped - _lastDrawn >= StillRedrawSeconds;
+                || exposed || (!_host._input.KnowsWhenToRepaint && stepped - _lastDrawn >= StillRedrawSeconds);
             double drawn = draw ? Draw(screenshot, timedShot) : preparing;
             if (!draw)
             {
@@ -125,12 +129,12 @@ public sealed partial class DesktopHost
             Rlgl.DrawRenderBatchActive();
             if (screenshot)
             {
-                SaveScreenshot(_world.Log, _host.NewScreenshotPath());
+                _host.SaveScreenshot(_world.Log, userPath: null);
             }
 
             if (timedShot is not null)
             {
-                SaveScreenshot(_world.Log, timedShot);
+                _host.SaveScreenshot(_world.Log, timedShot);
             }
 
             Raylib.SwapScreenBuffer();

@@ -15,6 +15,13 @@ public sealed class DesktopHostOptions
 
     public required Log Log { get; init; }
 
+    /// <summary>
+    /// The game's name: the window opens with it as its title, and on X11 that first title is the window's
+    /// class for good (taskbars and desktop entries group by it), so it must be the game's own from the start.
+    /// The settings' <c>window.title</c>, when given, replaces the title once the content is read.
+    /// </summary>
+    public required string GameName { get; init; }
+
     /// <summary>What the window opens with; <see cref="DesktopHost.Show"/> gives it the content's settings.</summary>
     public ProjectSettings Settings { get; init; } = new();
 

@@ -20,16 +20,20 @@ internal sealed class LaunchOptions
             static (o, _) => Switch(o.Check = true)),
         new("--describe", null, "TYPE", ["print a component's designer fields (JSON form, headings, help, defaults, ranges)"],
             static (o, next) => (o.Describe = next()) is null ? "--describe needs a component type name." : null),
+        new("--schema", null, "DIR", ["write the JSON Schemas of scene, template and settings files into DIR", "(an editor completes names and marks mistakes in files that name them)"],
+            static (o, next) => string.IsNullOrWhiteSpace(o.SchemaFolder = next()) ? "--schema needs a folder to write the schemas into." : null),
         new("--data", null, "DIR", ["folder for preferences, log and screenshots"],
             static (o, next) => string.IsNullOrWhiteSpace(o.DataFolder = next()) ? "--data needs a folder." : null),
         new("--seed", null, "N", ["seed of the game's random source"], ReadSeed),
         new("--scene", null, "NAME", ["start in this scene of the build instead of the first"],
             static (o, next) => string.IsNullOrWhiteSpace(o.Scene = next()) ? "--scene needs a scene name of the build." : null),
         new("--headless", null, "S", ["run S seconds of game time without a window or sound, then exit", "(1 when anything was logged as an error)"], ReadHeadless),
-        new("--screenshot-after", null, "S PATH", ["save a screenshot to PATH after S seconds of running"], ReadScreenshotAfter),
-        new("--frame-log", null, "FILE", ["write one CSV row per frame to FILE", "(frame,time_ms,interval_ms,update_ms,draw_ms)"], ReadFrameLog),
+        new("--screenshot-after", null, "S PATH", ["save a screenshot to PATH after S seconds of running", "(whatever PATH names is written over, through a link too)"], ReadScreenshotAfter),
+        new("--frame-log", null, "FILE", ["write one CSV row per frame to FILE", "(frame,time_ms,interval_ms,update_ms,draw_ms;", "whatever FILE names is written over, through a link too)"], ReadFrameLog),
         new("--sound-latency", null, "", ["log, for each sound, the time from the input that played it", "to its first mixed sample"],
             static (o, _) => Switch(o.SoundLatency = true)),
+        new("--reduced-motion", null, "", ["less motion for this run, whatever is stored or the desktop asks:", "transitions only fade, at half their times"],
+            static (o, _) => Switch(o.ReducedMotion = true)),
         new("--help", "-h", "", ["show this text"], static (o, _) => Switch(o.Help = true)),
     ];
 
@@ -40,6 +44,8 @@ internal sealed class LaunchOptions
     public bool Check { get; private set; }
 
     public string? Describe { get; private set; }
+
+    public string? SchemaFolder { get; private set; }
 
     public string? DataFolder { get; private set; }
 
@@ -56,6 +62,8 @@ internal sealed class LaunchOptions
     public string? FrameLogPath { get; private set; }
 
     public bool SoundLatency { get; private set; }
+
+    public bool ReducedMotion { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);

@@ -1,9 +1,12 @@
+using SoundBoard.Platform.Inputs;
+
 namespace SoundBoard.Desktop.Inputs;
 
 /// <summary>
-/// Left-button presses and releases (and the first finger's touches) as the system delivers them, one edge per
-/// physical press, in order, so a tap whose press and release fall between two frames is still a press and a
-/// release. The window library only compares the button's state once per frame and loses such taps.
+/// Left-button presses and releases (and the first finger's touches) and key presses and releases as the
+/// system delivers them, one edge per physical press, in order, so a tap whose press and release fall between
+/// two frames is still a press and a release. The window library only compares states once per frame and loses
+/// such taps.
 /// </summary>
 internal interface IButtonEvents : IDisposable
 {
@@ -13,6 +16,6 @@ internal interface IButtonEvents : IDisposable
     /// </summary>
     bool DisplayWide { get; }
 
-    /// <summary>Adds every press (true) and release (false) since the last call, in order.</summary>
-    void Drain(List<bool> edges);
+    /// <summary>Adds every button press (true) and release (false), and every key edge, since the last call, in order.</summary>
+    void Drain(List<bool> edges, List<KeyEdge> keys);
 }

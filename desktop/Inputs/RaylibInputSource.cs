@@ -11,23 +11,30 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Desktop.Inputs;
 
 /// <summary>
-/// Keyboard, mouse and touch from the window. Key presses come from the window's queue as well as the
-/// per-frame state, so a tap that begins and ends between two frames is still seen; keypad Enter is Enter.
+/// Keyboard, mouse and touch from the window. Key presses come from the system's own key events where it has
+/// them (<see cref="IButtonEvents"/>), fed to the frame in order through <see cref="InputFrame.AddKeyEdge"/>,
+/// so a tap that begins and ends between two frames is one press; elsewhere from the window's queue as well as the
+/// per-frame state. Keypad Enter is Enter.
 /// Pointer presses and releases come from the system's own button events where they can be read (the X
 /// server's, <see cref="XInputButtonEvents"/>, on Linux; the window's messages, <see cref="WindowMessageButtons"/>,
-/// on Windows), one edge per physical press, in order, so a tap shorter than a frame is a press and a release
-/// rather than nothing; elsewhere (macOS) from the window library's once-a-frame state, and the log says so once.
-/// The X server's events are the whole display's: a press counts only while the pointer is over the game's window
-/// (not over another window in front of it; focus is not needed, as for the window library's own clicks), and its
-/// release always ends it. The pointer is given in view coordinates of the letterboxed 9:16 view, null outside it.
+/// on Windows, which give the keys' edges too), one edge per physical press, in order, so a tap shorter than a
+/// frame is a press and a release rather than nothing; elsewhere (macOS) from the window library's once-a-frame
+/// state, and the log says so once. The X server's events are the whole display's: a press counts only while the
+/// pointer is over the game's window (not over another window in front of it; focus is not needed, as for the
+/// window library's own clicks), and its release always ends it. The pointer is given in view coordinates of the
+/// letterboxed 9:16 view, null outside it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
 
     private readonly IButtonEvents? _buttons;
+    private readonly XInputButtonEvents? _x;
     private readonly List<bool> _edges = [];
     private readonly List<bool> _kept = [];
+    private readonly List<KeyEdge> _keyEdges = [];
+    private readonly HashSet<KeyCode> _libraryPressed = [];
+    private bool _keysFromEvents;
     private bool _wasHeld;
 
     /// <summary>Reads the window opened last; <paramref name="log"/> hears once if fast taps cannot be caught.</summary>
@@ -38,7 +45,20 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         {
             log?.Info($"Taps shorter than a frame may be missed: {reason ?? "the system's button events cannot be read"}.");
         }
+
+        // The window is open (hidden) by now; its exposures tell when a still picture must be drawn again.
+        _x = _buttons as XInputButtonEvents;
+        _x?.WatchWindowOf(Environment.ProcessId);
     }
+
+    /// <summary>
+    /// Whether the window system tells when the window's picture was lost (<see cref="TakeRepaint"/>); without
+    /// it a still picture has to be drawn again now and then in case it was.
+    /// </summary>
+    public bool KnowsWhenToRepaint => _x is { WatchesWindow: true };
+
+    /// <summary>Whether the window was exposed since the last call (seen at the last <see cref="Poll"/>).</summary>
+    public bool TakeRepaint() => _x is not null && _x.TakeRepaint();
 
     /// <summary>Whether presses come from the system's button events rather than the once-a-frame state.</summary>
     public bool ReadsButtonEvents => _buttons is not null;
@@ -66,35 +86,18 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public void Poll(InputFrame frame)
     {
-        foreach (KeyCode k in s_keys)
+        // One read of the system's events a frame, for the keys and the button alike.
+        int retried = _kept.Count;
+        if (_buttons is not null)
         {
-            KeyboardKey rk = ToRaylib(k);
-            bool keypad = k == KeyCode.Enter;
-            if (Raylib.IsKeyDown(rk) || (keypad && Raylib.IsKeyDown(KeyboardKey.KpEnter)))
-            {
-                frame.HeldKeys.Add(k);
-            }
-
-            if (Raylib.IsKeyPressed(rk) || (keypad && Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-            {
-                frame.PressedKeys.Add(k);
-            }
+            _edges.Clear();
+            _edges.AddRange(_kept);
+            _kept.Clear();
+            _keyEdges.Clear();
+            _buttons.Drain(_edges, _keyEdges);
         }
 
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int queued = Raylib.GetKeyPressed();
-            if (queued == 0)
-            {
-                break;
-            }
-
-            KeyCode k = FromRaylib((KeyboardKey)queued);
-            if (Enum.IsDefined(k))
-            {
-                frame.PressedKeys.Add(k);
-            }
-        }
+        PollKeys(frame);
 
         Vector2 position;
         bool held;
@@ -123,11 +126,6 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             // The window library learns that the pointer came in only at its own poll, which may be just before a
             // press that arrived with it (a touch moves the pointer and presses at once): a press seen while the
             // pointer seems elsewhere is looked at again next frame, with what followed it, before it is dropped.
-            int retried = _kept.Count;
-            _edges.Clear();
-            _edges.AddRange(_kept);
-            _kept.Clear();
-            _buttons.Drain(_edges);
             bool over = !_buttons.DisplayWide || Raylib.IsCursorOnScreen();
             for (int i = 0; i < _edges.Count; i++)
             {
@@ -160,6 +158,69 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     }
 
     public void Dispose() => _buttons?.Dispose();
+
+    /// <summary>
+    /// Held keys from the window library's state. Presses from the system's key events once it has sent one (so
+    /// a press and release between two frames is one press, in order with the others), counted only while the
+    /// window has the focus, as the window library's own are; until then, and where there are none, from the window
+    /// library's state and queue. A press the library reported the frame before the first such event is not counted
+    /// twice.
+    /// </summary>
+    private void PollKeys(InputFrame frame)
+    {
+        bool fromEvents = _keysFromEvents || _keyEdges.Count > 0;
+        bool focused = Raylib.IsWindowFocused();
+        foreach (KeyCode k in s_keys)
+        {
+            KeyboardKey rk = ToRaylib(k);
+            bool keypad = k == KeyCode.Enter;
+            if (Raylib.IsKeyDown(rk) || (keypad && Raylib.IsKeyDown(KeyboardKey.KpEnter)))
+            {
+                frame.HeldKeys.Add(k);
+            }
+
+            if (!fromEvents && (Raylib.IsKeyPressed(rk) || (keypad && Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            {
+                frame.PressedKeys.Add(k);
+            }
+        }
+
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int queued = Raylib.GetKeyPressed();
+            if (queued == 0)
+            {
+                break;
+            }
+
+            KeyCode k = FromRaylib((KeyboardKey)queued);
+            if (!fromEvents && Enum.IsDefined(k))
+            {
+                frame.PressedKeys.Add(k);
+            }
+        }
+
+        if (fromEvents && focused)
+        {
+            for (int i = 0; i < _keyEdges.Count; i++)
+            {
+                KeyEdge e = _keyEdges[i];
+                if (!_keysFromEvents && e.Down && _libraryPressed.Contains(e.Key))
+                {
+                    continue;
+                }
+
+                frame.AddKeyEdge(e.Key, e.Down);
+            }
+        }
+
+        _keysFromEvents = fromEvents;
+        _libraryPressed.Clear();
+        foreach (KeyCode k in frame.PressedKeys)
+        {
+            _libraryPressed.Add(k);
+        }
+    }
 
     private static IButtonEvents? OpenButtonEvents(out string? reason)
     {

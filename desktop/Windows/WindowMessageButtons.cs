@@ -1,15 +1,17 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SoundBoard.Desktop.Inputs;
+using SoundBoard.Platform.Inputs;
 
 namespace SoundBoard.Desktop.Windows;
 
 /// <summary>
-/// Left-button presses and releases, and the first finger's or pen's touches, read from the game window's own
-/// messages as they arrive. The window procedure is subclassed: its address is swapped for ours, which notes the
+/// Left-button presses and releases, the first finger's or pen's touches, and the keys, read from the game
+/// window's own messages as they arrive. The window procedure is subclassed: its address is swapped for ours, which notes the
 /// message and passes every message on to the procedure it replaced, so each WM_LBUTTONDOWN/UP,
-/// WM_POINTERDOWN/UP and WM_TOUCH is an edge of its own even when press and release reach the window in one
-/// round of the message loop (a touchpad tap does exactly that). The mouse messages Windows makes up from a touch
+/// WM_POINTERDOWN/UP and WM_TOUCH, and each WM_KEYDOWN/UP (the system's key messages too, so F10 counts; a
+/// held key's repeats do not), is an edge of its own even when press and release reach the window in one round
+/// of the message loop (a touchpad tap does exactly that). The mouse messages Windows makes up from a touch
 /// or pen carry a mark in their extra information and are skipped, so a touch counts once.
 /// The messages come on the game's thread, inside the window library's event poll, so nothing here is locked.
 /// Only on Windows; <see cref="TryOpen"/> gives null anywhere else.
@@ -25,6 +27,13 @@ internal sealed unsafe partial class WindowMessageButtons : IButtonEvents
     private const uint WmPointerUp = 0x0247;
     private const uint WmLButtonDown = 0x0201;
     private const uint WmLButtonUp = 0x0202;
+    private const uint WmKeyDown = 0x0100;
+    private const uint WmKeyUp = 0x0101;
+    private const uint WmSysKeyDown = 0x0104;
+    private const uint WmSysKeyUp = 0x0105;
+
+    // Bit 30 of a key message's lParam: the key was already down (a repeat while it is held).
+    private const long KeyWasDown = 1L << 30;
 
     // The high word of a pointer message's wParam: set for the primary pointer (the first finger, or the pen).
     private const uint PointerPrimary = 0x2000;
@@ -40,6 +49,7 @@ internal sealed unsafe partial class WindowMessageButtons : IButtonEvents
 
     private readonly nint _window;
     private readonly List<bool> _arrived = new(16);
+    private readonly List<KeyEdge> _keys = new(16);
     private nint _previous;
     private GCHandle _self;
     private bool _disposed;
@@ -86,10 +96,12 @@ internal sealed unsafe partial class WindowMessageButtons : IButtonEvents
         }
     }
 
-    public void Drain(List<bool> edges)
+    public void Drain(List<bool> edges, List<KeyEdge> keys)
     {
         edges.AddRange(_arrived);
         _arrived.Clear();
+        keys.AddRange(_keys);
+        _keys.Clear();
     }
 
     public void Dispose()
@@ -154,6 +166,15 @@ internal sealed unsafe partial class WindowMessageButtons : IButtonEvents
                 break;
             case WmTouch:
                 NoteTouches((int)((uint)wParam & 0xFFFF), lParam);
+                break;
+            case WmKeyDown or WmSysKeyDown when (lParam & KeyWasDown) == 0:
+            case WmKeyUp or WmSysKeyUp:
+                KeyCode key = VirtualKeys.ToKeyCode((uint)wParam);
+                if (key != KeyCode.None)
+                {
+                    _keys.Add(new KeyEdge(key, message is WmKeyDown or WmSysKeyDown));
+                }
+
                 break;
         }
     }

@@ -23,6 +23,14 @@ internal static class BindingDiagnostics
         DiagnosticSeverity.Error,
         isEnabledByDefault: true);
 
+    public static readonly DiagnosticDescriptor Generic = new(
+        "SB0004",
+        "Generic component type",
+        "{0} is generic: a binding is written per class, and an open class has no fields, factory or calls to write; derive a class that is not generic",
+        Category,
+        DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
     public static readonly DiagnosticDescriptor Unreachable = new(
         "SB0003",
         "Component type hidden from its binding",

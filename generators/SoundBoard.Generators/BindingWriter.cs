@@ -27,13 +27,19 @@ internal static class BindingWriter
         }
 
         var types = new List<INamedTypeSymbol>();
-        Collect(compilation.Assembly.GlobalNamespace, known, types);
-        if (types.Count == 0)
+        var generic = new List<INamedTypeSymbol>();
+        Collect(compilation.Assembly.GlobalNamespace, known, types, generic);
+        var diagnostics = new List<Diagnostic>();
+        foreach (INamedTypeSymbol t in generic)
         {
-            return GeneratedBindings.None;
+            diagnostics.Add(Diagnostic.Create(BindingDiagnostics.Generic, t.Locations.FirstOrDefault(), t.Name));
         }
 
-        var diagnostics = new List<Diagnostic>();
+        if (types.Count == 0)
+        {
+            return diagnostics.Count == 0 ? GeneratedBindings.None : new GeneratedBindings(null, diagnostics);
+        }
+
         var enums = new List<INamedTypeSymbol>();
         var body = new StringBuilder();
         var externs = new StringBuilder();
@@ -75,22 +81,22 @@ internal static class BindingWriter
         return new GeneratedBindings(sb.ToString(), diagnostics);
     }
 
-    private static void Collect(INamespaceOrTypeSymbol container, KnownTypes known, List<INamedTypeSymbol> into)
+    private static void Collect(INamespaceOrTypeSymbol container, KnownTypes known, List<INamedTypeSymbol> into, List<INamedTypeSymbol> generic)
     {
         foreach (ISymbol member in container.GetMembers())
         {
             if (member is INamespaceSymbol ns)
             {
-                Collect(ns, known, into);
+                Collect(ns, known, into, generic);
             }
             else if (member is INamedTypeSymbol t)
             {
-                if (t.TypeKind == TypeKind.Class && !IsGeneric(t) && known.IsComponent(t))
+                if (t.TypeKind == TypeKind.Class && known.IsComponent(t))
                 {
-                    into.Add(t);
+                    (IsGeneric(t) ? generic : into).Add(t);
                 }
 
-                Collect(t, known, into);
+                Collect(t, known, into, generic);
             }
         }
     }

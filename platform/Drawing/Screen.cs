@@ -33,6 +33,17 @@ public sealed class Screen
 
     public int WindowHeight { get; set; } = 960;
 
+    /// <summary>
+    /// The game asks for the whole screen (true) or a window (false); a desktop backend follows it on the monitor
+    /// the window is on, a device whose game always fills the screen ignores it.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>The backend hides the pointer once it has not moved for <see cref="IdleCursorSeconds"/> (and shows it again when it moves).</summary>
+    public bool HideIdleCursor { get; set; }
+
+    public const float IdleCursorSeconds = 3f;
+
     /// <summary>Asks for an orientation; a device that can turn its display does so.</summary>
     public void RequestOrientation(ScreenOrientation orientation)
     {

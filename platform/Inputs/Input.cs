@@ -14,6 +14,7 @@ public sealed class Input
     private readonly InputFrame _frame = new();
     private readonly List<PointerEdge> _waiting = [];
     private readonly List<object> _holders = [];
+    private readonly HashSet<KeyCode> _ignored = [];
     private bool _blocked;
     private IInputSource _source;
 
@@ -88,8 +89,43 @@ public sealed class Input
     {
         _frame.Clear();
         _source.Poll(_frame);
+        DropIgnoredKeys();
         HoldPressedKeys();
         PacePresses();
+    }
+
+    /// <summary>
+    /// Keys the game does not see at all from the next poll on, held or pressed, whoever asks (a locked-down mode
+    /// that keeps the developer keys from a child). <paramref name="ignored"/> false gives the key back.
+    /// </summary>
+    public void Ignore(KeyCode key, bool ignored = true)
+    {
+        if (ignored)
+        {
+            _ignored.Add(key);
+        }
+        else
+        {
+            _ignored.Remove(key);
+        }
+    }
+
+    public bool IsIgnored(KeyCode key) => _ignored.Contains(key);
+
+    private void DropIgnoredKeys()
+    {
+        if (_ignored.Count == 0)
+        {
+            return;
+        }
+
+        foreach (KeyCode k in _ignored)
+        {
+            _frame.HeldKeys.Remove(k);
+            _frame.PressedKeys.Remove(k);
+        }
+
+        _frame.RemoveKeyEdges(_ignored);
     }
 
     // A key pressed since the last poll is held in this frame even if it was let go again before it: tests of a

@@ -63,6 +63,17 @@ public sealed class InputFrame
         _keyEdges.Clear();
     }
 
+    internal void RemoveKeyEdges(HashSet<KeyCode> keys)
+    {
+        for (int i = _keyEdges.Count - 1; i >= 0; i--)
+        {
+            if (keys.Contains(_keyEdges[i].Key))
+            {
+                _keyEdges.RemoveAt(i);
+            }
+        }
+    }
+
     internal void RemovePointerEdges(int from) => _pointerEdges.RemoveRange(from, _pointerEdges.Count - from);
 
     private bool HasEdge(bool down)

@@ -9,7 +9,10 @@ namespace SoundBoard.Platform.Objects;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    private static readonly Transform[] s_noChildren = [];
+
+    // Made with the first child: most objects of a big grid are leaves, and a list each is a tenth of a tile.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -23,9 +26,9 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)s_noChildren;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -147,9 +150,9 @@ public sealed class Transform
         // the root and then put under a parent standing at the origin, is parented this way.
         if (keepWorldPose && IsNeutral(Parent) && IsNeutral(parent))
         {
-            Parent?._children.Remove(this);
+            Parent?._children!.Remove(this);
             Parent = parent;
-            parent?._children.Add(this);
+            parent?.AddChild(this);
             return;
         }
 
@@ -161,9 +164,9 @@ public sealed class Transform
             worldRot = Rotation;
         }
 
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
 
         if (keepWorldPose)
         {
@@ -244,11 +247,12 @@ public sealed class Transform
         foreach (string part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (Transform child in current._children)
+            IReadOnlyList<Transform> children = current.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (child.SceneObject.Name == part)
+                if (children[i].SceneObject.Name == part)
                 {
-                    next = child;
+                    next = children[i];
                     break;
                 }
             }
@@ -266,7 +270,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent = null;
     }
 
@@ -277,10 +281,12 @@ public sealed class Transform
         _localScale = other._localScale;
     }
 
+    private void AddChild(Transform child) => (_children ??= []).Add(child);
+
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
-        _children.Add(child);
+        AddChild(child);
     }
 
     public static Quaternion FromEuler(Vector3 degrees)

@@ -20,7 +20,8 @@ public sealed class ProjectSettings
 
     public int WindowHeight { get; init; } = 960;
 
-    public string WindowTitle { get; init; } = "Sound Board";
+    /// <summary>The window's title (settings: <c>window.title</c>); null shows the game's own name.</summary>
+    public string? WindowTitle { get; init; }
 
     /// <summary>
     /// The window is kept at least this wide and tall, so the view never shrinks past use; the settings file's

@@ -9,8 +9,9 @@ namespace SoundBoard.Platform.Scenes;
 /// every root object is destroyed except those marked to survive loads, the new scene's objects are made
 /// (Awake, OnEnable), then <see cref="SceneLoaded"/> fires; their starts come before their first step and
 /// before the frame is drawn.
-/// A name or index that the build does not hold is refused with an error and loads nothing. Names never reach
-/// the file system: only the build list does.
+/// A name or index that the build does not hold is refused with an error and loads nothing (the same refusal
+/// again is counted, not logged again: see <see cref="FaultReports.Refused"/>). Names never reach the file
+/// system: only the build list does.
 /// </summary>
 public sealed class SceneManager
 {
@@ -67,7 +68,7 @@ public sealed class SceneManager
         int index = BuildIndexOf(name);
         if (index < 0)
         {
-            _world.Log.Error($"Scene '{name}' is not in the build; nothing was loaded.");
+            _world.Faults.Refused($"Scene '{name}' is not in the build; nothing was loaded.");
             return false;
         }
 
@@ -81,7 +82,7 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= Build.Count)
         {
-            _world.Log.Error($"Scene index {buildIndex} is not in the build (it holds {Build.Count} scenes); nothing was loaded.");
+            _world.Faults.Refused($"Scene index {buildIndex} is not in the build (it holds {Build.Count} scenes); nothing was loaded.");
             return false;
         }
 

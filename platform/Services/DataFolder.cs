@@ -1,15 +1,68 @@
+using System.Text;
+
 namespace SoundBoard.Platform.Services;
 
 /// <summary>
 /// Where a game keeps its preferences, log and screenshots: a command-line option first, then an environment
-/// variable (SOUNDBOARD_DATA for the sound board), then the platform's usual place for user data.
+/// variable of the game's own (by default made from its name, see <see cref="VariableFor"/>), then the platform's
+/// usual place for user data.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "SOUNDBOARD_DATA";
-    public const string AppFolderName = "SoundBoard";
+    /// <summary>
+    /// The environment variable a game named <paramref name="gameName"/> reads its data folder from, unless it
+    /// names its own: the name's letters and digits in capitals, words joined by underscores, then <c>_DATA</c>
+    /// ("Star Hop" gives <c>STAR_HOP_DATA</c>). A name without letters or digits gives <c>GAME_DATA</c>.
+    /// </summary>
+    public static string VariableFor(string gameName)
+    {
+        ArgumentNullException.ThrowIfNull(gameName);
+        var variable = new StringBuilder(gameName.Length + 5);
+        bool gap = false;
+        foreach (char c in gameName)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                gap = variable.Length > 0;
+                continue;
+            }
 
-    public static string Resolve(string? commandLineOption = null) => Resolve(commandLineOption, EnvironmentVariable, AppFolderName, out _);
+            if (gap)
+            {
+                variable.Append('_');
+                gap = false;
+            }
+
+            variable.Append(char.ToUpperInvariant(c));
+        }
+
+        // A variable may not start with a digit in most shells.
+        if (variable.Length == 0 || char.IsAsciiDigit(variable[0]))
+        {
+            variable.Insert(0, variable.Length == 0 ? "GAME" : "GAME_");
+        }
+
+        return variable.Append("_DATA").ToString();
+    }
+
+    /// <summary>
+    /// The folder a game named <paramref name="gameName"/> gets under the user's data folder, unless it names its
+    /// own: the name's letters and digits ("Star Hop" gives <c>StarHop</c>), or <c>Game</c> when it has none.
+    /// </summary>
+    public static string FolderNameFor(string gameName)
+    {
+        ArgumentNullException.ThrowIfNull(gameName);
+        var folder = new StringBuilder(gameName.Length);
+        foreach (char c in gameName)
+        {
+            if (char.IsLetterOrDigit(c))
+            {
+                folder.Append(c);
+            }
+        }
+
+        return folder.Length > 0 ? folder.ToString() : "Game";
+    }
 
     /// <summary>
     /// The same search for any game: the option, then <paramref name="variable"/> (when named), then
@@ -61,27 +114,61 @@ public static class DataFolder
 
     private static string Fallback(string folderName, string why, string? variable, out string warning)
     {
-        string folder = Path.Combine(Path.GetTempPath(), $"{folderName}-{Environment.UserName}");
-        try
-        {
-            if (!OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                // The temporary folder is shared: a name someone else made (a link, or open to others) is not ours.
-                var info = new DirectoryInfo(folder);
-                if (info.LinkTarget is not null || (info.UnixFileMode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
-                {
-                    folder = Directory.CreateTempSubdirectory(folderName + "-").FullName;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            folder = Directory.CreateTempSubdirectory(folderName + "-").FullName;
-        }
-
+        string folder = Fallback(Path.GetTempPath(), $"{folderName}-{Environment.UserName}", folderName);
         string choose = variable is null ? "--data" : $"--data or {variable}";
         warning = $"Data folder: {why}; preferences, log and screenshots are kept in '{folder}' (choose another with {choose}).";
         return folder;
+    }
+
+    /// <summary>
+    /// <paramref name="name"/> under the shared <paramref name="temporaryRoot"/> when it is this user's own folder,
+    /// open to nobody else (made so when missing); otherwise a fresh private folder of a random name. Another user
+    /// can make the expected name first and plant settings in it, so nothing but a folder this user owns and
+    /// alone may enter is taken. Where owners cannot be told, always the fresh folder.
+    /// </summary>
+    internal static string Fallback(string temporaryRoot, string name, string prefix)
+    {
+        if (!OperatingSystem.IsWindows() && UnixFiles.CanTellOwners)
+        {
+            string folder = Path.Combine(temporaryRoot, name);
+            try
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Judged below: whatever holds the name now is not taken unless it is ours.
+            }
+
+            if (UnixFiles.StatusOf(folder) is { IsPrivateFolder: true })
+            {
+                return folder;
+            }
+        }
+
+        return CreatePrivate(temporaryRoot, prefix);
+    }
+
+    private static string CreatePrivate(string temporaryRoot, string prefix)
+    {
+        if (!UnixFiles.CanTellOwners)
+        {
+            return Directory.CreateTempSubdirectory(prefix + "-").FullName;
+        }
+
+        // A random name made with mkdir, which fails on any name that exists (a link included): new and ours.
+        for (int attempt = 0; ; attempt++)
+        {
+            string folder = Path.Combine(temporaryRoot, $"{prefix}-{Guid.NewGuid():N}");
+            if (UnixFiles.MakeFolder(folder, out string problem))
+            {
+                return folder;
+            }
+
+            if (attempt == 8)
+            {
+                throw new IOException($"No private folder can be made in '{temporaryRoot}' ({problem}).");
+            }
+        }
     }
 }

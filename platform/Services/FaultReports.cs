@@ -34,7 +34,7 @@ public sealed class FaultReports
         _log = log;
     }
 
-    /// <summary>Distinct faults reported so far (a fault of many objects of one type counts once).</summary>
+    /// <summary>Distinct faults and refusals reported so far (a fault of many objects of one type counts once).</summary>
     public int DistinctCount => _faults.Count;
 
     /// <summary>A hook, routine or delayed call of <paramref name="component"/> (named by <paramref name="what"/>) threw.</summary>
@@ -76,6 +76,26 @@ public sealed class FaultReports
             ? $"{place} failed: {e.GetType().Name}: {e.Message}"
             : $"{place} failed: {e.GetType().Name}: {e.Message} (in {detail})";
         Add(signature, owner, place, first, e);
+    }
+
+    /// <summary>
+    /// A request of game code was refused (a scene the build does not hold, say): the first time for this
+    /// <paramref name="message"/> it is logged as an error; the same refusal again is only counted, one line a
+    /// second as for faults, so a game that retries every frame does not bury the log.
+    /// </summary>
+    public void Refused(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var signature = new Signature(null, message, typeof(FaultReports), "");
+        if (Known(signature, null, out _))
+        {
+            return;
+        }
+
+        var fault = new Fault(message) { WindowStart = _now, Places = 1, Again = $"{message} The same request again" };
+        fault.Owners.Add(fault);
+        _faults[signature] = fault;
+        _log.Error(message + " (repeats of this request are counted once a second)");
     }
 
     /// <summary>Writes the count of every fault that came again within the last second; called once a frame.</summary>
@@ -144,7 +164,7 @@ public sealed class FaultReports
     {
         string times = fault.Repeats == 1 ? "once" : $"{fault.Repeats} times";
         string places = fault.Places > 1 ? $" (it has come from {fault.Places} objects)" : "";
-        _log.Error($"{fault.FirstPlace}: the same fault again {times} {window}{places}");
+        _log.Error($"{fault.Again ?? fault.FirstPlace + ": the same fault again"} {times} {window}{places}");
         fault.Repeats = 0;
     }
 
@@ -187,6 +207,9 @@ public sealed class FaultReports
         public HashSet<object> Owners { get; } = new(ReferenceEqualityComparer.Instance);
 
         public int Places { get; set; }
+
+        /// <summary>How a count of repeats begins, when not "PLACE: the same fault again".</summary>
+        public string? Again { get; init; }
 
         public int Repeats { get; set; }
 

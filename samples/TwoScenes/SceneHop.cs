@@ -1,5 +1,6 @@
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes.Data;
 using SoundBoard.Transitions;
 
 namespace TwoScenes;
@@ -10,7 +11,9 @@ namespace TwoScenes;
 /// </summary>
 public sealed class SceneHop : Component
 {
+    // Marked as a scene name, so --check refuses a name the build does not hold before the game ever runs.
     [Help("The scene of the build to go to next.")]
+    [SceneName]
     public string nextScene = "";
 
     [Help("Seconds the scene shows before it moves on by itself; 0 waits for the key.")]

@@ -83,5 +83,21 @@ internal sealed class RealBoard : IDisposable
         Game.Frames(1);
     }
 
+    /// <summary>
+    /// From the open settings screen through the grown-up gate as a parent goes: the Grown-ups button, then the
+    /// ring pressed and held for a little over its 3 s. The grown-ups' panel is open afterwards.
+    /// </summary>
+    public void PassGate()
+    {
+        Tap("Canvas/SettingsPanel/Card/GrownUps");
+        UISystem ui = World.GetService<UISystem>()!;
+        Game.Input.MovePointer(ui.ViewPointOf(Get<UIRect>("Canvas/SettingsPanel/Gate/Ring")));
+        Game.Input.PressPointer();
+        Game.Run(3.2f);
+        Game.Input.ReleasePointer();
+        Game.Frames(1);
+        Assert.True(Get<UIRect>("Canvas/SettingsPanel/Parents").SceneObject.ActiveSelf, "the gate let the grown-up through");
+    }
+
     public void Dispose() => Game.Dispose();
 }

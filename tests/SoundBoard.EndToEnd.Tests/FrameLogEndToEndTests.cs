@@ -8,7 +8,8 @@ namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
 /// The frame log of the real game: one row per frame from the first drawn one, and a still board that keeps
-/// stepping but leaves the picture alone until something changes, when it draws at once.
+/// stepping but leaves the picture alone until something changes, when it draws at once, or until the window
+/// system says the picture was lost (the window unmapped and mapped again), when it draws the same picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class FrameLogEndToEndTests
@@ -25,13 +26,15 @@ public sealed class FrameLogEndToEndTests
     private readonly record struct Row(long Frame, double TimeMs, double IntervalMs, double UpdateMs, double DrawMs);
 
     [Fact]
-    public void A_still_board_steps_without_drawing_and_draws_the_board_switch_frame_by_frame()
+    public void A_still_board_steps_without_drawing_until_exposed_and_draws_the_board_switch_frame_by_frame()
     {
         string folder = GameProcess.NewFolder("frame-log");
         string logPath = Path.Combine(folder, "frames.csv");
         var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
         PngImage still;
+        PngImage exposed;
         PngImage switched;
+        double hiddenAtMs;
         double clickedAtMs;
         int exit;
         using (var game = GameProcess.Start(_x.Display.Name, ["--frame-log", logPath]))
@@ -40,8 +43,14 @@ public sealed class FrameLogEndToEndTests
             game.WaitForLog("Content checked");
 
             // The opening reveal is over well within this; then the board stands still.
-            Thread.Sleep(3500);
+            Thread.Sleep(4500);
             still = shots.CaptureWindow(window, "still");
+            hiddenAtMs = LastRow(logPath).TimeMs;
+            _x.Xdo.Run("windowunmap", "--sync", window);
+            Thread.Sleep(300);
+            _x.Xdo.Run("windowmap", "--sync", window);
+            Thread.Sleep(1500);
+            exposed = shots.CaptureWindow(window, "exposed");
             clickedAtMs = LastRow(logPath).TimeMs;
             (int x, int y) = LetterboxedView.Pixel(still.Width, still.Height, BoardView.NextBoard.U, BoardView.NextBoard.V);
             _x.Xdo.ClickAndMoveAway(window, x, y);
@@ -62,10 +71,13 @@ public sealed class FrameLogEndToEndTests
         Assert.All(rows.Zip(rows.Skip(1)), p => Assert.True(p.Second.TimeMs >= p.First.TimeMs, $"time goes back at frame {p.Second.Frame}"));
         Assert.True(rows[0].DrawMs > 0 && rows[0].TimeMs > 0, "the first row is the first drawn frame");
 
-        // The still second before the click: every frame stepped, almost none drawn (a refresh a second at most).
-        List<Row> quiet = [.. rows.Where(r => r.TimeMs > clickedAtMs - 1000 && r.TimeMs <= clickedAtMs)];
-        Assert.True(quiet.Count >= 40, $"frames keep coming while still ({quiet.Count} in 1 s)");
-        Assert.InRange(quiet.Count(r => r.DrawMs > 0), 0, 2);
+        // The still stretch before the window was hidden: every frame stepped, none drawn (the server says when
+        // the picture is lost, so there is no refresh on a timer); mapped again, the same picture is drawn.
+        List<Row> quiet = [.. rows.Where(r => r.TimeMs > hiddenAtMs - 1500 && r.TimeMs <= hiddenAtMs)];
+        Assert.True(quiet.Count >= 60, $"frames keep coming while still ({quiet.Count} in 1.5 s)");
+        Assert.Equal(0, quiet.Count(r => r.DrawMs > 0));
+        Assert.Contains(rows, r => r.TimeMs > hiddenAtMs && r.TimeMs <= clickedAtMs && r.DrawMs > 0);
+        Assert.InRange(PngImage.CountDifferent(still, exposed), 0, still.Width * still.Height / 1000);
 
         // The board switch after the click is drawn frame by frame (the rows reach the file about once a second,
         // so the click lies somewhere after the last row seen before it), and the new board shows.

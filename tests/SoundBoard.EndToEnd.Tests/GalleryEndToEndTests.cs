@@ -6,20 +6,22 @@ using Xunit.Abstractions;
 namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
-/// The kit gallery in the real window: in from the bottom of the settings screen, out by its Back button, Escape
+/// The kit gallery in the real window: in from the grown-ups' panel behind the settings screen's gate, out by its Back button, Escape
 /// or Backspace to the board it came from; and Escape closing an advert before anything else.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class GalleryEndToEndTests
 {
     // Where things sit in the 9:16 view (0..1 across, 0..1 down), from the layouts.
-    private static readonly (double U, double V) s_galleryEntry = (0.5, 0.8776);
+    private static readonly (double U, double V) s_grownUps = (210 / 1080.0, (1920 - 160 - 75) / 1920.0);
+    private static readonly (double U, double V) s_gateRing = (0.5, 1000 / 1920.0);
+    private static readonly (double U, double V) s_galleryEntry = (0.5, (1920 - 160 - 280) / 1920.0);
     private static readonly (double U, double V) s_galleryBack = (0.153, 0.05);
     private static readonly (double U, double V) s_galleryBackground = (0.03, 0.55);
     private static readonly (double U, double V) s_boardBackground = (0.06, 0.36);
 
     // A cover and a reveal of the board's controller, with room for a slow machine.
-    private static readonly TimeSpan s_flow = TimeSpan.FromSeconds(2.8);
+    private static readonly TimeSpan s_flow = TimeSpan.FromSeconds(3.4);
 
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;
@@ -42,6 +44,17 @@ public sealed class GalleryEndToEndTests
         view.Click(BoardView.Settings);
         Thread.Sleep(s_flow);
         PngImage settings = shots.CaptureWindow(window, "settings");
+
+        // The gallery is a grown-up's: through the gate, the ring held for a little over its 3 s.
+        view.Click(s_grownUps);
+        Thread.Sleep(400);
+        (int rx, int ry) = view.Point(s_gateRing.U, s_gateRing.V);
+        _x.Xdo.MoveMouse(window, rx, ry);
+        Thread.Sleep(100);
+        _x.Xdo.Run("mousedown", "1");
+        Thread.Sleep(3600);
+        _x.Xdo.Run("mouseup", "1");
+        Thread.Sleep(300);
         view.Click(s_galleryEntry);
         Thread.Sleep(s_flow);
         PngImage gallery = shots.CaptureWindow(window, "gallery");

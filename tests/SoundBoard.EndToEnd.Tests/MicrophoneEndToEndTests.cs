@@ -97,9 +97,10 @@ public sealed class MicrophoneEndToEndTests
         Assert.True(Math.Abs(answer.DurationSeconds - (held / pitch)) <= 0.1 * held / pitch,
             $"said back for {answer.DurationSeconds:F3} s, the hold over the pitch is {held / pitch:F3} s");
 
-        // Only the preferences and the log are kept; the log names the recording's length and nothing more.
+        // Only the preferences, the log and the content check's record are kept; the log names the recording's
+        // length and nothing more.
         string[] kept = [.. Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Order()!];
-        Assert.Equal(["preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal)));
+        Assert.Equal(["content-check.txt", "preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal) && f != "preferences.lock"));
     }
 
     [Fact]

@@ -32,8 +32,14 @@ public sealed class WindowSetupEndToEndTests
         foreach ((int w, int h) in new[] { (1, 1), (40, 70), (100, 60), (170, 310), (300, 400) })
         {
             _x.Xdo.Resize(window, w, h);
-            Thread.Sleep(300);
+            // The game clamps the size on its next frame; a loaded machine may take a few of them.
             (int gotW, int gotH) = _x.Xdo.Size(window);
+            for (int tries = 0; tries < 30 && (gotW, gotH) != (Math.Max(w, 180), Math.Max(h, 320)); tries++)
+            {
+                Thread.Sleep(100);
+                (gotW, gotH) = _x.Xdo.Size(window);
+            }
+
             Assert.True(gotW >= 180 && gotH >= 320 && (gotW, gotH) == (Math.Max(w, 180), Math.Max(h, 320)),
                 $"asked for {w} x {h}, the window is {gotW} x {gotH}");
         }

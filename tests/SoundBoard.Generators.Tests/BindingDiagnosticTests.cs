@@ -43,22 +43,17 @@ public sealed class BindingDiagnosticTests
         Assert.Equal(message + ": adding Probe would have to make one", d.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    [Fact]
-    public void A_component_hidden_inside_another_class_is_refused()
+    [Theory]
+    [InlineData("public static class Holder { private sealed class Secret : Component { } }", "SB0003", "Secret is private: its generated binding cannot name it; make it internal or public")]
+    [InlineData("public abstract class Pool<T> : Component { public T? item; }", "SB0004", "Pool is generic: a binding is written per class")]
+    public void A_component_type_the_binding_cannot_name_is_refused(string declaration, string id, string message)
     {
-        const string source = """
-            using SoundBoard.Platform.Objects;
-            namespace Game;
-            public static class Holder
-            {
-                private sealed class Secret : Component { }
-            }
-            """;
+        string source = "using SoundBoard.Platform.Objects;\nnamespace Game;\n" + declaration;
 
         Diagnostic d = Assert.Single(GeneratorRun.Run(source).Diagnostics);
 
-        Assert.Equal("SB0003", d.Id);
-        Assert.Equal("Secret is private: its generated binding cannot name it; make it internal or public", d.GetMessage(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(id, d.Id);
+        Assert.StartsWith(message, d.GetMessage(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private static string Component(string attribute, string field) => $$"""

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
@@ -152,5 +154,43 @@ public sealed class SceneLoadTests
         Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
         Assert.NotNull(t.World.Find("Old"));
         Assert.True(t.LogSink.Contains(LogLevel.Error, "broken"));
+    }
+
+    [Fact]
+    public void A_refused_request_retried_every_frame_is_logged_once_per_name_and_reason_then_counted()
+    {
+        using TestWorld t = TwoScenes(out _);
+        t.World.LoadFirstScene();
+        Hooks h = t.Spawn<Hooks>("Retrier");
+        int asked = 0;
+        h.OnUpdate = _ =>
+        {
+            asked++;
+            t.World.Scenes.LoadScene("missing");
+            t.World.Scenes.LoadScene("also missing");
+            t.World.Scenes.LoadScene(7);
+        };
+
+        // Five seconds at 60 frames a second, as a game that retries each frame.
+        t.Frames(300, 1f / 60f);
+        t.World.Quit();
+
+        LogLine[] errors = [.. t.LogSink.Lines.Where(l => l.Level == LogLevel.Error)];
+        string[] firsts = [.. errors.Where(l => !l.Text.Contains("The same request again", StringComparison.Ordinal)).Select(l => l.Text)];
+        Assert.Equal(
+            [
+                "Scene 'missing' is not in the build; nothing was loaded. (repeats of this request are counted once a second)",
+                "Scene 'also missing' is not in the build; nothing was loaded. (repeats of this request are counted once a second)",
+                "Scene index 7 is not in the build (it holds 2 scenes); nothing was loaded. (repeats of this request are counted once a second)",
+            ],
+            firsts);
+
+        // Every request after the first of its kind is in a count, about one line a second each.
+        LogLine[] counts = [.. errors.Where(l => l.Text.StartsWith("Scene 'missing'", StringComparison.Ordinal)).Skip(1)];
+        Assert.InRange(counts.Length, 5, 6);
+        int counted = counts.Sum(l => int.Parse(Regex.Match(l.Text, @"again (\d+) times").Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(asked - 1, counted);
+        Assert.InRange(errors.Length, 3 + 15, 3 + 18);
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
     }
 }

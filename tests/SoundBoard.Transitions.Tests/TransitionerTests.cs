@@ -514,11 +514,15 @@ public sealed class TransitionerTests
         }
 
         Assert.Equal(TransitionRequestResult.UnknownScene, result);
-        Assert.Equal(2, w.Test.LogSink.Count(LogLevel.Error));
+        Assert.Equal(1, w.Test.LogSink.Count(LogLevel.Error));
         Assert.True(w.Test.LogSink.Contains(LogLevel.Error, error));
         Assert.Equal(Phase.Clear, w.Controller.Phase);
         Assert.Null(w.Controller.CurrentTransition);
         w.Test.Run(3f);
+
+        // The same refusal again is counted, not logged again.
+        Assert.Equal(2, w.Test.LogSink.Count(LogLevel.Error));
+        Assert.True(w.Test.LogSink.Contains(LogLevel.Error, "The same request again once"));
         Assert.Equal(ControllerWorld.SceneA, w.ActiveScene);
         Assert.True(w.Controller.IsReady());
     }

@@ -53,6 +53,31 @@ public static class CommandLineTools
     }
 
     /// <summary>
+    /// Writes the JSON Schemas of the content files into <paramref name="folder"/> (see <see cref="ContentSchema"/>)
+    /// for the components of <paramref name="assemblies"/> and the scene names and sorting layers of the content's
+    /// settings. 0 when written; 1 when the folder cannot be written.
+    /// </summary>
+    public static int Schema(string contentRoot, IReadOnlyList<Assembly> assemblies, string folder, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        GameContent content = GameContent.Load(contentRoot, assemblies, new Log());
+        string full = Path.GetFullPath(folder);
+        try
+        {
+            ContentSchema.Write(full, assemblies, content.Settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"The schemas could not be written to {full}: {e.Message}");
+            return 1;
+        }
+
+        output.WriteLine($"JSON Schemas written to {full}: {string.Join(", ", ContentSchema.FileNames)}.");
+        output.WriteLine("A content file names its own with \"$schema\": \"../schema/scene.schema.json\" (the path from the file).");
+        return 0;
+    }
+
+    /// <summary>
     /// Prints a component type's designer fields in declaration order (base class fields first) with their
     /// headings, help texts, defaults, ranges and hidden flags. 0 when found; 2 for an unknown or ambiguous
     /// name, with the close names.
@@ -63,13 +88,18 @@ public static class CommandLineTools
         ComponentBinding? binding = types.FindBinding(typeName, out string problem);
         if (binding is null)
         {
-            output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-            if (problem.StartsWith("unknown", StringComparison.Ordinal))
+            if (types.IsUnknown(typeName))
             {
-                List<string> close = CloseNames(typeName, types.Names);
+                // The close names get a line of their own here rather than the content error's short hint.
+                output.WriteLine($"Unknown component type '{typeName}'.");
+                List<string> close = CloseNames.Of(typeName, types.Names);
                 output.WriteLine(close.Count > 0
                     ? $"Close names: {string.Join(", ", close)}"
                     : "No component type has a close name.");
+            }
+            else
+            {
+                output.WriteLine(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
             }
 
             return 2;
@@ -128,48 +158,6 @@ public static class CommandLineTools
         }
 
         return 0;
-    }
-
-    internal static List<string> CloseNames(string name, IEnumerable<string> candidates)
-    {
-        var scored = new List<(int Distance, string Name)>();
-        int limit = Math.Max(2, name.Length / 3);
-        foreach (string c in candidates)
-        {
-            int d = Distance(name.ToLowerInvariant(), c.ToLowerInvariant());
-            bool contains = c.Contains(name, StringComparison.OrdinalIgnoreCase) || name.Contains(c, StringComparison.OrdinalIgnoreCase);
-            if (d <= limit || (contains && Math.Min(name.Length, c.Length) >= 3))
-            {
-                scored.Add((d, c));
-            }
-        }
-
-        scored.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : string.CompareOrdinal(a.Name, b.Name));
-        return scored.Take(8).Select(s => s.Name).ToList();
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++)
-        {
-            prev[j] = j;
-        }
-
-        for (int i = 1; i <= a.Length; i++)
-        {
-            cur[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + cost);
-            }
-
-            (prev, cur) = (cur, prev);
-        }
-
-        return prev[b.Length];
     }
 
     private static string TypeName(Type t)

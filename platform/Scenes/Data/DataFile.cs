@@ -83,8 +83,23 @@ internal sealed partial class DataFile
             return null;
         }
 
+        // A file may name its JSON Schema for an editor's completion; that key is no part of the content.
+        if (root is JObject top && top.Property(SchemaKey) is JProperty schema)
+        {
+            if (schema.Value.Type != JTokenType.String)
+            {
+                errors.Add(name, schema.Value, SchemaKey, "expects a string: the path of the file's JSON Schema (\"../schema/scene.schema.json\")");
+                return null;
+            }
+
+            top.Remove(SchemaKey);
+        }
+
         return new DataFile(name, root);
     }
+
+    /// <summary>The key by which a content file names its JSON Schema.</summary>
+    public const string SchemaKey = "$schema";
 
     /// <summary>The file's tree, or null with the first place where the bytes are not strict JSON in UTF-8.</summary>
     private static JToken? Tree(ReadOnlySpan<byte> utf8, out (int Line, int Column, string Message) fault)
@@ -114,7 +129,8 @@ internal sealed partial class DataFile
             long bytesIn = e.BytePositionInLine ?? 0;
             int lineStart = LineStart(utf8, line);
             int column = CharsIn(utf8, lineStart, (int)Math.Min(bytesIn, utf8.Length - lineStart)) + 1;
-            fault = (line + 1, column, $"broken JSON: {StrictMessage(e.Message)}");
+            bool atEnd = lineStart + bytesIn >= utf8.TrimEnd(" \t\r\n"u8).Length;
+            fault = (line + 1, column, $"broken JSON: {JsonFaultText.Of(e.Message, atEnd)}");
             return null;
         }
     }
@@ -188,20 +204,4 @@ internal sealed partial class DataFile
 
         return count;
     }
-
-    // The strict reader ends its messages with "LineNumber: 2 | BytePositionInLine: 7."; the place is reported apart.
-    // It also quotes the text it stopped at, which can run over many lines: one error stays one short line.
-    private static string StrictMessage(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        string text = (at > 0 ? message[..at] : message).TrimEnd('.', ' ');
-        text = LongQuote().Replace(text, m => $"'{m.Groups[1].Value[..24]}...'");
-        return Whitespace().Replace(text, " ");
-    }
-
-    [GeneratedRegex(@"'([^']{40,})'", RegexOptions.Singleline)]
-    private static partial Regex LongQuote();
-
-    [GeneratedRegex(@"\s+")]
-    private static partial Regex Whitespace();
 }

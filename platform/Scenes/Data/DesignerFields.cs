@@ -69,4 +69,19 @@ internal sealed class DesignerFields
     public static DesignerFields Of(Type type) => s_cache.GetOrAdd(type, static t => new DesignerFields(ComponentCatalog.Of(t)));
 
     public DesignerField? Find(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>" (did you mean ...)" with the settable fields close to a name no field has, or "".</summary>
+    public string CloseNamesHint(string name)
+    {
+        var settable = new List<string>();
+        foreach (DesignerField f in Ordered)
+        {
+            if (!f.Hidden)
+            {
+                settable.Add(f.Name);
+            }
+        }
+
+        return CloseNames.Hint(name, settable);
+    }
 }

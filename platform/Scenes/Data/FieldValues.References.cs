@@ -101,7 +101,7 @@ internal sealed partial class FieldValues
         SceneObject? target = Resolve(p.Scope, objectPath);
         if (target is null)
         {
-            return Fail(p, pathToken!, path, $"'{objectPath}' names no object");
+            return Fail(p, pathToken!, path, $"'{objectPath}' names no object{CloseObjectPaths(p.Scope, objectPath)}");
         }
 
         if (type == typeof(SceneObject))
@@ -151,7 +151,7 @@ internal sealed partial class FieldValues
         SceneObject? target = Resolve(p.Scope, objectPath);
         if (target is null)
         {
-            return Fail(p, o["object"]!, path, $"'{objectPath}' names no object");
+            return Fail(p, o["object"]!, path, $"'{objectPath}' names no object{CloseObjectPaths(p.Scope, objectPath)}");
         }
 
         Component? component = FindByTypeName(target, componentName);
@@ -189,6 +189,11 @@ internal sealed partial class FieldValues
 
         return null;
     }
+
+    private static string CloseObjectPaths(BuildScope scope, string path) =>
+        scope.Roots is not null ? CloseNames.Hint(path, CloseNames.PathsUnder(scope.Roots, includeRootName: true))
+        : scope.Root is not null ? CloseNames.Hint(path, CloseNames.PathsUnder([scope.Root], includeRootName: false))
+        : "";
 
     private static SceneObject? Resolve(BuildScope scope, string path)
     {

@@ -11,10 +11,16 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// (lengths from their WAV or Ogg headers), fonts, the texts of the data files, templates as dormant objects, and
 /// a scene source for the build.
 /// Every scene of the build and every template is built once while loading, so every fault of the content is
-/// in <see cref="Errors"/> before the game starts; a game with errors refuses to start.
+/// in <see cref="Errors"/> before the game starts; a game with errors refuses to start. Given a folder for it, a
+/// clean check leaves a <see cref="ContentCheckRecord"/> there, and a later load of the same content by the same
+/// code takes its verdict and builds only the first scene: the start does not grow with the number of scenes.
 /// </summary>
 public sealed class GameContent
 {
+    // The usual cause of a content folder without its files: the game's project does not copy them to its output.
+    private const string CopyContentHint =
+        " (a game's project copies its content beside the program: <None Include=\"content/**/*\" CopyToOutputDirectory=\"PreserveNewest\" /> in the .csproj)";
+
     /// <summary>Fault lines the log and the check list; the rest are counted.</summary>
     public const int MaxListed = 100;
 
@@ -49,12 +55,33 @@ public sealed class GameContent
 
     public bool IsClean => ErrorCount == 0;
 
+    /// <summary>True when the verdict came from the record of an earlier check: only the first scene was built.</summary>
+    public bool ReusedCheck { get; private init; }
+
+    /// <summary>The writing of this check's record, done off the start's way; true once written.</summary>
+    public Task<bool> RecordWrite { get; private init; } = Task.FromResult(false);
+
     /// <summary>
     /// Loads and checks the content folder. Component types are found by class name in the engine's assembly and
     /// in <paramref name="componentAssemblies"/>. Each error is also written to <paramref name="log"/>.
+    /// With <paramref name="recordFolder"/>, the record of the last clean check kept there is used when the
+    /// content and the assemblies are unchanged since (only <paramref name="firstScene"/>, or the build's first,
+    /// is built), and a clean whole check writes a new one.
     /// </summary>
-    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies, Log log)
+    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies, Log log,
+        string? recordFolder = null, string? firstScene = null)
     {
+        // The digest reads every content file: it goes on beside the settings, the media headers and the templates.
+        Task<(byte[]? Digest, ContentCheckRecord? Record)>? earlier = recordFolder is null ? null : Task.Run(() =>
+        {
+            byte[]? d = ContentCheckRecord.DigestOf(contentRoot, componentAssemblies);
+            return (d, d is null ? null : ContentCheckRecord.Read(recordFolder, d));
+        });
+        byte[]? digest = null;
+        Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>? perScene = null;
+        string opening = "";
+        var unread = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sceneTexts = new HashSet<string>(StringComparer.Ordinal);
         var errors = new DataErrors();
         string root = Path.GetFullPath(contentRoot);
         var content = new Content(root);
@@ -66,7 +93,7 @@ public sealed class GameContent
 
         if (!Directory.Exists(root))
         {
-            errors.Add(root, 0, "", "the content folder does not exist");
+            errors.Add(root, 0, "", $"the content folder does not exist{CopyContentHint}");
             settings = new ProjectSettings();
         }
         else
@@ -79,7 +106,7 @@ public sealed class GameContent
             }
             else
             {
-                errors.Add(SettingsReader.FileName, 0, "", "missing: the content folder needs its settings file");
+                errors.Add(SettingsReader.FileName, 0, "", $"missing: the content folder needs its settings file{CopyContentHint}");
             }
 
             settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
@@ -99,10 +126,37 @@ public sealed class GameContent
             }
 
             ReadTemplateFiles(root, walk, templateFiles, broken, errors);
-            ReadSceneFiles(settings, content, buildLines, sceneFiles, errors);
-            foreach (DataFile file in templateFiles.Values.Concat(sceneFiles.Values))
+
+            // With the record of an earlier clean check of this very content, only the scene the game opens on is
+            // read and built; the others are read when they are loaded, and their texts come from the record.
+            ContentCheckRecord? record = null;
+            if (earlier is not null)
+            {
+                (digest, record) = earlier.GetAwaiter().GetResult();
+            }
+
+            opening = firstScene is not null && settings.Build.Contains(firstScene) ? firstScene
+                : settings.Build.Count > 0 ? settings.Build[0] : "";
+            perScene = record is null || errors.List.Count > 0 ? null : Recorded(record, settings, content);
+            ReadSceneFiles(settings, content, buildLines, sceneFiles, errors, perScene is null ? null : opening, unread);
+            foreach (DataFile file in templateFiles.Values)
             {
                 file.CollectStrings(content.AddText);
+            }
+
+            foreach (DataFile file in sceneFiles.Values)
+            {
+                file.CollectStrings(text => sceneTexts.Add(text));
+            }
+
+            if (record is not null && perScene is not null)
+            {
+                sceneTexts.UnionWith(record.Texts);
+            }
+
+            foreach (string text in sceneTexts)
+            {
+                content.AddText(text);
             }
         }
 
@@ -146,7 +200,7 @@ public sealed class GameContent
         var prepared = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
         foreach (string name in settings.Build)
         {
-            if (sceneFiles.TryGetValue(name, out DataFile? file))
+            if ((perScene is null || name == opening) && sceneFiles.TryGetValue(name, out DataFile? file))
             {
                 var roots = new List<SceneObject>();
                 if (new SceneBuilder(context, errors).BuildScene(file, roots))
@@ -170,15 +224,104 @@ public sealed class GameContent
 
         if (count == 0)
         {
-            log.Info($"Content checked: {settings.Build.Count} scenes, {content.Templates.Count} templates, {content.Sprites.Count} sprites, {content.Clips.Count} clips.");
+            string how = perScene is null ? "" : " (unchanged since its last whole check)";
+            log.Info($"Content checked{how}: {settings.Build.Count} scenes, {content.Templates.Count} templates, {content.Sprites.Count} sprites, {content.Clips.Count} clips.");
         }
         else
         {
             log.Error($"The content has {count} error(s).");
         }
 
-        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared);
-        return new GameContent(settings, content, scenes, SceneMedia.From(prepared, content.Templates.Values), list, errors.Omitted);
+        SceneMedia media;
+        Task<bool> recordWrite = Task.FromResult(false);
+        if (perScene is not null)
+        {
+            foreach ((string name, IReadOnlyList<SceneObject> roots) in prepared)
+            {
+                perScene[name] = SceneMedia.Walk(roots);
+            }
+
+            media = SceneMedia.From(perScene, content.Templates.Values);
+        }
+        else
+        {
+            media = SceneMedia.From(prepared, content.Templates.Values);
+            if (count == 0 && digest is not null && prepared.Count == settings.Build.Count)
+            {
+                // Off the start's way: the write syncs to disk, and only the next start needs it.
+                Dictionary<string, ContentCheckRecord.SceneUses> uses = UsesOf(prepared, root);
+                string folder = recordFolder!;
+                recordWrite = Task.Run(() => ContentCheckRecord.Write(folder, digest, uses, sceneTexts));
+            }
+        }
+
+        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared, unread);
+        return new GameContent(settings, content, scenes, media, list, errors.Omitted) { ReusedCheck = perScene is not null, RecordWrite = recordWrite };
+    }
+
+    // What the record says each scene of the build uses, in the content's own images and clips; null when it does
+    // not name every scene of the build or names something the content no longer has.
+    private static Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>? Recorded(
+        ContentCheckRecord record, ProjectSettings settings, Content content)
+    {
+        var images = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Sprite sprite in content.Sprites.Values)
+        {
+            if (sprite.TexturePath is string path)
+            {
+                images.Add(Path.GetFullPath(path));
+            }
+        }
+
+        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
+        foreach (string scene in settings.Build)
+        {
+            if (!record.Scenes.TryGetValue(scene, out ContentCheckRecord.SceneUses? uses))
+            {
+                return null;
+            }
+
+            var sceneImages = new HashSet<string>(StringComparer.Ordinal);
+            foreach (string image in uses.Images)
+            {
+                string full = Path.GetFullPath(Path.Combine(content.Root!, image));
+                if (!images.Contains(full))
+                {
+                    return null;
+                }
+
+                sceneImages.Add(full);
+            }
+
+            var sceneClips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
+            foreach (string name in uses.Clips)
+            {
+                if (content.GetClip(name) is not AudioClip clip)
+                {
+                    return null;
+                }
+
+                sceneClips.Add(clip);
+            }
+
+            perScene[scene] = (sceneImages, sceneClips);
+        }
+
+        return perScene;
+    }
+
+    private static Dictionary<string, ContentCheckRecord.SceneUses> UsesOf(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, string root)
+    {
+        var uses = new Dictionary<string, ContentCheckRecord.SceneUses>(StringComparer.Ordinal);
+        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
+        {
+            (IReadOnlySet<string> images, IReadOnlySet<AudioClip> clips) = SceneMedia.Walk(roots);
+            uses[scene] = new ContentCheckRecord.SceneUses(
+                [.. images.Select(i => RelativeName(root, i)).Order(StringComparer.Ordinal)],
+                [.. clips.Select(static c => c.Name).Order(StringComparer.Ordinal)]);
+        }
+
+        return uses;
     }
 
     private static List<SceneDataError> Distinct(IReadOnlyList<SceneDataError> errors)
@@ -289,13 +432,19 @@ public sealed class GameContent
         }
     }
 
-    private static void ReadSceneFiles(ProjectSettings settings, Content content, Dictionary<string, int> buildLines, Dictionary<string, DataFile> files, DataErrors errors)
+    // Reads the build's scene files, or with only, that one, leaving the others' paths in unread.
+    private static void ReadSceneFiles(ProjectSettings settings, Content content, Dictionary<string, int> buildLines, Dictionary<string, DataFile> files,
+        DataErrors errors, string? only, Dictionary<string, string> unread)
     {
         foreach (string name in settings.Build)
         {
             int line = buildLines.GetValueOrDefault(name);
             string? path = Content.IsSafeName(name) && !name.Contains('/') ? content.ResolvePath("scenes/" + name, ".json") : null;
-            if (path is null)
+            if (only is not null && name != only && path is not null)
+            {
+                unread[name] = path;
+            }
+            else if (path is null)
             {
                 errors.Add(SettingsReader.FileName, line, "build", $"'{name}' is not a plain scene name (scenes/NAME.json)");
             }

@@ -15,10 +15,11 @@ public static class GameWorld
 {
     /// <summary>
     /// The world, not yet in a scene. <paramref name="input"/> null reads no input, <paramref name="audio"/> null plays nothing; <paramref name="install"/>
-    /// adds the game's own services (advertising and the like).
+    /// adds the game's own services (advertising and the like). <paramref name="silentByChoice"/> says that a
+    /// missing sound device is meant (a headless run), so it is logged as information rather than a warning.
     /// </summary>
     public static World Create(GameContent game, IInputSource? input, IAudioDevice? audio, string dataFolder, int? seed, Log log,
-        Action<World>? install)
+        Action<World>? install, bool silentByChoice = false)
     {
         ArgumentNullException.ThrowIfNull(game);
         var world = new World(new WorldOptions
@@ -28,6 +29,7 @@ public static class GameWorld
             SceneSource = game.Scenes,
             Input = input,
             Audio = audio,
+            SilentByChoice = silentByChoice,
             DataFolder = dataFolder,
             Seed = seed,
             Log = log,

@@ -190,7 +190,7 @@ internal sealed partial class SceneBuilder
                 DesignerField? f = fields.Find(p.Name);
                 if (f is null)
                 {
-                    _errors.Add(scope.File, p, fieldPath, $"{type.Name} has no field '{p.Name}'");
+                    _errors.Add(scope.File, p, fieldPath, $"{type.Name} has no field '{p.Name}'{fields.CloseNamesHint(p.Name)}");
                 }
                 else if (f.Hidden)
                 {

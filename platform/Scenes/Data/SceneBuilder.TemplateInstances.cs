@@ -141,7 +141,7 @@ internal sealed partial class SceneBuilder
                     DesignerField? f = fields.Find(p.Name);
                     if (f is null || f.Hidden)
                     {
-                        _errors.Add(scope.File, p, fieldPath, f is null ? $"{type.Name} has no field '{p.Name}'" : $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
+                        _errors.Add(scope.File, p, fieldPath, f is null ? $"{type.Name} has no field '{p.Name}'{fields.CloseNamesHint(p.Name)}" : $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
                     }
                     else
                     {

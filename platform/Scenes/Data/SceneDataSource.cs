@@ -9,8 +9,10 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// <para>
 /// The start-up check already builds every scene once, into dormant objects that never come to life; a scene
 /// that built cleanly there is kept in that prepared form, and loading it copies the prepared objects (a copy
-/// is a few compiled field writes per component) instead of reading and binding its data again, so a scene
-/// switch costs no parsing in the frame that asks for it.
+/// is a few generated field writes per component) instead of reading and binding its data again, so a scene
+/// switch costs no parsing in the frame that asks for it. A start that took an earlier check's verdict for
+/// unchanged content (see <see cref="ContentCheckRecord"/>) prepared only its first scene and read no other scene
+/// file: those are read and built from their data when they are loaded.
 /// </para>
 /// </summary>
 public sealed class SceneDataSource : ISceneSource
@@ -20,19 +22,23 @@ public sealed class SceneDataSource : ISceneSource
     private readonly IReadOnlyDictionary<string, DataFile> _templates;
     private readonly IReadOnlySet<string> _brokenTemplates;
     private readonly IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> _prepared;
+    private readonly IReadOnlyDictionary<string, string> _unread;
+    private readonly Dictionary<string, DataFile> _readLate = new(StringComparer.Ordinal);
 
     internal SceneDataSource(
         ComponentTypes types,
         IReadOnlyDictionary<string, DataFile> scenes,
         IReadOnlyDictionary<string, DataFile> templates,
         IReadOnlySet<string> brokenTemplates,
-        IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared)
+        IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared,
+        IReadOnlyDictionary<string, string>? unread = null)
     {
         _types = types;
         _scenes = scenes;
         _templates = templates;
         _brokenTemplates = brokenTemplates;
         _prepared = prepared;
+        _unread = unread ?? new Dictionary<string, string>();
     }
 
     /// <summary>Scenes held in prepared form, loaded by copying rather than from their data.</summary>
@@ -55,13 +61,29 @@ public sealed class SceneDataSource : ISceneSource
     /// <summary>Builds a scene from its data, as the start-up check does; the prepared form is not used.</summary>
     public bool TryBuildFromData(World world, string sceneName, List<SceneObject> roots)
     {
-        if (!_scenes.TryGetValue(sceneName, out DataFile? file))
+        var errors = new DataErrors();
+        if (!_scenes.TryGetValue(sceneName, out DataFile? file) && !_readLate.TryGetValue(sceneName, out file)
+            && _unread.TryGetValue(sceneName, out string? path))
         {
+            // A start that took an earlier check's verdict read only its first scene; the others are read here.
+            file = DataFile.Read(path, $"scenes/{sceneName}.json", errors);
+            if (file is not null)
+            {
+                _readLate[sceneName] = file;
+            }
+        }
+
+        if (file is null)
+        {
+            foreach (SceneDataError e in errors.List)
+            {
+                world.Log.Error(e.ToString());
+            }
+
             world.Log.Error($"Scene '{sceneName}' has no readable data; nothing was loaded.");
             return false;
         }
 
-        var errors = new DataErrors();
         var built = new List<SceneObject>();
         var builder = new SceneBuilder(Context(world), errors);
         if (builder.BuildScene(file, built))

@@ -61,19 +61,28 @@ public sealed class SceneMedia
 
     internal static SceneMedia From(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, IEnumerable<SceneObject> objectTemplates)
     {
+        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
+        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
+        {
+            perScene[scene] = Walk(roots);
+        }
+
+        return From(perScene, objectTemplates);
+    }
+
+    /// <summary>The same from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier walk).</summary>
+    internal static SceneMedia From(IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, IEnumerable<SceneObject> objectTemplates)
+    {
         var templates = new Walker();
         foreach (SceneObject template in objectTemplates)
         {
             templates.Object(template);
         }
 
-        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
         var imageScenes = new Dictionary<string, int>(StringComparer.Ordinal);
         var clipScenes = new Dictionary<AudioClip, int>(ReferenceEqualityComparer.Instance);
-        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
+        foreach (var used in perScene.Values)
         {
-            var used = Walk(roots);
-            perScene[scene] = used;
             foreach (string image in used.Images)
             {
                 imageScenes[image] = imageScenes.GetValueOrDefault(image) + 1;

@@ -236,7 +236,7 @@ internal static class SettingsReader
         public int Height = defaults.WindowHeight;
         public int? MinWidth;
         public int? MinHeight;
-        public string Title = defaults.WindowTitle;
+        public string? Title = defaults.WindowTitle;
         public string? Icon = defaults.WindowIcon;
         public float ViewAspect = defaults.ViewAspect;
         public float ReferenceWidth = defaults.ReferenceWidth;

@@ -1,71 +1,88 @@
+using System.Reflection;
+using SoundBoard.App.Settings;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 using SoundBoard.Transitions;
 
 namespace SoundBoard.App.Tests.Content;
 
 /// <summary>
-/// The five boards are one scene template and five short variants. Each variant must build exactly the board
-/// that the generated scene file it replaced built (kept under BoardsBeforeVariants/): the same objects, poses,
-/// components and designer fields, references naming the same things.
+/// The five boards are one scene template and five short variants, and the two kit demo scenes one template and
+/// two variants. Each must build exactly the scene that the long generated file it replaced built: the digest of
+/// every object, pose, component and designer field (<see cref="SceneTreeText"/>) was taken from those files and
+/// is pinned here.
 /// </summary>
-public sealed class BoardVariantTests : IClassFixture<BoardVariantTests.GeneratedBoards>
+public sealed class BoardVariantTests
 {
-    private readonly GeneratedBoards _generated;
-
-    public BoardVariantTests(GeneratedBoards generated)
-    {
-        _generated = generated;
-    }
+    private static readonly Assembly[] s_assemblies = [typeof(GameSystem).Assembly, typeof(Transitioner).Assembly];
+    private static readonly Lazy<GameContent> s_content = new(() => Load(RepoPaths.Content));
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void A_board_built_from_its_variant_equals_the_generated_board_field_by_field(int board)
+    [InlineData("board_0", "966f643cd7474fab85f80dd9dc56de14a8e0b2dcb9a55dd6727bade8fff1994e")]
+    [InlineData("board_1", "1aada1fb4d2b363b7df5a042238fdb7c15bffd39cac258089f713bcab0ae9849")]
+    [InlineData("board_2", "bd463b5596d8d313fb0f0f8a9510f1fcbfa5897d1524626d3a5bc94c5a471802")]
+    [InlineData("board_3", "1133fdb067fdcf19122765edf277fd98efeccd161e3c276ce93099378a288734")]
+    [InlineData("board_4", "ee582e3e08c13ef09c5d18fea686c261f28d766a98f03014f35f91c61f35e954")]
+    [InlineData("kit_demo", "0fde7daf8ae019cbeb87cce29d11c36a00fc6c8c002cc5533da59c2f32360eea")]
+    [InlineData("kit_demo_2", "ef479d7a740ca521fbfc3d1cd1e541334b6a292c00ca0411fd382110304916c1")]
+    public void A_variant_builds_the_scene_its_generated_file_built(string scene, string pinned)
     {
-        using HeadlessGame variant = Start(board, RepoPaths.Content);
-        using HeadlessGame generated = Start(board, _generated.Root);
+        List<(string Key, string Value)> lines = SceneTreeText.Lines(s_content.Value, scene);
+        string digest = SceneTreeText.Digest(lines);
+        if (digest != pinned)
+        {
+            // What it builds now, for a look before a meant change (an edited board, a new designer field) is pinned.
+            string dump = Path.Combine(Path.GetTempPath(), $"soundboard-{scene}-built.txt");
+            File.WriteAllLines(dump, lines.Select(l => $"{l.Key} = {l.Value}"));
+            Assert.Fail($"{scene} builds another scene than the one pinned: digest {digest}, pinned {pinned}. Its lines are in {dump}.");
+        }
+    }
 
-        List<string> differences = SceneTreeDiff.Compare(variant.World, generated.World);
+    [Fact]
+    public void One_changed_field_of_a_variant_fails_its_digest_and_is_named()
+    {
+        using var copy = new ContentCopy();
+        string file = Path.Combine(copy.Root, "scenes", "board_2.json");
+        string data = File.ReadAllText(file);
+        Assert.Contains("\"Whistle Board\"", data, StringComparison.Ordinal);
+        File.WriteAllText(file, data.Replace("\"Whistle Board\"", "\"Whistle Boards\"", StringComparison.Ordinal));
 
-        Assert.True(differences.Count == 0, $"board_{board}: {differences.Count} difference(s):\n" + string.Join("\n", differences.Take(40)));
+        List<(string Key, string Value)> changed = SceneTreeText.Lines(Load(copy.Root), "board_2");
+        List<(string Key, string Value)> real = SceneTreeText.Lines(s_content.Value, "board_2");
+
+        Assert.NotEqual(SceneTreeText.Digest(real), SceneTreeText.Digest(changed));
+        Assert.Equal(["Canvas/TitleCard/Title.Text.text: Whistle Board / Whistle Boards"], SceneTreeText.Compare(real, changed));
     }
 
     [Fact]
     public void The_comparison_sees_what_tells_two_boards_apart()
     {
-        using HeadlessGame first = Start(0, RepoPaths.Content);
-        using HeadlessGame third = Start(2, _generated.Root);
+        List<string> differences = SceneTreeText.Compare(SceneTreeText.Lines(s_content.Value, "board_0"), SceneTreeText.Lines(s_content.Value, "board_2"));
 
-        List<string> differences = SceneTreeDiff.Compare(first.World, third.World);
-
-        Assert.Contains(differences, d => d.StartsWith("Main Camera[components]", StringComparison.Ordinal));
-        Assert.Contains(differences, d => d.StartsWith("Character.SpriteRenderer.sprite", StringComparison.Ordinal));
-        Assert.Contains(differences, d => d.StartsWith("Transitions.Transitioner._transitionOrderPrefab: template orders/spiral", StringComparison.Ordinal));
+        Assert.Contains(differences, d => d.StartsWith("Character.SpriteRenderer.sprite: sprites/char0_look0", StringComparison.Ordinal));
+        Assert.Contains(differences, d => d.StartsWith("Transitions.Transitioner._transitionOrderPrefab: template orders/spiral / template orders/checker_board", StringComparison.Ordinal));
+        Assert.Contains(differences, d => d.StartsWith("Canvas/SoundButton.SoundManager.Button_Code: 0 / 2", StringComparison.Ordinal));
     }
 
-    private static HeadlessGame Start(int board, string contentRoot) =>
-        AppGame.Start($"board_{board}", contentRoot: contentRoot);
-
-    /// <summary>A copy of app/content whose board scenes are the generated files the variants replaced.</summary>
-    public sealed class GeneratedBoards : IDisposable
+    private static GameContent Load(string root)
     {
-        public GeneratedBoards()
+        GameContent game = GameContent.Load(root, s_assemblies, new Log());
+        Assert.True(game.IsClean, string.Join(Environment.NewLine, game.Errors));
+        return game;
+    }
+
+    /// <summary>A copy of app/content for a test to change.</summary>
+    private sealed class ContentCopy : IDisposable
+    {
+        public ContentCopy()
         {
-            Root = Path.Combine(Path.GetTempPath(), "soundboard-tests", "generated-boards-" + Guid.NewGuid().ToString("N"));
+            Root = Path.Combine(Path.GetTempPath(), "soundboard-tests", "content-" + Guid.NewGuid().ToString("N"));
             foreach (string file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
             {
                 string target = Path.Combine(Root, Path.GetRelativePath(RepoPaths.Content, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
-            }
-
-            string before = Path.Combine(RepoPaths.Root, "tests", "SoundBoard.App.Tests", "Content", "BoardsBeforeVariants");
-            foreach (string file in Directory.EnumerateFiles(before, "board_*.json"))
-            {
-                File.Copy(file, Path.Combine(Root, "scenes", Path.GetFileName(file)), overwrite: true);
             }
         }
 

@@ -9,7 +9,7 @@ namespace SoundBoard.App.Tests.Kit;
 /// <summary>The kit gallery's way in from the settings screen and its ways out, on the real scenes.</summary>
 public sealed class GalleryTests
 {
-    private const string Entry = "Canvas/SettingsPanel/Card/Gallery";
+    private const string Entry = "Canvas/SettingsPanel/Parents/Card/Gallery";
 
     private static string Active(RealBoard board) => board.World.Scenes.ActiveScene!.Name;
 
@@ -26,6 +26,7 @@ public sealed class GalleryTests
 
     private static void OpenGallery(RealBoard board)
     {
+        board.PassGate();
         board.Click(Entry);
         board.Game.Run(3f);
         Assert.Equal("kit_demo", Active(board));

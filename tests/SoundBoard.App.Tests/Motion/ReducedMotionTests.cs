@@ -4,6 +4,7 @@ using SoundBoard.Desktop.Host;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 using SoundBoard.Transitions;
 using Phase = SoundBoard.Transitions.Transitioner.TransitionPhase;

@@ -53,7 +53,7 @@ public sealed partial class GameProcess
         {
             string name = (string)e.Key;
             if (name.StartsWith("DOTNET_", StringComparison.OrdinalIgnoreCase) || name.StartsWith("COMPlus_", StringComparison.OrdinalIgnoreCase)
-                || name == Platform.Services.DataFolder.EnvironmentVariable)
+                || name == "SOUNDBOARD_DATA")
             {
                 psi.Environment.Remove(name);
             }

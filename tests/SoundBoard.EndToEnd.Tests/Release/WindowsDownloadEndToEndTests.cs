@@ -172,7 +172,7 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
             _w.Xdo.Close(frame);
             int exit = game.WaitForExit();
             Assert.True(exit == 0, $"exit {exit}\nstdout:\n{game.StdOut}\nstderr:\n{game.StdErr}");
-            Assert.Equal(less, game.ReadLog().Contains("The desktop asks for less motion", StringComparison.Ordinal));
+            Assert.Equal(less, game.ReadLog().Contains("Reduced motion is on: the desktop asks for less animation.", StringComparison.Ordinal));
         }
         finally
         {

@@ -37,7 +37,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         _output.WriteLine(game.StdOut);
 
         Assert.True(exit == 0, $"exit {exit}\n{game.StdErr}\n{game.StdOut}");
-        AssertInOrder(game.StdOut,
+        GameOutput.AssertInOrder(game.StdOut,
             "Content checked: 2 scenes",
             "Revealed 'title'.",
             "Leaving 'title' for 'garden'.",
@@ -45,6 +45,43 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
             "Leaving 'garden' for 'title'.",
             "Revealed 'title'.",
             "Headless run: 8 s of game time, 0 error(s).");
+
+        // A silent headless run is no fault of the machine's.
+        Assert.Contains(" info No audio device", game.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain(" warning ", game.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_samples_content_names_the_schema_its_own_components_give_and_validates() =>
+        GameOutput.AssertSchemasCurrentAndContentValid(_sample.GamePath, Path.Combine(RepoPaths.Root, "samples", "TwoScenes", "content"));
+
+    // Every game on the one-call start takes the host's motion switch and reads the desktop's.
+    [Theory]
+    [InlineData("--reduced-motion", null, "Reduced motion is on for this run (--reduced-motion).")]
+    [InlineData(null, "gtk-enable-animations=0", "Reduced motion is on: the desktop asks for less animation.")]
+    [InlineData(null, "gtk-enable-animations=1", null)]
+    public void The_sample_takes_the_motion_switch_and_the_desktops_setting(string? option, string? gtkSetting, string? line)
+    {
+        string config = GameProcess.NewFolder("sample-config");
+        if (gtkSetting is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(config, "gtk-3.0"));
+            File.WriteAllText(Path.Combine(config, "gtk-3.0", "settings.ini"), $"[Settings]\n{gtkSetting}\n");
+        }
+
+        using var game = GameProcess.Start(display: null, option is null ? ["--headless", "1"] : ["--headless", "1", option],
+            environment: new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config }, gamePath: _sample.GamePath);
+        int exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.True(exit == 0, $"exit {exit}\n{game.StdErr}\n{game.StdOut}");
+        if (line is null)
+        {
+            Assert.DoesNotContain("Reduced motion", game.StdOut, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains(line, game.StdOut, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -54,6 +91,10 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
         _output.WriteLine($"shots in {shots.Folder}");
         string window = game.WaitForWindow(_x.Xdo, title: Title);
+
+        // The window's class is the game's own name, not the engine's or another game's.
+        string wmClass = ExternalTools.Run("xprop", ["-display", _x.Display.Name, "-id", window, "WM_CLASS"]).StdOut.Trim();
+        Assert.Equal($"WM_CLASS(STRING) = \"{Title}\", \"{Title}\"", wmClass);
         _x.Xdo.Resize(window, 600, 900);
         game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.2));
@@ -62,7 +103,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         (int x, int y, int w, int h) = first.NonBlackBounds();
         Assert.True(Math.Abs(w - 600) <= 2 && Math.Abs(h - (600 * 9.0 / 16.0)) <= 2 && Math.Abs(y - ((900 - h) / 2)) <= 2,
             $"a 16:9 view in a 600 x 900 window spans {w} x {h} at ({x}, {y})");
-        Assert.True(Share(first, s_titleBackground) > 0.5, "the title scene's background fills the view");
+        Assert.True(GameOutput.Share(first, s_titleBackground) > 0.5, "the title scene's background fills the view");
 
         game.WaitForLine("Leaving 'title' for 'garden'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
@@ -71,7 +112,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         PngImage second = shots.CaptureWindow(window, "garden");
 
         Assert.True(PngImage.CountDifferent(first, covering) > w * h / 20, "tiles are on their way in half a second into the switch");
-        Assert.True(Share(second, s_gardenBackground) > 0.4, "the garden is revealed");
+        Assert.True(GameOutput.Share(second, s_gardenBackground) > 0.4, "the garden is revealed");
         Assert.DoesNotContain(" error ", game.StdOut, StringComparison.Ordinal);
     }
 
@@ -147,41 +188,5 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains("Scoreboard.cs(9,36): error SB0001: Scoreboard.scores: a designer field of type System.Collections.Generic.Dictionary<string, int> cannot be set from scene data", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Scoreboard.best", log, StringComparison.Ordinal);
-    }
-
-    private static void AssertInOrder(string text, params string[] fragments)
-    {
-        int at = 0;
-        foreach (string f in fragments)
-        {
-            int found = text.IndexOf(f, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"'{f}' does not follow in:\n{text[at..]}");
-            at = found + f.Length;
-        }
-    }
-
-    private static double Share(PngImage image, (byte R, byte G, byte B) colour)
-    {
-        int hits = 0;
-        int total = 0;
-        for (int y = 0; y < image.Height; y += 4)
-        {
-            for (int x = 0; x < image.Width; x += 4)
-            {
-                if (image.IsBlack(x, y))
-                {
-                    continue;
-                }
-
-                total++;
-                (byte r, byte g, byte b, _) = image[x, y];
-                if (Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6)
-                {
-                    hits++;
-                }
-            }
-        }
-
-        return total == 0 ? 0 : (double)hits / total;
     }
 }

@@ -54,6 +54,7 @@ public sealed class BadSceneDataTests
         { Second, Scene("""{ "template": "buttons/none", "name": "B" }"""), 3, "B", "template 'buttons/none' does not exist" },
         { Second, Scene("""{ "name": "A", "colour": 1 }"""), 3, "A", "unknown key 'colour'" },
         { Second, Scene("""{ "name": "A" "active": false }"""), 3, "", "broken JSON" },
+        { Second, "{ \"$schema\": 3,\n  \"objects\": [] }\n", 1, "$schema", "expects a string: the path of the file's JSON Schema" },
         {
             Second,
             "{ \"objects\": [\n"
@@ -110,6 +111,38 @@ public sealed class BadSceneDataTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         string where = line <= 0 ? expectedFile : e.Column > 0 ? $"{expectedFile}:{line}:{e.Column}" : $"{expectedFile}:{line}";
         Assert.StartsWith(field.Length > 0 ? $"{where}: {field}: " : $"{where}: ", e.ToString(), StringComparison.Ordinal);
+    }
+
+    // A name that is nearly right is answered with the names it may mean; settable ones only.
+    public static TheoryData<string, string, string?> Mistypes => new()
+    {
+        { Second, Scene("""{ "name": "A", "components": [ { "type": "DataProbee" } ] }"""), "unknown component type 'DataProbee' (did you mean 'DataProbe'?)" },
+        { Second, Scene("""{ "name": "A", "components": [ { "type": "dataprobe" } ] }"""), "(did you mean 'DataProbe'?)" },
+        { Second, Probe("\"levle\": 1"), "DataProbe has no field 'levle' (did you mean 'level'?)" },
+        { Second, Probe("\"secrett\": 1"), null },
+        { Second, Probe("\"target\": { \"object\": \"Sytem\" }"), "'Sytem' names no object (did you mean 'System'?)" },
+        { Second, Probe("\"onClick\": [ { \"object\": \"system\", \"component\": \"DataPartner\", \"method\": \"Ping\" } ]"), "'system' names no object (did you mean 'System'?)" },
+        { "templates/inside.json", "{ \"name\": \"In\", \"children\": [ { \"name\": \"Icon\" } ],\n  \"components\": [ { \"type\": \"DataProbe\", \"target\": { \"object\": \"Icn\" } } ] }\n", "'Icn' names no object (did you mean 'Icon'?)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistypes))]
+    public void A_mistyped_name_is_answered_with_the_names_it_may_mean(string file, string text, string? message)
+    {
+        using ContentFolder folder = SceneDataFixture.Create();
+        folder.Write(file, text);
+
+        SceneDataError e = Assert.Single(SceneDataFixture.Load(folder).Errors);
+
+        if (message is null)
+        {
+            // Nothing settable is close: no guess, and never the hidden field.
+            Assert.DoesNotContain("did you mean", e.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -9,18 +9,29 @@ public sealed class StrictContentFileTests
     // Each row: the file's text, then where the fault starts (line, column in characters) and what the error says.
     public static TheoryData<string, int, int, string> Lenient => new()
     {
-        { "{ 'name': \"A\" }", 1, 3, "'''" },
-        { "{ \"objects\": [1, 2,] }", 1, 20, "broken JSON" },
-        { "{ \"a\": 1, }", 1, 11, "broken JSON" },
-        { "{\n  // a note\n  \"a\": 1 }", 2, 3, "broken JSON" },
-        { "{ \"a\": 1 /* a note */ }", 1, 10, "broken JSON" },
-        { "{ \"a\": \"tab\there\" }", 1, 12, "broken JSON" },
-        { "{ \"a\": 1 } trailing", 1, 12, "broken JSON" },
-        { "{ \"a\": NaN }", 1, 8, "broken JSON" },
-        { "{ \"a\": 01 }", 1, 9, "broken JSON" },
-        { "{ a: 1 }", 1, 3, "broken JSON" },
-        { "{ \"émoji 😀\": [ 1 2 ] }", 1, 18, "broken JSON" },
-        { "", 1, 1, "broken JSON" },
+        { "{ 'name': \"A\" }", 1, 3, "broken JSON: keys and strings take double quotes (\"name\"), not single ones" },
+        { "{ \"objects\": [1, 2,] }", 1, 20, "broken JSON: a comma before the closing ']' has nothing after it: take the comma out" },
+        { "{ \"a\": 1, }", 1, 11, "broken JSON: a comma before the closing '}' has nothing after it: take the comma out" },
+        { "{\n  // a note\n  \"a\": 1 }", 2, 3, "broken JSON: comments are not allowed in content files" },
+        { "{ \"a\": 1 /* a note */ }", 1, 10, "broken JSON: comments are not allowed in content files" },
+        { "{ \"a\": \"tab\there\" }", 1, 12, "broken JSON: a control character (0x09) inside a string: write a tab as \\t and a new line as \\n" },
+        { "{ \"a\": 1 } trailing", 1, 12, "broken JSON: 't' after the end: a content file holds one value, closed once" },
+        { "{ \"a\": 1 }}", 1, 11, "broken JSON: '}' after the end" },
+        { "{ \"a\": [1 }", 1, 11, "broken JSON: '}' closes nothing" },
+        { "{ \"a\": NaN }", 1, 8, "broken JSON: 'N' cannot start a value (a value is an object { }, a list [ ], a string in double quotes, a number, true, false or null)" },
+        { "{ \"a\": 01 }", 1, 9, "broken JSON: a number does not start with 0 before another digit ('01')" },
+        { "{ \"a\": 1x }", 1, 9, "broken JSON: 'x' right after a number" },
+        { "{ \"a\": 1.}", 1, 10, "broken JSON: a number is cut short" },
+        { "{ a: 1 }", 1, 3, "broken JSON: 'a' where a key was expected: keys are strings in double quotes (\"name\")" },
+        { "{ \"a\" 1 }", 1, 7, "broken JSON: '1' after a key: a ':' was expected" },
+        { "{ \"a\": 1 \"b\": 2 }", 1, 10, "broken JSON: a comma is missing before the next key" },
+        { "{ \"émoji 😀\": [ 1 2 ] }", 1, 18, "broken JSON: '2' after a value: a comma, or the closing '}' or ']', was expected" },
+        { "{ \"a\": tru }", 1, 11, "broken JSON: 'tru }' is not a value: 'true' was expected here" },
+        { "{ \"a\": \"\\q\" }", 1, 10, "broken JSON: '\\q' is not an escape of a string" },
+        { "{ \"a\": 12", 1, 10, "broken JSON: the file ends before it is closed" },
+        { "{ \"a\": {", 1, 9, "broken JSON: the file ends before it is closed" },
+        { "{ \"a\": \"abc", 1, 12, "broken JSON: the file ends inside a string" },
+        { "", 1, 1, "broken JSON: the file holds no JSON at all" },
         // A key given twice is refused at the second, whether the object is short or long (looked up another way).
         { "{ \"a\": 1,\n  \"a\": 2 }", 2, 3, "broken JSON: the key 'a' is given twice in one object" },
         { "{ \"k1\": 1, \"k2\": 2, \"k3\": 3, \"k4\": 4, \"k5\": 5, \"k6\": 6, \"k7\": 7, \"k8\": 8, \"k9\": 9, \"k2\": 0 }", 1, 84, "the key 'k2' is given twice" },
@@ -29,7 +40,7 @@ public sealed class StrictContentFileTests
         { "\"\\ud800\"", 1, 1, "broken JSON: a string holds a \\u escape of half a surrogate pair" },
         { "{ \"ok\": 1,\n \"\\udc00x\": 2 }", 2, 2, "half a surrogate pair" },
         // The reader quotes what it stopped at; quoted text over many lines still makes one short line.
-        { "{ \"a\": nd\",\n  \"b\": {\n    \"c\": [1,\n 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]\n  }\n}", 1, 9, "broken JSON" },
+        { "{ \"a\": nd\",\n  \"b\": {\n    \"c\": [1,\n 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]\n  }\n}", 1, 9, "broken JSON: 'nd\", \"b\": { \"c\": [1, 2,...' is not a value: 'null' was expected here" },
     };
 
     [Theory]
@@ -45,7 +56,28 @@ public sealed class StrictContentFileTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith($"scenes/x.json:{line}:{column}: ", e.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain("reader options", e.Message, StringComparison.Ordinal);
         Assert.True(e.Message.Length < 200, e.Message);
+    }
+
+    [Fact]
+    public void Nesting_past_the_limit_is_refused_in_the_contents_words_at_the_first_level_too_deep()
+    {
+        string deep = $"{{ \"a\": {new string('[', 300)}{new string(']', 300)} }}";
+        var errors = new DataErrors();
+
+        Assert.Null(DataFile.Parse(deep, "scenes/x.json", errors));
+
+        SceneDataError e = Assert.Single(errors.List);
+        Assert.Equal((1, 8 + 255), (e.Line, e.Column));
+        Assert.Contains("nested deeper than 256 levels", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("MaxDepth", e.Message, StringComparison.Ordinal);
+
+        // As deep as the limit allows is read.
+        string atLimit = new string('[', 256) + new string(']', 256);
+        var none = new DataErrors();
+        DataFile.Parse(atLimit, "scenes/x.json", none);
+        Assert.DoesNotContain(none.List, x => x.Message.Contains("nested", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -61,6 +93,19 @@ public sealed class StrictContentFileTests
         SceneDataError e = Assert.Single(errors.List);
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.Contains("not UTF-8", e.Message, StringComparison.Ordinal);
+    }
+
+    // An editor's schema is named at the top; it is no part of what the file holds.
+    [Fact]
+    public void The_schema_a_file_names_is_taken_out_of_its_content()
+    {
+        var errors = new DataErrors();
+
+        DataFile? file = DataFile.Parse("{ \"$schema\": \"../schema/scene.schema.json\", \"objects\": [] }", "scenes/x.json", errors);
+
+        Assert.Empty(errors.List);
+        var root = Assert.IsType<SoundBoard.Platform.Scenes.Data.Json.JObject>(file!.Root);
+        Assert.Equal(["objects"], root.Properties().Select(p => p.Name));
     }
 
     [Fact]

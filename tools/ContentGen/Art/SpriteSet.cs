@@ -52,7 +52,7 @@ internal static class SpriteSet
             {
                 // A transition tile is one world unit wide whatever game takes it: its import settings travel with it.
                 var settings = Path.Combine(folder, name + ".sprite.json");
-                File.WriteAllText(settings, $"{{ \"pixelsPerUnit\": {canvas.Width} }}\n");
+                File.WriteAllText(settings, $"{{ \"$schema\": \"../schema/sprite.schema.json\", \"pixelsPerUnit\": {canvas.Width} }}\n");
                 yield return settings;
             }
         }

@@ -67,5 +67,19 @@ internal sealed class JObject : JToken
         return true;
     }
 
+    /// <summary>Takes a property out; false when the object has none of that key.</summary>
+    internal bool Remove(string key)
+    {
+        JProperty? p = Property(key);
+        if (p is null)
+        {
+            return false;
+        }
+
+        _properties.Remove(p);
+        _byName?.Remove(key);
+        return true;
+    }
+
     internal override void WriteJson(StringBuilder text, int limit) => WriteJson(text, limit, _properties, '{', '}');
 }
