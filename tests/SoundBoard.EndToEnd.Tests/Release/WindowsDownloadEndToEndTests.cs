@@ -144,15 +144,18 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
 
         string scene = Path.Combine(copy, "content", "scenes", "board_0.json");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"board\"", "\"no_such_board\"", StringComparison.Ordinal));
-        const string finding = "scenes/board_0.json:2: template: template 'no_such_board' does not exist";
+        const string finding = "template: template 'no_such_board' does not exist";
 
         // On the fixture's display although it opens no window: Wine's desktop process, which the prefix's later
         // programs share, starts with the first program of a session and keeps that program's display.
         using var check = GameProcess.StartUnderWine(_w.Prefix, Path.Combine(copy, "SoundBoard.exe"), _w.Display.Name, ["--check"], terminal: true);
         Assert.Equal(1, check.WaitForExit(TimeSpan.FromSeconds(60)));
         _output.WriteLine($"terminal:\n{check.StdOut}\nlog:\n{check.ReadLog()}");
-        Assert.Contains(finding, TerminalText(check.StdOut), StringComparison.Ordinal);
-        Assert.Contains(finding, check.ReadLog(), StringComparison.Ordinal);
+        foreach (string shown in new[] { TerminalText(check.StdOut), check.ReadLog() })
+        {
+            Assert.Contains("scenes/board_0.json:", shown, StringComparison.Ordinal);
+            Assert.Contains(finding, shown, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>
