@@ -20,10 +20,12 @@ publish app/SoundBoard.App.csproj game
 publish bench/SoundBoard.BareWindow/SoundBoard.BareWindow.csproj bare
 publish bench/SoundBoard.WindowBench/SoundBoard.WindowBench.csproj window
 dotnet run -c Release --no-build --project bench/SoundBoard.Bench -- --filter '*' --job short
+dotnet run -c Release --no-build --project bench/SoundBoard.Bench -- grids
 display() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
 display "$out/window/SoundBoard.WindowBench" draw
 display "$out/window/SoundBoard.WindowBench" transition
+display "$out/window/SoundBoard.WindowBench" transition 120
 echo "plain release build:"
 display dotnet bench/SoundBoard.WindowBench/bin/Release/net10.0/SoundBoard.WindowBench.dll transition
 display bench/SoundBoard.GameBench/bin/Release/net10.0/SoundBoard.GameBench \
-  --game "$out/game/SoundBoard" --bare "$out/bare/SoundBoard.BareWindow" start memory idle switch sound
+  --game "$out/game/SoundBoard" --bare "$out/bare/SoundBoard.BareWindow" start memory idle scenes switch sound

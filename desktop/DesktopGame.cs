@@ -27,7 +27,7 @@ public static class DesktopGame
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(setup);
         bool parsed = LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem);
-        if (!parsed || options.Help || options.Check || options.Describe is not null)
+        if (!parsed || options.Help || options.Check || options.Describe is not null || options.SchemaFolder is not null)
         {
             // What these print is for the terminal they were started from, on Windows too.
             ParentConsole.Attach();
@@ -83,7 +83,9 @@ public static class DesktopGame
             }
         }
 
-        (Log log, string dataFolder, FileLogSink? fileSink) = OpenLog(setup, options, toConsole: true);
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
+            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
+        Log log = OpenLog(Path.Combine(dataFolder, setup.LogFileName), folderWarning, out FileLogSink? fileSink);
         try
         {
             return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
@@ -110,7 +112,9 @@ public static class DesktopGame
         Console.Out.Write(text);
         Console.Out.Flush();
 
-        (Log log, _, FileLogSink? fileSink) = OpenLog(setup, options, toConsole: false);
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
+            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
+        Log log = OpenLog(Path.Combine(dataFolder, setup.LogFileName), folderWarning, out FileLogSink? fileSink, toConsole: false);
         using (fileSink)
         {
             foreach (string line in text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries))
@@ -129,11 +133,10 @@ public static class DesktopGame
         return result;
     }
 
-    /// <summary>The run's log: to the console if asked, and to the log file in the data folder where it can be opened.</summary>
-    private static (Log Log, string DataFolder, FileLogSink? File) OpenLog(DesktopGameSetup setup, LaunchOptions options, bool toConsole)
+    // The console (unless the caller writes it itself); the log file beside the preferences when it can be
+    // written, else a warning says why.
+    private static Log OpenLog(string logFile, string? folderWarning, out FileLogSink? fileSink, bool toConsole = true)
     {
-        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
-            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
         var log = new Log();
         if (toConsole)
         {
@@ -145,18 +148,18 @@ public static class DesktopGame
             log.Warning(folderWarning);
         }
 
-        FileLogSink? fileSink = null;
+        fileSink = null;
         try
         {
-            fileSink = new FileLogSink(Path.Combine(dataFolder, setup.LogFileName));
+            fileSink = new FileLogSink(logFile);
             log.AddSink(fileSink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"No log file in {dataFolder}: {e.Message}");
+            log.Warning($"No log file in {Path.GetDirectoryName(logFile)}: {e.Message}");
         }
 
-        return (log, dataFolder, fileSink);
+        return log;
     }
 
     private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
@@ -209,19 +212,7 @@ public static class DesktopGame
 
         try
         {
-            using DesktopHost host = DesktopHost.Open(new DesktopHostOptions
-            {
-                GameName = setup.Name,
-                ContentRoot = contentRoot,
-                DataFolder = dataFolder,
-                Log = log,
-                FontName = setup.FontName,
-                ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
-                ScreenshotAfterPath = options.ScreenshotAfterPath,
-                FrameLogPath = options.FrameLogPath,
-                SoundLatency = options.SoundLatency,
-                ScreenshotOnFrame = screenshotFrame,
-            });
+            using DesktopHost host = DesktopHost.Open(HostOptions(setup, options, contentRoot, dataFolder, log, screenshotFrame));
             try
             {
                 opened.SetResult(host);
@@ -231,7 +222,15 @@ public static class DesktopGame
                 }
 
                 host.Show(game.Settings, images.Result, game.Content.Texts, game.Media);
-                return preparing.GetAwaiter().GetResult() is (World world, true) ? host.Run(world) : 1;
+                if (preparing.GetAwaiter().GetResult() is not (World world, true))
+                {
+                    return 1;
+                }
+
+                using ContentWatcher? watcher = WatchedContent(setup, options, contentRoot, out string? source)
+                    ? ContentWatcher.Start(contentRoot, source, assemblies, world)
+                    : null;
+                return host.Run(world);
             }
             finally
             {
@@ -245,6 +244,21 @@ public static class DesktopGame
             images.Result.Dispose();
         }
     }
+
+    private static DesktopHostOptions HostOptions(DesktopGameSetup setup, LaunchOptions options, string contentRoot, string dataFolder, Log log,
+        int? screenshotFrame) => new()
+        {
+            GameName = setup.Name,
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log,
+            FontName = setup.FontName,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            ScreenshotAfterPath = options.ScreenshotAfterPath,
+            FrameLogPath = options.FrameLogPath,
+            SoundLatency = options.SoundLatency,
+            ScreenshotOnFrame = screenshotFrame,
+        };
 
     /// <summary>
     /// The content, or null when it cannot start the game (a loader fault, or faults in the data or the media),
@@ -279,6 +293,18 @@ public static class DesktopGame
         }
 
         return game;
+    }
+
+    /// <summary>
+    /// Whether content edits are taken while the game runs: always with <c>--watch-content</c>, and in a
+    /// development run, one started from its build output (not a published download, nor a copy of the output
+    /// elsewhere), where <paramref name="source"/> is the project's own content folder, whose edits are copied
+    /// beside the program as they are saved.
+    /// </summary>
+    private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out string? source)
+    {
+        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : null;
+        return options.WatchContent || source is not null;
     }
 
     /// <summary>The build index of the scene the command line asks for (the first by default); null after saying it is not there.</summary>

@@ -10,7 +10,7 @@ namespace SoundBoard.Bench;
 /// Grids from 9 x 17 to 135 x 241 blocks, each in a world of its own, measured side by side in one run: the first
 /// build through the setup, the warm build (median of the later ones) against the same blocks made by hand
 /// (interleaved with them, so drift of the machine hits both alike), and one fixed step of the released grid
-/// with all four channels on. Prints a row per size and the ratios the budgets are written in: warm build over by
+/// with all four channels on, and the destroying of a grid. Prints a row per size and the ratios the budgets are written in: warm build over by
 /// hand at 121 x 217, and the per-block cost of the largest grid over that of 61 x 109.
 /// Run it as the game runs: in this project's release build, whose runtime configuration matches the game's.
 /// </summary>
@@ -22,7 +22,7 @@ internal static class GridSizes
     {
         CultureInfo c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"GC: server {GCSettings.IsServerGC}, latency {GCSettings.LatencyMode}; {rounds} warm rounds"));
-        Console.WriteLine("grid       blocks   first build  warm build  by hand  warm/hand  per block  bytes/block (warm, by hand)  fixed step  gen0/1/2 GCs in the warm builds");
+        Console.WriteLine("grid       blocks   first build  warm build  by hand  warm/hand  per block  bytes/block (warm, by hand)  fixed step  destroy  gen0/1/2 GCs in the warm builds");
         var perBlock = new Dictionary<int, double>();
         var ratio = new Dictionary<int, double>();
         foreach (int width in s_widths)
@@ -39,6 +39,7 @@ internal static class GridSizes
 
             var warm = new List<double>();
             var hand = new List<double>();
+            var destroy = new List<double>();
             long warmBytes = 0;
             long handBytes = 0;
             int gen0 = GC.CollectionCount(0);
@@ -51,7 +52,9 @@ internal static class GridSizes
                 SceneObject grid = kit.Build(1f)!;
                 warm.Add(clock.Elapsed.TotalMilliseconds);
                 warmBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                clock.Restart();
                 kit.World.Destroy(grid);
+                destroy.Add(clock.Elapsed.TotalMilliseconds);
 
                 before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -83,7 +86,7 @@ internal static class GridSizes
             perBlock[width] = warmMs / blocks * 1000.0;
             ratio[width] = warmMs / handMs;
             Console.WriteLine(string.Create(c,
-                $"{columns,3} x {rows,-4} {blocks,7}  {firstMs,9:F2} ms  {warmMs,7:F2} ms  {handMs,5:F2} ms  {warmMs / handMs,8:F2}x  {perBlock[width],6:F3} us  {warmBytes / blocks,11} {handBytes / blocks,8}       {Median(steps),7:F3} ms  {gcs}"));
+                $"{columns,3} x {rows,-4} {blocks,7}  {firstMs,9:F2} ms  {warmMs,7:F2} ms  {handMs,5:F2} ms  {warmMs / handMs,8:F2}x  {perBlock[width],6:F3} us  {warmBytes / blocks,11} {handBytes / blocks,8}       {Median(steps),7:F3} ms  {Median(destroy),5:F2} ms  {gcs}"));
         }
 
         Console.WriteLine(string.Create(c, $"warm build / by hand at 121 x 217: {ratio[120]:F2}x (budget 1.2x)"));

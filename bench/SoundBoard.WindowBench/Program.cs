@@ -18,11 +18,11 @@ using PColor = SoundBoard.Platform.Drawing.Color;
 //                   sort, vertex buffer) against a loop that only calls the drawing library for the same quads;
 //                   rounds alternate so drift of the machine hits both sides alike; the figure is the ratio of
 //                   the medians, with the engine's bytes allocated per frame.
-//   transition      the frame that builds and first draws a 61 x 109 transition against the median frame of
-//                   the run, paced at 60 frames a second.
+//   transition [W]  the frame that builds and first draws a transition W blocks wide (60 by default: 61 x 109;
+//                   120: 121 x 217) against the median frame of the run, paced at 60 frames a second.
 if (args.Length > 0 && args[0] == "transition")
 {
-    return TransitionFirstFrame.Run();
+    return TransitionFirstFrame.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
 }
 
 int frames = args.Length > 1 && args[0] == "draw" ? int.Parse(args[1], CultureInfo.InvariantCulture)

@@ -16,8 +16,8 @@ using SoundBoard.Transitions;
 namespace SoundBoard.WindowBench;
 
 /// <summary>
-/// The frame in which a 61 x 109 transition is made (setup, copies, starts) and first drawn, against the median
-/// frame interval of the same paced run. A cover is made every 90 frames, the way a game makes one per switch,
+/// The frame in which a transition is made (setup, copies, starts) and first drawn, against the median frame
+/// interval of the same paced run: 61 x 109 blocks by default, or the grid of another width (120: 121 x 217). A cover is made every 90 frames, the way a game makes one per switch,
 /// and every block is released at once so each frame animates and draws all of them.
 /// </summary>
 internal static class TransitionFirstFrame
@@ -25,7 +25,7 @@ internal static class TransitionFirstFrame
     private const int Transitions = 6;
     private const int FramesBetween = 90;
 
-    public static int Run()
+    public static int Run(int width = 60)
     {
         string? noDisplay = DisplayProbe.FindProblem();
         if (noDisplay is not null)
@@ -67,6 +67,7 @@ internal static class TransitionFirstFrame
 
         using var renderer = new Renderer(world, atlas, fonts);
         var intervals = new List<double>(Transitions * FramesBetween);
+        int blocks = 0;
         var firsts = new List<double>(Transitions);
         SceneObject? current = null;
         var clock = Stopwatch.StartNew();
@@ -77,9 +78,10 @@ internal static class TransitionFirstFrame
             if (f > 0 && f % FramesBetween == 0)
             {
                 world.Destroy(current);
-                current = setup.CreateTransition(TransitionType.Out, 60, 1f, null, SoundBoard.Platform.Drawing.Color.White, blockTemplate, orderTemplate, 1, camera)
+                current = setup.CreateTransition(TransitionType.Out, width, 1f, null, SoundBoard.Platform.Drawing.Color.White, blockTemplate, orderTemplate, 1, camera)
                     ?? throw new InvalidOperationException("The grid was not built.");
                 current.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
+                blocks = current.Transform.ChildCount;
                 firstFrameIndex = intervals.Count;
             }
 
@@ -115,7 +117,8 @@ internal static class TransitionFirstFrame
         Console.WriteLine("first frames in order: " + string.Join(", ", firsts.Select(v => v.ToString("F1", c))) + " ms");
         firsts.Sort();
         double worst = firsts[^1];
-        Console.WriteLine(string.Create(c, $"61 x 109 transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
+        int columns = width | 1;
+        Console.WriteLine(string.Create(c, $"{columns} x {blocks / columns} transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
         Console.WriteLine(string.Create(c, $"first frame  median {firsts[firsts.Count / 2]:F2} ms, worst {worst:F2} ms"));
         Console.WriteLine(string.Create(c, $"all frames   median {median:F2} ms"));
         Console.WriteLine(string.Create(c, $"ratio worst first frame / median frame = {worst / median:F2}"));

@@ -32,6 +32,8 @@ internal sealed class LaunchOptions
         new("--frame-log", null, "FILE", ["write one CSV row per frame to FILE", "(frame,time_ms,interval_ms,update_ms,draw_ms;", "whatever FILE names is written over, through a link too)"], ReadFrameLog),
         new("--sound-latency", null, "", ["log, for each sound, the time from the input that played it", "to its first mixed sample"],
             static (o, _) => Switch(o.SoundLatency = true)),
+        new("--watch-content", null, "", ["take edits of the content while the game runs (on by itself when started", "from the build output; this turns it on in a download)"],
+            static (o, _) => Switch(o.WatchContent = true)),
         new("--reduced-motion", null, "", ["less motion for this run, whatever is stored or the desktop asks:", "transitions only fade, at half their times"],
             static (o, _) => Switch(o.ReducedMotion = true)),
         new("--help", "-h", "", ["show this text"], static (o, _) => Switch(o.Help = true)),
@@ -64,6 +66,8 @@ internal sealed class LaunchOptions
     public bool SoundLatency { get; private set; }
 
     public bool ReducedMotion { get; private set; }
+
+    public bool WatchContent { get; private set; }
 
     /// <summary>The game's own switches that were given.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);

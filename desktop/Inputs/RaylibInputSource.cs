@@ -123,34 +123,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         }
         else
         {
-            // The window library learns that the pointer came in only at its own poll, which may be just before a
-            // press that arrived with it (a touch moves the pointer and presses at once): a press seen while the
-            // pointer seems elsewhere is looked at again next frame, with what followed it, before it is dropped.
-            bool over = !_buttons.DisplayWide || Raylib.IsCursorOnScreen();
-            for (int i = 0; i < _edges.Count; i++)
-            {
-                bool down = _edges[i];
-                if (down == _wasHeld)
-                {
-                    continue;
-                }
-
-                if (down && !over)
-                {
-                    if (i >= retried)
-                    {
-                        _kept.AddRange(_edges.GetRange(i, _edges.Count - i));
-                        break;
-                    }
-
-                    continue;
-                }
-
-                frame.AddPointerEdge(down, at);
-                _wasHeld = down;
-            }
-
-            held = _wasHeld;
+            held = AddButtonEdges(frame, at, retried);
         }
 
         frame.PointerHeld = held;
@@ -158,6 +131,39 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     }
 
     public void Dispose() => _buttons?.Dispose();
+
+    // The button's presses and releases from the system's events, in order; whether it is held after them.
+    private bool AddButtonEdges(InputFrame frame, Vector2? at, int retried)
+    {
+        // The window library learns that the pointer came in only at its own poll, which may be just before a
+        // press that arrived with it (a touch moves the pointer and presses at once): a press seen while the
+        // pointer seems elsewhere is looked at again next frame, with what followed it, before it is dropped.
+        bool over = _buttons!.DisplayWide is false || Raylib.IsCursorOnScreen();
+        for (int i = 0; i < _edges.Count; i++)
+        {
+            bool down = _edges[i];
+            if (down == _wasHeld)
+            {
+                continue;
+            }
+
+            if (down && !over)
+            {
+                if (i >= retried)
+                {
+                    _kept.AddRange(_edges.GetRange(i, _edges.Count - i));
+                    break;
+                }
+
+                continue;
+            }
+
+            frame.AddPointerEdge(down, at);
+            _wasHeld = down;
+        }
+
+        return _wasHeld;
+    }
 
     /// <summary>
     /// Held keys from the window library's state. Presses from the system's key events once it has sent one (so

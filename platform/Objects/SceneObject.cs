@@ -14,7 +14,12 @@ namespace SoundBoard.Platform.Objects;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    private static readonly Component[] s_noComponents = [];
+
+    // Exactly as long as the object has components, and replaced (never changed) when one is added: a list each
+    // (its own object and a spare array) was a sixth of a grid's tile, and components are added almost only
+    // while an object is made. A walk over the array handed out keeps seeing what was there when it began.
+    private Component[] _components = s_noComponents;
     private bool _activeSelf = true;
 
     internal SceneObject(World world, string name)
@@ -210,10 +215,11 @@ public sealed class SceneObject
     internal void AttachRaw(Component component)
     {
         component.Attach(this);
-        _components.Add(component);
+        Component[] grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = component;
+        _components = grown;
     }
-
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -62,12 +62,18 @@ public sealed class ContentCheckRecordTests : IDisposable
 
         Assert.Equal(Sorted(whole.Content.Texts), Sorted(reused.Content.Texts));
 
-        // A scene the start did not read is read and built when it is loaded.
-        World world = new(new WorldOptions { Settings = reused.Settings, Content = reused.Content, SceneSource = reused.Scenes, Log = new Log() });
+        // A scene the start did not read is read and prepared when its load is announced or asked for.
+        World world = GameWorld.Create(reused, null, null, DataFolder, 1, new Log(), null);
+        world.Scenes.AnnounceLoad("board_3");
+        Assert.Equal(2, ((SceneDataSource)reused.Scenes).PreparedCount);
         Assert.True(world.Scenes.LoadScene("board_3"));
         world.Step(1f / 60f);
         Assert.Equal("board_3", world.Scenes.ActiveScene?.Name);
-        Assert.NotNull(world.Find("Character"));
+        Assert.Equal("Pop Board", world.Find("Title")?.GetComponent<Platform.UI.Text>()?.text);
+        Assert.True(world.Scenes.LoadScene("board_2"));
+        world.Step(1f / 60f);
+        Assert.Equal("board_2", world.Scenes.ActiveScene?.Name);
+        Assert.Equal(3, ((SceneDataSource)reused.Scenes).PreparedCount);
 
         // The scene asked for on the command line is the one built.
         GameContent kit = Load(firstScene: "kit_demo");

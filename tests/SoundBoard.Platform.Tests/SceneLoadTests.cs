@@ -193,4 +193,27 @@ public sealed class SceneLoadTests
         Assert.InRange(errors.Length, 3 + 15, 3 + 18);
         Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
     }
+
+    // A live content edit: the current scene is made again from the new content, as a load makes it.
+    [Fact]
+    public void Reloading_the_current_scene_builds_it_from_the_new_source_and_keeps_time_scale_and_survivors()
+    {
+        using TestWorld t = TwoScenes(out EventLog log);
+        t.World.LoadFirstScene();
+        SceneObject keeper = t.World.Find("Keeper")!;
+        t.World.Scenes.DontDestroyOnLoad(keeper);
+        t.World.Time.TimeScale = 0.3f;
+        var edited = new CodeScenes();
+        edited.Define("first", (w, roots) => roots.Add(w.CreateDormant("Edited")));
+
+        Assert.True(t.World.ReloadCurrentScene(new Platform.Scenes.Content(null), edited));
+        t.Frames(1);
+
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+        Assert.NotNull(t.World.Find("Edited"));
+        Assert.Null(t.World.Find("Old"));
+        Assert.True(keeper.IsAlive());
+        Assert.Equal(0.3f, t.World.Time.TimeScale);
+        Assert.Equal(2, log.Lines.Count(l => l == "loaded:first"));
+    }
 }

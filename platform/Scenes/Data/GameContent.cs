@@ -255,7 +255,7 @@ public sealed class GameContent
             }
         }
 
-        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared, unread);
+        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared, unread, perScene is null ? null : context);
         return new GameContent(settings, content, scenes, media, list, errors.Omitted) { ReusedCheck = perScene is not null, RecordWrite = recordWrite };
     }
 

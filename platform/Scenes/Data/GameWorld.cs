@@ -35,6 +35,13 @@ public static class GameWorld
             Log = log,
         });
 
+        // A start that took an earlier check's verdict prepared only its first scene: the others are prepared
+        // when their load is asked for or announced, so an announced switch only copies.
+        if (game.Scenes is SceneDataSource source)
+        {
+            world.Scenes.LoadRequested += source.PrepareAhead;
+        }
+
         // The engine's UI first: a game's services may hang on it.
         UISystem.Install(world);
         install?.Invoke(world);

@@ -12,7 +12,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// is a few generated field writes per component) instead of reading and binding its data again, so a scene
 /// switch costs no parsing in the frame that asks for it. A start that took an earlier check's verdict for
 /// unchanged content (see <see cref="ContentCheckRecord"/>) prepared only its first scene and read no other scene
-/// file: those are read and built from their data when they are loaded.
+/// file: each is read and prepared when its load is first asked for or announced (<see cref="PrepareAhead"/>).
 /// </para>
 /// </summary>
 public sealed class SceneDataSource : ISceneSource
@@ -21,18 +21,21 @@ public sealed class SceneDataSource : ISceneSource
     private readonly IReadOnlyDictionary<string, DataFile> _scenes;
     private readonly IReadOnlyDictionary<string, DataFile> _templates;
     private readonly IReadOnlySet<string> _brokenTemplates;
-    private readonly IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> _prepared;
+    private readonly Dictionary<string, IReadOnlyList<SceneObject>> _prepared;
     private readonly IReadOnlyDictionary<string, string> _unread;
     private readonly Dictionary<string, DataFile> _readLate = new(StringComparer.Ordinal);
+    private readonly BuildContext? _preparing;
 
     internal SceneDataSource(
         ComponentTypes types,
         IReadOnlyDictionary<string, DataFile> scenes,
         IReadOnlyDictionary<string, DataFile> templates,
         IReadOnlySet<string> brokenTemplates,
-        IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared,
-        IReadOnlyDictionary<string, string>? unread = null)
+        Dictionary<string, IReadOnlyList<SceneObject>> prepared,
+        IReadOnlyDictionary<string, string>? unread = null,
+        BuildContext? preparing = null)
     {
+        _preparing = preparing;
         _types = types;
         _scenes = scenes;
         _templates = templates;
@@ -62,17 +65,7 @@ public sealed class SceneDataSource : ISceneSource
     public bool TryBuildFromData(World world, string sceneName, List<SceneObject> roots)
     {
         var errors = new DataErrors();
-        if (!_scenes.TryGetValue(sceneName, out DataFile? file) && !_readLate.TryGetValue(sceneName, out file)
-            && _unread.TryGetValue(sceneName, out string? path))
-        {
-            // A start that took an earlier check's verdict read only its first scene; the others are read here.
-            file = DataFile.Read(path, $"scenes/{sceneName}.json", errors);
-            if (file is not null)
-            {
-                _readLate[sceneName] = file;
-            }
-        }
-
+        DataFile? file = FileOf(sceneName, errors);
         if (file is null)
         {
             foreach (SceneDataError e in errors.List)
@@ -103,6 +96,50 @@ public sealed class SceneDataSource : ISceneSource
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Builds the prepared form of a scene that has none yet (a start that took an earlier check's verdict
+    /// prepared only its first), so its loads copy it. Meant for the scene manager's word that a load is asked
+    /// for or on its way: an announced load (a cover on its way, an arrow held down) then costs its frame a copy.
+    /// A scene that does not build is left for its load to build from its data and report.
+    /// </summary>
+    public void PrepareAhead(string sceneName)
+    {
+        if (_preparing is null || _prepared.ContainsKey(sceneName))
+        {
+            return;
+        }
+
+        var errors = new DataErrors();
+        DataFile? file = FileOf(sceneName, errors);
+        var roots = new List<SceneObject>();
+        if (file is not null && errors.List.Count == 0 && new SceneBuilder(_preparing, errors).BuildScene(file, roots))
+        {
+            _prepared[sceneName] = roots;
+        }
+    }
+
+    // The scene's data: read at start, or (after a start that took an earlier check's verdict) read now.
+    private DataFile? FileOf(string sceneName, DataErrors errors)
+    {
+        if (_scenes.TryGetValue(sceneName, out DataFile? file) || _readLate.TryGetValue(sceneName, out file))
+        {
+            return file;
+        }
+
+        if (!_unread.TryGetValue(sceneName, out string? path))
+        {
+            return null;
+        }
+
+        file = DataFile.Read(path, $"scenes/{sceneName}.json", errors);
+        if (file is not null)
+        {
+            _readLate[sceneName] = file;
+        }
+
+        return file;
     }
 
     internal BuildContext Context(World world) => new()

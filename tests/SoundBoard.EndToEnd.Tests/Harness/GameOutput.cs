@@ -65,4 +65,19 @@ public static class GameOutput
         Assert.True(files >= 3, $"only {files} content files were checked");
         Assert.Empty(faults);
     }
+
+    /// <summary>Copies a game's folder to <paramref name="target"/>, but the files whose relative path <paramref name="leaveOut"/> picks.</summary>
+    public static void CopyFolder(string source, string target, Func<string, bool>? leaveOut = null)
+    {
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file);
+            if (leaveOut?.Invoke(relative) != true)
+            {
+                string copy = Path.Combine(target, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+    }
 }

@@ -120,16 +120,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
     public void Without_its_font_the_game_says_so_and_still_opens_its_window()
     {
         string copy = GameProcess.NewFolder("sample-no-font");
-        foreach (string file in Directory.EnumerateFiles(_sample.Output, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(_sample.Output, file);
-            if (!relative.StartsWith("content/fonts", StringComparison.Ordinal))
-            {
-                string target = Path.Combine(copy, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
+        GameOutput.CopyFolder(_sample.Output, copy, static relative => relative.StartsWith("content/fonts", StringComparison.Ordinal));
 
         using var game = GameProcess.Start(_x.Display.Name, gamePath: Path.Combine(copy, "TwoScenes.dll"));
         game.WaitForWindow(_x.Xdo, title: Title);

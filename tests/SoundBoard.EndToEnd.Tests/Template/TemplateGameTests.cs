@@ -66,6 +66,9 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
         string wmClass = ExternalTools.Run("xprop", ["-display", _x.Display.Name, "-id", window, "WM_CLASS"]).StdOut.Trim();
         Assert.Equal($"WM_CLASS(STRING) = \"{Name}\", \"{Name}\"", wmClass);
         game.WaitForLine("Reduced motion is on for this run (--reduced-motion).", TimeSpan.FromSeconds(10));
+
+        // Started from its build output, the game takes edits of its project's own content as they are saved.
+        game.WaitForLine($"Watching {Path.Combine(_game.ProjectFolder, "content")} for content edits", TimeSpan.FromSeconds(10));
         game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.2));
 
@@ -82,16 +85,8 @@ public sealed partial class TemplateGameTests : IClassFixture<TemplateGame>
     {
         Assert.True(_game.ExitCode == 0, _game.Log);
         string faulty = GameProcess.NewFolder("template-game-fault");
-        foreach (string file in Directory.EnumerateFiles(_game.ProjectFolder, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(_game.ProjectFolder, file);
-            if (!relative.StartsWith("out", StringComparison.Ordinal) && !relative.StartsWith("obj", StringComparison.Ordinal)
-                && !relative.StartsWith("bin", StringComparison.Ordinal))
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(faulty, relative))!);
-                File.Copy(file, Path.Combine(faulty, relative));
-            }
-        }
+        GameOutput.CopyFolder(_game.ProjectFolder, faulty, static relative =>
+            relative.StartsWith("out/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal));
 
         File.WriteAllText(Path.Combine(faulty, "Faulty.cs"), """
             using SoundBoard.Platform.Objects;

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using SoundBoard.Testing.Media;
+using Xunit.Abstractions;
+
+namespace SoundBoard.EndToEnd.Tests.Sample;
+
+/// <summary>
+/// Scene edits under a running window: a saved change is on screen within two seconds; a broken save is logged
+/// with its file, line and column while the game keeps running the last good content; the next good save is
+/// taken. The sample's build is copied and run with --watch-content, so the edits touch only the copy.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
+{
+    private const string Title = "Two Scenes";
+    private const string Background = "\"backgroundColor\": \"#1E2A44\"";
+
+    private readonly SampleBuild _sample;
+    private readonly WindowFixture _x;
+    private readonly ITestOutputHelper _output;
+
+    public LiveEditEndToEndTests(SampleBuild sample, WindowFixture x, ITestOutputHelper output)
+    {
+        _sample = sample;
+        _x = x;
+        _output = output;
+    }
+
+    [Fact]
+    public void A_saved_scene_is_on_screen_within_two_seconds_and_a_broken_save_leaves_the_game_running()
+    {
+        string copy = GameProcess.NewFolder("live-edit");
+        GameOutput.CopyFolder(_sample.Output, copy);
+
+        // The title stays until a key is pressed, so every shot is of the title scene.
+        string scene = Path.Combine(copy, "content", "scenes", "title.json");
+        string original = File.ReadAllText(scene).Replace("\"secondsShown\": 2", "\"secondsShown\": 0", StringComparison.Ordinal);
+        Assert.Contains(Background, original, StringComparison.Ordinal);
+        File.WriteAllText(scene, original);
+
+        using var game = GameProcess.Start(_x.Display.Name, ["--watch-content"], gamePath: Path.Combine(copy, "TwoScenes.dll"));
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        string window = game.WaitForWindow(_x.Xdo, title: Title);
+        game.WaitForLine("Watching ", TimeSpan.FromSeconds(10));
+        game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
+        Assert.True(GameOutput.Share(shots.CaptureWindow(window, "before"), (0x1E, 0x2A, 0x44)) > 0.5, "the title's own background");
+
+        // A changed colour: seen within two seconds of the save.
+        var sinceSave = Stopwatch.StartNew();
+        File.WriteAllText(scene, original.Replace(Background, "\"backgroundColor\": \"#8E2A44\"", StringComparison.Ordinal));
+        PngImage edited = ShotOnceShown(shots, window, "edited", (0x8E, 0x2A, 0x44), TimeSpan.FromSeconds(2.5));
+        _output.WriteLine($"the edit was on screen {sinceSave.Elapsed.TotalSeconds:0.00} s after the save");
+        Assert.True(sinceSave.Elapsed < TimeSpan.FromSeconds(2), $"the edit took {sinceSave.Elapsed.TotalSeconds:0.00} s to show");
+        Assert.Contains("Content edit (scenes/title.json): scene 'title' rebuilt from it.", game.StdOut, StringComparison.Ordinal);
+
+        // A broken save: the error with its place, one line that the game goes on, and it does.
+        File.WriteAllText(scene, original.Replace(Background, "\"backgroundColor\": \"#8E2A44\",,", StringComparison.Ordinal));
+        string goesOn = game.WaitForLine("the game keeps running the last good content", TimeSpan.FromSeconds(5));
+        Assert.Contains(" warning Content edit (scenes/title.json): 1 error(s)", goesOn, StringComparison.Ordinal);
+        Assert.Matches(@"error scenes/title\.json:\d+:\d+: broken JSON", game.StdOut + game.StdErr);
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, "the game ended on a broken edit");
+        Assert.True(GameOutput.Share(shots.CaptureWindow(window, "after-broken"), (0x8E, 0x2A, 0x44)) > 0.5, "the last good content still shows");
+
+        // The next good save is taken.
+        File.WriteAllText(scene, original.Replace(Background, "\"backgroundColor\": \"#2A8E44\"", StringComparison.Ordinal));
+        ShotOnceShown(shots, window, "mended", (0x2A, 0x8E, 0x44), TimeSpan.FromSeconds(3));
+        game.WaitForLine("scene 'title' rebuilt from it (the content is clean again).", TimeSpan.FromSeconds(2));
+
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.NotNull(edited);
+    }
+
+    // Shots every tenth of a second until the view is mostly this colour (a reveal runs after the rebuild).
+    private static PngImage ShotOnceShown(Screenshots shots, string window, string name, (byte R, byte G, byte B) colour, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        int n = 0;
+        while (true)
+        {
+            PngImage shot = shots.CaptureWindow(window, $"{name}-{n++}");
+            if (GameOutput.Share(shot, colour) > 0.5)
+            {
+                return shot;
+            }
+
+            Assert.True(clock.Elapsed < timeout, $"'{name}' was not on screen after {timeout.TotalSeconds} s (shots in {shots.Folder})");
+            Thread.Sleep(100);
+        }
+    }
+}
