@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SoundBoard.Testing.Media;
 
 namespace SoundBoard.EndToEnd.Tests.BoardSound;
 
@@ -34,7 +35,43 @@ public sealed class BoardView
     public int Height { get; }
 
     /// <summary>The voice-effect button of effect <paramref name="effect"/> on the settings card.</summary>
+    /// <summary>The speaker (mute) button.</summary>
+    public static readonly (double U, double V) Mute = (0.116, 0.852);
+
     public static (double U, double V) EffectButton(int effect) => (0.5, (400 + (200 * effect)) / 1920.0);
+
+    /// <summary>Whether a capture of the board shows the big button's red face left of its speaker icon; <paramref name="seen"/> says what is there.</summary>
+    public static bool ShowsSoundButton(PngImage board, out string seen)
+    {
+        (int x, int y) = LetterboxedView.Pixel(board.Width, board.Height, 0.36, SoundButton.V);
+        (byte r, byte g, byte b, _) = board[x, y];
+        seen = $"({r}, {g}, {b}) at {x}, {y}";
+        return r > 180 && g < 120 && b < 140;
+    }
+
+    /// <summary>Pixels of the speaker button (bottom left) in a capture of the board.</summary>
+    public static int SpeakerArea(PngImage board)
+    {
+        (_, _, int w, int h) = Speaker(board);
+        return w * h;
+    }
+
+    /// <summary>How many pixels of the speaker button are blue: most while the sound is on, next to none when it is muted (grey).</summary>
+    public static int SpeakerBlue(PngImage board)
+    {
+        (int x0, int y0, int w, int h) = Speaker(board);
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                (byte red, _, byte blue, _) = board[x, y];
+                n += blue > 150 && blue > red + 60 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
 
     public (int X, int Y) Point(double u, double v) => LetterboxedView.Pixel(Width, Height, u, v);
 
@@ -59,5 +96,12 @@ public sealed class BoardView
     {
         (int x, int y) = Point(at.U, at.V);
         _xdo.ClickAndMoveAway(_window, x, y);
+    }
+
+    private static (int X, int Y, int W, int H) Speaker(PngImage board)
+    {
+        (int bx, int by) = LetterboxedView.Pixel(board.Width, board.Height, 40 / 1080.0, 1 - (370 / 1920.0));
+        (int ex, int ey) = LetterboxedView.Pixel(board.Width, board.Height, 210 / 1080.0, 1 - (200 / 1920.0));
+        return (bx, by, ex - bx, ey - by);
     }
 }

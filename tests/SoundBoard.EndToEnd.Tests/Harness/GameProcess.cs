@@ -10,7 +10,7 @@ namespace SoundBoard.EndToEnd;
 /// The real game, started from its build output with a fresh data folder on a chosen display (or none).
 /// Keeps its standard output and error, reads its log file, and is killed if a test leaves it running.
 /// </summary>
-public sealed class GameProcess : IDisposable
+public sealed partial class GameProcess : IDisposable
 {
     public const string WindowTitle = "Sound Board";
 
@@ -99,6 +99,24 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(a);
         }
 
+        if (user is not null)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "--");
+            psi.ArgumentList.Insert(0, user);
+            psi.ArgumentList.Insert(0, "-u");
+            psi.FileName = ExternalTools.Require("runuser");
+        }
+
+        return Launch(psi, dataFolder, display, environment);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="psi"/> as the game: on <paramref name="display"/> (null: none), silent unless the
+    /// environment names a sound device, with the environment's entries set (null values removed).
+    /// </summary>
+    private static GameProcess Launch(ProcessStartInfo psi, string dataFolder, string? display, IReadOnlyDictionary<string, string?>? environment)
+    {
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)
@@ -135,15 +153,6 @@ public sealed class GameProcess : IDisposable
             {
                 psi.Environment[k] = v;
             }
-        }
-
-        if (user is not null)
-        {
-            psi.ArgumentList.Insert(0, psi.FileName);
-            psi.ArgumentList.Insert(0, "--");
-            psi.ArgumentList.Insert(0, user);
-            psi.ArgumentList.Insert(0, "-u");
-            psi.FileName = ExternalTools.Require("runuser");
         }
 
         var p = new Process { StartInfo = psi };
