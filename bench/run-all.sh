@@ -1,5 +1,5 @@
 #!/bin/sh
-# Every benchmark of the README's performance table, in one run. The window and game benchmarks run on the
+# Every benchmark of the performance table (docs/performance.md), in one run. The window and game benchmarks run on the
 # release game as the Linux download ships it: compiled to native code ahead of time (NativeAOT, see
 # Downloads.props), beside a bare window and the window bench published the same way; the first big transition
 # is also measured on the plain release build, whose code is compiled as it is first called. Needs Xvfb

@@ -97,6 +97,9 @@ public sealed class TalkBackButton : Component
     private AudioClip? _clip;
     private MicrophoneMode _mode;
     private bool _noDevice;
+
+    // Whether the device has opened in this scene: a later failure is then a device gone, not none there.
+    private bool _hadDevice;
     private bool _leaning;
     private Quaternion _idleRotation;
 
@@ -116,7 +119,8 @@ public sealed class TalkBackButton : Component
     public static MicrophoneMode StoredMode(Platform.Services.Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
-        int stored = preferences.GetInt(Names.MicrophoneModeKey, 0);
+        // A setting that turns the microphone on counts only from a file nobody else could have written.
+        int stored = preferences.GetGuardedInt(Names.MicrophoneModeKey, 0);
         return stored is >= 0 and <= 2 ? (MicrophoneMode)stored : MicrophoneMode.Off;
     }
 
@@ -217,12 +221,18 @@ public sealed class TalkBackButton : Component
         ShowRing();
     }
 
-    // Hold mode opens the device only while the button is held; a first open here learns whether there is one.
+    // Hold mode opens the device only while the button is held, so nothing is opened before the first hold (a
+    // desktop shows that the microphone is in use); the automatic mode listens at once, which tells.
     private bool ProbeDevice(MicrophoneMode mode)
     {
         if (_noDevice)
         {
             return false;
+        }
+
+        if (mode == MicrophoneMode.Hold && _microphone is not null)
+        {
+            return true;
         }
 
         if (_microphone is null || !_microphone.Open())
@@ -232,11 +242,7 @@ public sealed class TalkBackButton : Component
             return false;
         }
 
-        if (mode == MicrophoneMode.Hold)
-        {
-            _microphone.Close();
-        }
-
+        _hadDevice = true;
         return true;
     }
 
@@ -244,11 +250,15 @@ public sealed class TalkBackButton : Component
     {
         if (_microphone is null || (!_microphone.IsOpen && !_microphone.Open()))
         {
-            Log.Info("The microphone stopped answering: the microphone button is hidden.");
+            Log.Info(_hadDevice
+                ? "The microphone stopped answering: the microphone button is hidden."
+                : $"No capture device ({_microphone?.Problem ?? "none in this build"}): the microphone button is hidden.");
             _noDevice = true;
             ApplyMode(_mode);
             return;
         }
+
+        _hadDevice = true;
 
         // The last answer's samples are handed back before they are overwritten.
         ReleaseClip();

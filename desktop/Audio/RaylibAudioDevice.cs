@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Services;
@@ -288,18 +289,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.SampleCount,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
+        sound = SoundFromSamples(clip.Samples, clip.SampleCount, clip.SampleRate, channels: 1);
 
         if (!Raylib.IsSoundValid(sound))
         {
@@ -310,6 +300,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         _memorySounds[clip] = sound;
         return true;
+    }
+
+    // Decoded in managed code, as the content check decodes it; the sound copies the samples.
+    private Sound LoadOgg(AudioClip clip, string path)
+    {
+        if (OggSound.Decode(path, out string? problem) is not DecodedSound decoded)
+        {
+            _log.Error($"Sound '{clip.Name}' at {path} is {problem}");
+            return default;
+        }
+
+        return SoundFromSamples(decoded.Samples, decoded.Frames, decoded.SampleRate, decoded.Channels);
+    }
+
+    // The wave only borrows the array for the call: the sound copies the samples.
+    private static Sound SoundFromSamples(float[] samples, int frames, int rate, int channels)
+    {
+        fixed (float* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)frames,
+                SampleRate = (uint)rate,
+                SampleSize = 32,
+                Channels = (uint)channels,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
     }
 
     private bool TryGetSound(AudioClip clip, out Sound sound)
@@ -337,7 +356,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
 
-        sound = Raylib.LoadSound(path);
+        sound = ContentDecoding.IsOgg(path) ? LoadOgg(clip, path) : Raylib.LoadSound(path);
 
         // An alias of an invalid sound takes the process down; refuse it here.
         if (!Raylib.IsSoundValid(sound))

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SoundBoard.Desktop.Media;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Desktop.Drawing;
@@ -21,6 +22,7 @@ public sealed class FontCache : IDisposable
 
     private const int MaxSizes = 24;
     private readonly string? _path;
+    private readonly byte[]? _font;
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly SortedSet<int> _codepoints = [];
     private int[] _codepointArray = [];
@@ -28,6 +30,11 @@ public sealed class FontCache : IDisposable
     public FontCache(string? ttfPath, IEnumerable<string> texts)
     {
         _path = ttfPath;
+        if (ttfPath is not null && File.Exists(ttfPath))
+        {
+            _font = ReadChecked(ttfPath, out string? problem);
+            Problem = problem;
+        }
         for (int c = 32; c < 127; c++)
         {
             _codepoints.Add(c);
@@ -43,6 +50,9 @@ public sealed class FontCache : IDisposable
 
     public string? Path => _path;
 
+    /// <summary>Why the font file is not used (text then is the built-in pixel font); null when it is used or none was named.</summary>
+    public string? Problem { get; }
+
     public int CodepointCount => _codepoints.Count;
 
     /// <summary>
@@ -51,7 +61,7 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public Font Get(int pixelSize)
     {
-        if (_path is null)
+        if (_font is null)
         {
             return Raylib.GetFontDefault();
         }
@@ -67,7 +77,8 @@ public sealed class FontCache : IDisposable
             Clear();
         }
 
-        font = Raylib.LoadFontEx(_path, pixelSize, _codepointArray, _codepointArray.Length);
+        // The very bytes the check passed: the file is not read again.
+        font = Raylib.LoadFontFromMemory(".ttf", _font, pixelSize, _codepointArray, _codepointArray.Length);
         _fonts[pixelSize] = font;
         return font;
     }
@@ -110,6 +121,28 @@ public sealed class FontCache : IDisposable
     }
 
     public void Dispose() => Clear();
+
+    /// <summary>The file's bytes when the font check passes them, else null with the reason.</summary>
+    public static byte[]? ReadChecked(string path, out string? problem)
+    {
+        try
+        {
+            if (new FileInfo(path).Length > TrueTypeCheck.MaxFileBytes)
+            {
+                problem = $"a font file larger than {TrueTypeCheck.MaxFileBytes >> 20} MiB.";
+                return null;
+            }
+
+            byte[] bytes = File.ReadAllBytes(path);
+            problem = TrueTypeCheck.Problem(bytes);
+            return problem is null ? bytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"not readable ({e.Message}).";
+            return null;
+        }
+    }
 
     private void AddText(string text)
     {

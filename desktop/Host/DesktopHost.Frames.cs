@@ -129,12 +129,12 @@ public sealed partial class DesktopHost
             Rlgl.DrawRenderBatchActive();
             if (screenshot)
             {
-                SaveScreenshot(_world.Log, _host.NewScreenshotPath());
+                _host.SaveScreenshot(_world.Log, userPath: null);
             }
 
             if (timedShot is not null)
             {
-                SaveScreenshot(_world.Log, timedShot);
+                _host.SaveScreenshot(_world.Log, timedShot);
             }
 
             Raylib.SwapScreenBuffer();

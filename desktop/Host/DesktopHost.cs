@@ -35,7 +35,6 @@ public sealed partial class DesktopHost : IDisposable
     private SceneMedia? _media;
     private FontCache? _fonts;
     private volatile bool _quitRequested;
-    private string? _scratch;
     private bool _disposed;
 
     private DesktopHost(DesktopHostOptions options, RaylibInputSource input, RaylibAudioDevice audio)
@@ -69,21 +68,10 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
 
-        // The window library writes its own numbered copy of every F12 screenshot into the working directory of
-        // the moment the window opens. Point that at a private scratch folder, emptied as copies appear.
-        string scratch = Path.Combine(Path.GetTempPath(), $"{DataFolder.FolderNameFor(options.GameName).ToLowerInvariant()}-{Environment.ProcessId}");
-        string previous = Directory.GetCurrentDirectory();
-        Directory.CreateDirectory(scratch);
-        Directory.SetCurrentDirectory(scratch);
-        try
-        {
-            (int width, int height) = WindowSetup.OpeningSize(s);
-            Raylib.InitWindow(width, height, options.GameName);
-        }
-        finally
-        {
-            Directory.SetCurrentDirectory(previous);
-        }
+        // No working-folder change around the window: the library writes its own F12 copies only from
+        // EndDrawing, which this host never calls.
+        (int width, int height) = WindowSetup.OpeningSize(s);
+        Raylib.InitWindow(width, height, options.GameName);
 
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -92,7 +80,7 @@ public sealed partial class DesktopHost : IDisposable
 
         RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
         var input = new RaylibInputSource(options.Log);
-        return new DesktopHost(options, input, audio) { _scratch = scratch };
+        return new DesktopHost(options, input, audio);
     }
 
     /// <summary>
@@ -135,6 +123,10 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         _fonts = new FontCache(FindFont(_options), texts);
+        if (_fonts.Problem is string fontProblem)
+        {
+            _options.Log.Warning($"The font {_fonts.Path} is {fontProblem} Text is drawn in the built-in pixel font.");
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
@@ -228,32 +220,6 @@ public sealed partial class DesktopHost : IDisposable
         _audio.Dispose();
         _input.Dispose();
         Raylib.CloseWindow();
-        ClearScratch(deleteFolder: true);
-    }
-
-    private void ClearScratch(bool deleteFolder)
-    {
-        if (_scratch is null || !Directory.Exists(_scratch))
-        {
-            return;
-        }
-
-        try
-        {
-            foreach (string f in Directory.EnumerateFiles(_scratch, "screenshot*.png"))
-            {
-                File.Delete(f);
-            }
-
-            if (deleteFolder)
-            {
-                Directory.Delete(_scratch, recursive: false);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only the library's stray copies are at stake.
-        }
     }
 
     private static string? FindFont(DesktopHostOptions options)
@@ -275,39 +241,58 @@ public sealed partial class DesktopHost : IDisposable
         _quitRequested = true;
     }
 
-    private string NewScreenshotPath()
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return Path.Combine(_options.DataFolder, $"screenshot-{stamp}.png");
-    }
+    private string ScreenshotStem() => $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
 
-    /// <summary>Reads the finished frame back (the batch is flushed, the buffers not yet swapped) and writes a PNG.</summary>
-    private static void SaveScreenshot(Log log, string path)
+    /// <summary>
+    /// Reads the finished frame back (the batch is flushed, the buffers not yet swapped) and writes it as a PNG:
+    /// into the data folder under a new name of its own (<paramref name="userPath"/> null), or to the path the
+    /// user named on the command line, which is written over.
+    /// </summary>
+    private void SaveScreenshot(Log log, string? userPath)
     {
+        string? path = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Screenshot not saved: {e.Message}");
-            return;
-        }
+            byte[] png = ScreenPng();
+            if (userPath is null)
+            {
+                path = NewFile.Write(_options.DataFolder, ScreenshotStem(), ".png", png);
+            }
+            else
+            {
+                path = userPath;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(userPath))!);
+                File.WriteAllBytes(userPath, png);
+            }
 
-        Image image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.IsImageValid(image) && Raylib.ExportImage(image, path);
-        if (Raylib.IsImageValid(image))
-        {
-            Raylib.UnloadImage(image);
-        }
-
-        if (ok)
-        {
             log.Info($"Screenshot saved: {path}");
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log.Error($"Screenshot could not be written to {path}");
+            log.Error($"Screenshot could not be written to {path ?? _options.DataFolder}: {e.Message}");
+        }
+    }
+
+    private static unsafe byte[] ScreenPng()
+    {
+        Image image = Raylib.LoadImageFromScreen();
+        if (!Raylib.IsImageValid(image))
+        {
+            throw new InvalidOperationException("the screen could not be read");
+        }
+
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            return PngEncoder.Encode(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SoundBoard.Desktop.Drawing;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Scenes;
@@ -97,8 +98,16 @@ public static class ContentDecoding
         return ok ? null : ImageProblem;
     }
 
+    /// <summary>Whether the file is decoded by <see cref="OggSound"/> (by its name, as the window library tells).</summary>
+    public static bool IsOgg(string path) => Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase);
+
     private static string? DecodeSound(string file)
     {
+        if (IsOgg(file))
+        {
+            return OggSound.Decode(file, out string? problem) is null ? problem : null;
+        }
+
         Wave wave = Raylib.LoadWave(file);
         bool ok = Raylib.IsWaveValid(wave);
         if (ok)
@@ -111,7 +120,12 @@ public static class ContentDecoding
 
     private static unsafe string? DecodeFont(string file)
     {
-        byte[] data = File.ReadAllBytes(file);
+        // The font reader is handed only what the font check passed, as the game's font cache does.
+        if (FontCache.ReadChecked(file, out string? problem) is not byte[] data)
+        {
+            return problem;
+        }
+
         fixed (byte* p = data)
         {
             GlyphInfo* glyphs = Raylib.LoadFontData(p, data.Length, 16, null, 95, FontType.Default);

@@ -24,7 +24,8 @@ internal static class BoundedFile
         Failed,
     }
 
-    public readonly record struct Result(Outcome Outcome, byte[] Bytes, string Problem);
+    /// <summary>What a read gave; <c>Private</c>: read from a file of this user that nobody else can write.</summary>
+    public readonly record struct Result(Outcome Outcome, byte[] Bytes, string Problem, bool Private = false);
 
     /// <summary>
     /// Whether <paramref name="path"/> (links followed) is a regular file of at most <paramref name="maxBytes"/>,
@@ -96,7 +97,7 @@ internal static class BoundedFile
                 }
             }
 
-            return new Result(Outcome.Read, kept.ToArray(), "");
+            return new Result(Outcome.Read, kept.ToArray(), "", IsPrivate(handle));
         }
         catch (FileNotFoundException)
         {
@@ -162,6 +163,25 @@ internal static class BoundedFile
         }
 
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    /// <summary>
+    /// Whether the open file is this user's and nobody else can write it; where owners cannot be told, only the
+    /// write bits are judged, and on Windows the folder's rights are trusted.
+    /// </summary>
+    public static bool IsPrivate(SafeFileHandle handle)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        if (UnixFiles.CanTellOwners)
+        {
+            return UnixFiles.StatusOf(handle) is { IsPrivateFile: true };
+        }
+
+        return (File.GetUnixFileMode(handle) & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0;
     }
 
     private static string Size(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MiB" : $"{bytes >> 10} KiB";

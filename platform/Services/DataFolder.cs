@@ -114,27 +114,61 @@ public static class DataFolder
 
     private static string Fallback(string folderName, string why, string? variable, out string warning)
     {
-        string folder = Path.Combine(Path.GetTempPath(), $"{folderName}-{Environment.UserName}");
-        try
-        {
-            if (!OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                // The temporary folder is shared: a name someone else made (a link, or open to others) is not ours.
-                var info = new DirectoryInfo(folder);
-                if (info.LinkTarget is not null || (info.UnixFileMode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
-                {
-                    folder = Directory.CreateTempSubdirectory(folderName + "-").FullName;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            folder = Directory.CreateTempSubdirectory(folderName + "-").FullName;
-        }
-
+        string folder = Fallback(Path.GetTempPath(), $"{folderName}-{Environment.UserName}", folderName);
         string choose = variable is null ? "--data" : $"--data or {variable}";
         warning = $"Data folder: {why}; preferences, log and screenshots are kept in '{folder}' (choose another with {choose}).";
         return folder;
+    }
+
+    /// <summary>
+    /// <paramref name="name"/> under the shared <paramref name="temporaryRoot"/> when it is this user's own folder,
+    /// open to nobody else (made so when missing); otherwise a fresh private folder of a random name. Another user
+    /// can make the expected name first and plant settings in it, so nothing but a folder this user owns and
+    /// alone may enter is taken. Where owners cannot be told, always the fresh folder.
+    /// </summary>
+    internal static string Fallback(string temporaryRoot, string name, string prefix)
+    {
+        if (!OperatingSystem.IsWindows() && UnixFiles.CanTellOwners)
+        {
+            string folder = Path.Combine(temporaryRoot, name);
+            try
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Judged below: whatever holds the name now is not taken unless it is ours.
+            }
+
+            if (UnixFiles.StatusOf(folder) is { IsPrivateFolder: true })
+            {
+                return folder;
+            }
+        }
+
+        return CreatePrivate(temporaryRoot, prefix);
+    }
+
+    private static string CreatePrivate(string temporaryRoot, string prefix)
+    {
+        if (!UnixFiles.CanTellOwners)
+        {
+            return Directory.CreateTempSubdirectory(prefix + "-").FullName;
+        }
+
+        // A random name made with mkdir, which fails on any name that exists (a link included): new and ours.
+        for (int attempt = 0; ; attempt++)
+        {
+            string folder = Path.Combine(temporaryRoot, $"{prefix}-{Guid.NewGuid():N}");
+            if (UnixFiles.MakeFolder(folder, out string problem))
+            {
+                return folder;
+            }
+
+            if (attempt == 8)
+            {
+                throw new IOException($"No private folder can be made in '{temporaryRoot}' ({problem}).");
+            }
+        }
     }
 }

@@ -17,11 +17,17 @@ namespace SoundBoard.Platform.Services;
 /// waiting on a pipe. A file that cannot be parsed (or is too large, or is no regular file) is set aside under a
 /// new name and the game goes on with defaults; a file that exists but cannot be read (say, permission denied) is
 /// left where it is and the values stay in memory only for this run, so it is never overwritten. Each is one
-/// warning. A second game on the same folder runs with one warning; the last to save wins.</para>
+/// warning. A second game on the same folder runs with one warning; each write takes the file as it is on disk and
+/// puts over it only the keys this game changed, under the folder's lock, so neither undoes the other's settings.</para>
+/// <para>Sensors: a value that turns one on is read with <see cref="GetGuardedInt"/>, which honours it only when this
+/// game set it or it came from a file of this user that nobody else can write.</para>
 /// </summary>
 public sealed partial class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>Held by a game while it reads, changes and writes the file, so two games on a folder take turns.</summary>
+    public const string LockFileName = "preferences.lock";
 
     /// <summary>Largest preferences file read; a bigger one is set aside as corrupt.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -36,6 +42,11 @@ public sealed partial class Preferences
     // Versions count changes; what was handed to the writer is kept until it is reported on disk.
     private readonly Dictionary<long, Dictionary<string, int>> _inFlight = [];
     private readonly List<long> _settled = [];
+
+    // Keys read from a file that someone else could have written, and the changes not yet handed to the writer
+    // (null: removed).
+    private readonly HashSet<string> _untrusted = new(StringComparer.Ordinal);
+    private Dictionary<string, int?> _changes = new(StringComparer.Ordinal);
     private Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
     private long _version;
     private long _submittedVersion;
@@ -57,7 +68,7 @@ public sealed partial class Preferences
         _folderLock = folderHandle;
         if (folderHandle is not null && !UnixFiles.TryLock(folderHandle))
         {
-            _log.Warning($"Another game is using the data folder '{folder}'; both save there and the last to save wins.");
+            _log.Warning($"Another game is using the data folder '{folder}'; each saves only the settings it changes.");
         }
         else
         {
@@ -81,6 +92,13 @@ public sealed partial class Preferences
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
+    /// <summary>
+    /// As <see cref="GetInt"/> for a value that turns on a sensor (a microphone, a camera): a value read from a
+    /// file that is not this user's, or that others can write, is not honoured and gives
+    /// <paramref name="defaultValue"/>; one set by this game is.
+    /// </summary>
+    public int GetGuardedInt(string key, int defaultValue = 0) => _untrusted.Contains(key) ? defaultValue : GetInt(key, defaultValue);
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void SetInt(string key, int value)
@@ -91,6 +109,8 @@ public sealed partial class Preferences
         }
 
         _values[key] = value;
+        _changes[key] = value;
+        _untrusted.Remove(key);
         _version++;
     }
 
@@ -98,6 +118,8 @@ public sealed partial class Preferences
     {
         if (_values.Remove(key))
         {
+            _changes[key] = null;
+            _untrusted.Remove(key);
             _version++;
         }
     }
@@ -119,7 +141,9 @@ public sealed partial class Preferences
             var snapshot = new Dictionary<string, int>(_values, StringComparer.Ordinal);
             _inFlight[_version] = snapshot;
             _submittedVersion = _version;
-            _writer.Submit(snapshot, _version);
+            Dictionary<string, int?> changes = _changes;
+            _changes = new Dictionary<string, int?>(StringComparer.Ordinal);
+            _writer.Submit(Trusted(snapshot), changes, _version);
         }
     }
 
@@ -222,15 +246,42 @@ public sealed partial class Preferences
             foreach ((string k, int v) in PreferencesJson.Read(read.Bytes))
             {
                 _values[k] = v;
+                if (!read.Private)
+                {
+                    _untrusted.Add(k);
+                }
+            }
+
+            if (!read.Private && _values.Count > 0)
+            {
+                _log.Warning($"Preferences file '{path}' is not this user's own or others can write it; settings that turn on a sensor are not taken from it.");
             }
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
+            _untrusted.Clear();
             SetAside(path, e.Message);
         }
 
         return true;
+    }
+
+    /// <summary>What may be written when the file on disk cannot serve as the base: values nobody else planted.</summary>
+    private Dictionary<string, int> Trusted(Dictionary<string, int> snapshot)
+    {
+        if (_untrusted.Count == 0)
+        {
+            return snapshot;
+        }
+
+        var kept = new Dictionary<string, int>(snapshot, StringComparer.Ordinal);
+        foreach (string k in _untrusted)
+        {
+            kept.Remove(k);
+        }
+
+        return kept;
     }
 
     private void SetAside(string path, string problem)

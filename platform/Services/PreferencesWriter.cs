@@ -5,7 +5,10 @@ namespace SoundBoard.Platform.Services;
 /// <summary>
 /// Writes the preferences file beside the game: the game hands it a copy of the newest values and goes on; a thread
 /// of its own turns them into the file's text and writes them at once, and only the newest is written when changes
-/// come faster than the disk (writes coalesce). Every write goes to a new temporary file with a unique name,
+/// come faster than the disk (writes coalesce). Each write holds the folder's lock file, reads the file as it is
+/// now and puts over it only the keys this game changed, so a setting another game on the same folder changed in
+/// the meantime survives; when the file cannot serve as that base (missing, unreadable, or not this user's own)
+/// the game's whole copy is written instead. Every write goes to a new temporary file with a unique name,
 /// created exclusively (so it never follows or reuses an existing path), flushed to disk, renamed over the file and
 /// the folder synced. A write that fails for any reason stays pending and is tried again after
 /// <see cref="RetryInterval"/>. The writer touches nothing of the game: it reports through
@@ -14,6 +17,7 @@ namespace SoundBoard.Platform.Services;
 internal sealed class PreferencesWriter
 {
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_lockWait = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_idleExit = TimeSpan.FromSeconds(10);
 
     private readonly object _gate = new();
@@ -22,6 +26,7 @@ internal sealed class PreferencesWriter
     private readonly SafeFileHandle? _folderHandle;
     private List<Report> _reports = [];
     private IReadOnlyDictionary<string, int>? _pending;
+    private Dictionary<string, int?>? _pendingChanges;
     private long _pendingVersion;
     private long _savedVersion;
     private bool _running;
@@ -54,14 +59,15 @@ internal sealed class PreferencesWriter
     }
 
     /// <summary>
-    /// Hands over <paramref name="version"/> of the values, a copy the writer may keep; replaces any older pending
-    /// values.
+    /// Hands over <paramref name="version"/> of the values, a copy the writer may keep, with the keys changed since
+    /// the last hand-over (null: removed); replaces any older pending values and adds to their changes.
     /// </summary>
-    public void Submit(IReadOnlyDictionary<string, int> values, long version)
+    public void Submit(IReadOnlyDictionary<string, int> values, Dictionary<string, int?> changes, long version)
     {
         lock (_gate)
         {
             _pending = values;
+            AddChanges(changes, newer: true);
             _pendingVersion = version;
             if (!_running && !_stopped)
             {
@@ -127,7 +133,26 @@ internal sealed class PreferencesWriter
         {
             _stopped = true;
             _pending = null;
+            _pendingChanges = null;
             Monitor.PulseAll(_gate);
+        }
+    }
+
+    // Under the gate. Changes handed over later win over earlier ones of the same key.
+    private void AddChanges(Dictionary<string, int?> changes, bool newer)
+    {
+        if (_pendingChanges is null)
+        {
+            _pendingChanges = changes;
+            return;
+        }
+
+        foreach (KeyValuePair<string, int?> c in changes)
+        {
+            if (newer || !_pendingChanges.ContainsKey(c.Key))
+            {
+                _pendingChanges[c.Key] = c.Value;
+            }
         }
     }
 
@@ -136,6 +161,7 @@ internal sealed class PreferencesWriter
         while (true)
         {
             IReadOnlyDictionary<string, int> values;
+            Dictionary<string, int?> changes;
             long version;
             lock (_gate)
             {
@@ -155,9 +181,11 @@ internal sealed class PreferencesWriter
                 _retryNow = false;
                 values = _pending;
                 version = _pendingVersion;
+                changes = _pendingChanges ?? new Dictionary<string, int?>(StringComparer.Ordinal);
+                _pendingChanges = null;
             }
 
-            string? failure = TryWrite(values);
+            string? failure = TryWrite(values, changes);
             lock (_gate)
             {
                 _attempts++;
@@ -174,6 +202,12 @@ internal sealed class PreferencesWriter
                 }
                 else
                 {
+                    // Still to be put over the file next time, under whatever came in meanwhile.
+                    if (!_stopped)
+                    {
+                        AddChanges(changes, newer: false);
+                    }
+
                     if (!_failing)
                     {
                         _reports.Add(new Report(_savedVersion, failure, false));
@@ -189,14 +223,19 @@ internal sealed class PreferencesWriter
     }
 
     /// <summary>One atomic write; the reason when it failed (any exception is a failed write), else null.</summary>
-    private string? TryWrite(IReadOnlyDictionary<string, int> values)
+    private string? TryWrite(IReadOnlyDictionary<string, int> values, Dictionary<string, int?> changes)
     {
         string? temporary = null;
+        IDisposable? folderLock = null;
         try
         {
-            // The text is made here rather than in the game's frame: the first write of a run compiles the JSON writer.
-            byte[] bytes = PreferencesJson.Write(values);
             Directory.CreateDirectory(_folder);
+            // Best effort: a lock file that cannot be had (held too long, or something planted at its name) must not
+            // stop the preferences being saved; the write then only loses its turn-taking with another game.
+            folderLock = FolderLock.Take(Path.Combine(_folder, Preferences.LockFileName), s_lockWait);
+
+            // The text is made here rather than in the game's frame: the first write of a run compiles the JSON writer.
+            byte[] bytes = PreferencesJson.Write(Merged(values, changes));
             temporary = Path.Combine(_folder, $"{Preferences.FileName}.{Guid.NewGuid():N}.tmp");
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
@@ -223,7 +262,43 @@ internal sealed class PreferencesWriter
             {
                 TryDelete(temporary);
             }
+
+            folderLock?.Dispose();
         }
+    }
+
+    /// <summary>The file as it is on disk with this game's changes put over it; the game's copy when the file cannot serve.</summary>
+    private IReadOnlyDictionary<string, int> Merged(IReadOnlyDictionary<string, int> values, Dictionary<string, int?> changes)
+    {
+        BoundedFile.Result read = BoundedFile.Read(_path, Preferences.MaxFileBytes, followLinks: false);
+        if (read.Outcome != BoundedFile.Outcome.Read || !read.Private)
+        {
+            return values;
+        }
+
+        Dictionary<string, int> merged;
+        try
+        {
+            merged = PreferencesJson.Read(read.Bytes);
+        }
+        catch (Exception)
+        {
+            return values;
+        }
+
+        foreach (KeyValuePair<string, int?> c in changes)
+        {
+            if (c.Value is int v)
+            {
+                merged[c.Key] = v;
+            }
+            else
+            {
+                merged.Remove(c.Key);
+            }
+        }
+
+        return merged;
     }
 
     private static void TryDelete(string path)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -15,6 +16,10 @@ internal static class UnixFiles
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
     private const int SigXfsz = 25;
+    private const int AtCurrentFolder = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxBasicStats = 0x7FF;
 
     private static readonly Flags? s_flags = FlagsOfThisSystem();
 
@@ -50,11 +55,73 @@ internal static class UnixFiles
         return Open(path, flags, Convert.ToInt32("644", 8), out failure, out message);
     }
 
+    /// <summary>Opens (creating it, mode 0600) a lock file read-only: never follows a link, never truncates or blocks.</summary>
+    public static SafeFileHandle? OpenLockFile(string path, out Failure failure, out string message)
+    {
+        Flags f = s_flags!.Value;
+        int flags = f.Create | f.NonBlock | f.NoFollow | f.CloseOnExec;
+        return Open(path, flags, Convert.ToInt32("600", 8), out failure, out message);
+    }
+
     /// <summary>Opens a folder itself (for syncing and locking); null when it cannot be opened.</summary>
     public static SafeFileHandle? OpenFolder(string path)
     {
         Flags f = s_flags!.Value;
         return Open(path, f.Directory | f.CloseOnExec, 0, out _, out _);
+    }
+
+    /// <summary>What <c>lstat</c> tells of a path or an open file; only the parts the callers judge by.</summary>
+    public readonly record struct Status(uint Owner, UnixFileMode Mode, uint Links, bool IsLink, bool IsFolder, bool IsRegular)
+    {
+        /// <summary>Owned by this user and writable by nobody else.</summary>
+        public bool IsPrivateFile => Owner == EffectiveUser && (Mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0;
+
+        /// <summary>A real folder (no link) owned by this user that nobody else may enter, read or write.</summary>
+        public bool IsPrivateFolder => IsFolder && !IsLink && Owner == EffectiveUser && ((int)Mode & 0x3F) == 0;
+    }
+
+    /// <summary>Whether <see cref="StatusOf(string)"/> can answer here (Linux); elsewhere callers assume the worst.</summary>
+    public static bool CanTellOwners => IsSupported && OperatingSystem.IsLinux();
+
+    public static uint EffectiveUser => geteuid();
+
+    /// <summary>The path itself, a link not followed; null when it does not exist or cannot be told.</summary>
+    public static Status? StatusOf(string path) => CanTellOwners ? Statx(AtCurrentFolder, path, AtSymlinkNoFollow) : null;
+
+    /// <summary>The file behind an open handle; null when it cannot be told.</summary>
+    public static Status? StatusOf(SafeFileHandle handle)
+    {
+        if (!CanTellOwners)
+        {
+            return null;
+        }
+
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath);
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>Makes a new folder of mode 0700; false (with the reason) when the name exists or it cannot be made.</summary>
+    public static bool MakeFolder(string path, out string problem)
+    {
+        if (mkdir(path, Convert.ToInt32("700", 8)) == 0)
+        {
+            problem = "";
+            return true;
+        }
+
+        problem = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+        return false;
     }
 
     /// <summary>Makes a rename inside the folder durable; false when the system refused.</summary>
@@ -73,6 +140,22 @@ internal static class UnixFiles
         {
             signal(SigXfsz, 1 /* ignore */);
         }
+    }
+
+    private static Status? Statx(int folder, string path, int flags)
+    {
+        // The extended call has one layout on every Linux architecture, unlike the plain one.
+        byte[] buffer = new byte[256];
+        if (statx(folder, path, flags, StatxBasicStats, buffer) != 0)
+        {
+            return null;
+        }
+
+        uint links = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(16));
+        uint owner = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(20));
+        int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28));
+        int type = mode & 0xF000;
+        return new Status(owner, (UnixFileMode)(mode & 0xFFF), links, IsLink: type == 0xA000, IsFolder: type == 0x4000, IsRegular: type == 0x8000);
     }
 
     private static SafeFileHandle? Open(string path, int flags, int mode, out Failure failure, out string message)
@@ -126,6 +209,15 @@ internal static class UnixFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(SafeFileHandle fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkdir([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [DllImport("libc")]
     private static extern nint signal(int signum, nint handler);

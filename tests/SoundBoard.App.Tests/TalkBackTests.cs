@@ -116,6 +116,26 @@ public sealed class TalkBackTests : IDisposable
     }
 
     [Fact]
+    public void In_hold_mode_the_device_is_first_opened_by_the_first_hold_not_by_board_loads()
+    {
+        SetMode(MicrophoneMode.Hold);
+        Assert.True(World.Scenes.LoadScene("board_1"));
+        _game.Frames(2);
+        Assert.True(World.Scenes.LoadScene("board_0"));
+        _game.Frames(2);
+
+        Assert.Equal(0, _mic.OpenCount);
+        Assert.Equal(TalkBackButton.Phase.Waiting, Mic.State);
+        Assert.True(Board.Get<Button>(MicPath).Enabled, "the button is hidden before anyone tried it");
+
+        _game.Input.Hold(KeyCode.R);
+        Hear(0.3f, 0.3f);
+        _game.Input.Release(KeyCode.R);
+        _game.Frames(1);
+        Assert.Equal(1, _mic.OpenCount);
+    }
+
+    [Fact]
     public void A_long_hold_stops_at_five_seconds_and_answers_while_still_held()
     {
         SetMode(MicrophoneMode.Hold);
@@ -262,8 +282,9 @@ public sealed class TalkBackTests : IDisposable
         Assert.All(clip.Samples!, s => Assert.Equal(0f, s));
         Assert.Equal(2, _mic.OpenCount);
         Assert.True(_mic.IsOpen, "the next board listens on its own");
-        // Nothing of the recording reached the data folder: only the log and the preferences are there.
-        Assert.DoesNotContain(Directory.EnumerateFiles(_game.DataFolder), f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(Preferences.FileName, StringComparison.Ordinal));
+        // Nothing of the recording reached the data folder: only the log and the preferences (and their lock) are there.
+        Assert.DoesNotContain(Directory.EnumerateFiles(_game.DataFolder), f => !f.EndsWith(".log", StringComparison.Ordinal)
+            && !f.EndsWith(Preferences.FileName, StringComparison.Ordinal) && !f.EndsWith(Preferences.LockFileName, StringComparison.Ordinal));
     }
 
     [Fact]

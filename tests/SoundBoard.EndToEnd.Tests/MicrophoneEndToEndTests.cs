@@ -100,7 +100,7 @@ public sealed class MicrophoneEndToEndTests
         // Only the preferences, the log and the content check's record are kept; the log names the recording's
         // length and nothing more.
         string[] kept = [.. Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Order()!];
-        Assert.Equal(["content-check.txt", "preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal)));
+        Assert.Equal(["content-check.txt", "preferences.json", "soundboard.log"], kept.Where(f => !f!.StartsWith("asound", StringComparison.Ordinal) && f != "preferences.lock"));
     }
 
     [Fact]

@@ -131,7 +131,9 @@ public sealed class PublishedGameEndToEndTests : IClassFixture<PublishedGame>
         string[] lines = File.ReadAllLines(entry);
         string exec = lines.Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         _output.WriteLine(exec);
-        Assert.Equal([Path.Combine(game, "SoundBoard")], ExecArguments(exec));
+        // A path with % is started through env: some launchers look the program up before they undo %%.
+        string[] expected = folderName.Contains('%', StringComparison.Ordinal) ? ["env", Path.Combine(game, "SoundBoard")] : [Path.Combine(game, "SoundBoard")];
+        Assert.Equal(expected, ExecArguments(exec));
         Assert.Contains("Icon=soundboard", lines);
         Assert.Equal(EntryValue("StartupWMClass"), lines.Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..]);
 

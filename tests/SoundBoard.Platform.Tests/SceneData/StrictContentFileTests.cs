@@ -60,6 +60,26 @@ public sealed class StrictContentFileTests
         Assert.True(e.Message.Length < 200, e.Message);
     }
 
+    [Fact]
+    public void Nesting_past_the_limit_is_refused_in_the_contents_words_at_the_first_level_too_deep()
+    {
+        string deep = $"{{ \"a\": {new string('[', 300)}{new string(']', 300)} }}";
+        var errors = new DataErrors();
+
+        Assert.Null(DataFile.Parse(deep, "scenes/x.json", errors));
+
+        SceneDataError e = Assert.Single(errors.List);
+        Assert.Equal((1, 8 + 255), (e.Line, e.Column));
+        Assert.Contains("nested deeper than 256 levels", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("MaxDepth", e.Message, StringComparison.Ordinal);
+
+        // As deep as the limit allows is read.
+        string atLimit = new string('[', 256) + new string(']', 256);
+        var none = new DataErrors();
+        DataFile.Parse(atLimit, "scenes/x.json", none);
+        Assert.DoesNotContain(none.List, x => x.Message.Contains("nested", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0x7B, 0x22, 0xFF, 0x49, 0x22, 0x3A, 0x31, 0x7D }, 1, 3)] // {"\xFFI":1}
     [InlineData(new byte[] { 0x7B, 0x0A, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D }, 2, 2)] // a cut two-byte sequence

@@ -19,7 +19,8 @@ internal static class TreeReader
     public static JToken? Read(ReadOnlySpan<byte> utf8, out Fault? fault)
     {
         fault = null;
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = MaxDepth });
+        // One level of room over the limit, so the limit is met here, at its place and in the content's words.
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = MaxDepth + 1 });
         var places = new Places(utf8);
         var open = new List<JToken>();
         JProperty? waiting = null;
@@ -28,6 +29,12 @@ internal static class TreeReader
         {
             (int line, int column) = places.At((int)reader.TokenStartIndex);
             JToken? value = null;
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxDepth)
+            {
+                fault = new Fault(line, column, $"objects and arrays are nested deeper than {MaxDepth} levels here, more than content may nest");
+                return null;
+            }
+
             switch (reader.TokenType)
             {
                 case JsonTokenType.StartObject:
