@@ -16,6 +16,10 @@ public sealed class BoardView
     /// <summary>The arrow to the next board.</summary>
     public static readonly (double U, double V) NextBoard = (0.884, 0.852);
 
+    /// <summary>The settings screen's Grown-ups button, and the gate's ring it opens.</summary>
+    public static readonly (double U, double V) GrownUps = (210 / 1080.0, (1920 - 160 - 75) / 1920.0);
+    public static readonly (double U, double V) GateRing = (0.5, 1000 / 1920.0);
+
     /// <summary>The character stands here at rest, with room for its hop and its shadow.</summary>
     public static readonly (double U, double V, double W, double H) Character = (0.18, 0.10, 0.64, 0.46);
 
@@ -90,6 +94,26 @@ public sealed class BoardView
         Click(at);
         Thread.Sleep(100);
         return when;
+    }
+
+    /// <summary>Presses there and holds the press down for <paramref name="hold"/>, as a grown-up holds the gate's ring.</summary>
+    public void Hold((double U, double V) at, TimeSpan hold)
+    {
+        (int x, int y) = Point(at.U, at.V);
+        _xdo.MoveMouse(_window, x, y);
+        Thread.Sleep(100);
+        _xdo.Run("mousedown", "1");
+        Thread.Sleep(hold);
+        _xdo.Run("mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>From the open settings screen through the gate: Grown-ups, then the ring held a little over its 3 s.</summary>
+    public void PassGate()
+    {
+        Click(GrownUps);
+        Thread.Sleep(400);
+        Hold(GateRing, TimeSpan.FromSeconds(3.6));
     }
 
     public void Click((double U, double V) at)
