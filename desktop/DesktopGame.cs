@@ -4,6 +4,7 @@ using Raylib_cs;
 using SoundBoard.Desktop.Drawing;
 using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Media;
+using SoundBoard.Desktop.Windows;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Scenes;
@@ -25,7 +26,14 @@ public static class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(setup);
-        if (!LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem))
+        bool parsed = LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem);
+        if (!parsed || options.Help || options.Check || options.Describe is not null || options.SchemaFolder is not null)
+        {
+            // What these print is for the terminal they were started from, on Windows too.
+            ParentConsole.Attach();
+        }
+
+        if (!parsed)
         {
             Console.Error.WriteLine(problem);
             Console.Error.WriteLine(UsageOf(setup));
@@ -51,11 +59,7 @@ public static class DesktopGame
         Assembly[] assemblies = [typeof(World).Assembly, .. setup.ComponentAssemblies];
         if (options.Check)
         {
-            // The check also wants the game's font: without it the game falls back to a pixel font nobody chose.
-            return CommandLineTools.Check(contentRoot, assemblies, Console.Out, content =>
-                File.Exists(Path.Combine(contentRoot, setup.FontName))
-                    ? ContentDecoding.Check(content)
-                    : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
+            return Check(setup, options, contentRoot, assemblies);
         }
 
         if (options.SchemaFolder is not null)
@@ -92,11 +96,53 @@ public static class DesktopGame
         }
     }
 
-    // The console always; the log file beside the preferences when it can be written, else a warning says why.
-    private static Log OpenLog(string logFile, string? folderWarning, out FileLogSink? fileSink)
+    /// <summary>
+    /// The content check alone: its lines on the standard output as they stand, and in the log file too, where
+    /// they can be read on a system that shows the program no console (the findings as errors).
+    /// </summary>
+    private static int Check(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies)
+    {
+        // The check also wants the game's font: without it the game falls back to a pixel font nobody chose.
+        using var found = new StringWriter(CultureInfo.InvariantCulture);
+        int result = CommandLineTools.Check(contentRoot, assemblies, found, content =>
+            File.Exists(Path.Combine(contentRoot, setup.FontName))
+                ? ContentDecoding.Check(content)
+                : [$"{setup.FontName}: missing: the game's font (FontName) is not in the content", .. ContentDecoding.Check(content)]);
+        string text = found.ToString();
+        Console.Out.Write(text);
+        Console.Out.Flush();
+
+        string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
+            setup.DataFolderName ?? DataFolder.FolderNameFor(setup.Name), out string? folderWarning);
+        Log log = OpenLog(Path.Combine(dataFolder, setup.LogFileName), folderWarning, out FileLogSink? fileSink, toConsole: false);
+        using (fileSink)
+        {
+            foreach (string line in text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (result == 0)
+                {
+                    log.Info(line);
+                }
+                else
+                {
+                    log.Error(line);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    // The console (unless the caller writes it itself); the log file beside the preferences when it can be
+    // written, else a warning says why.
+    private static Log OpenLog(string logFile, string? folderWarning, out FileLogSink? fileSink, bool toConsole = true)
     {
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        if (toConsole)
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+
         if (folderWarning is not null)
         {
             log.Warning(folderWarning);
@@ -131,9 +177,9 @@ public static class DesktopGame
         // checked (taking the decoder's verdict on the images rather than decoding them twice), and the world and
         // its first scene are made; they need the host's input and sound, not its window. Broken content closes
         // the window unseen.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLogLevel.Warnings();
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
-        var passed = new TaskCompletionSource<GameContent?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var passed = new TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
         {
@@ -148,7 +194,9 @@ public static class DesktopGame
                     return ((World, bool)?)null;
                 }
 
-                passed.SetResult(game);
+                // The window is still opening: what it shows first is laid out here meanwhile.
+                AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
+                passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
                 if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
                 {
                     return null;
@@ -170,12 +218,18 @@ public static class DesktopGame
             try
             {
                 opened.SetResult(host);
-                if (passed.Task.GetAwaiter().GetResult() is not GameContent game)
+                if (passed.Task.GetAwaiter().GetResult() is not { } start)
                 {
                     return 1;
                 }
 
-                host.Show(game.Settings, images.Result, game.Content.Texts, game.Media);
+                (GameContent game, AtlasPageImage firstPage, WindowIcons? icons) = start;
+                using (firstPage)
+                using (icons)
+                {
+                    host.ShowPrepared(game.Settings, images.Result, firstPage, icons, game.Content.Texts, game.Media);
+                }
+
                 if (preparing.GetAwaiter().GetResult() is not (World world, true))
                 {
                     return 1;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Linux;
 using SoundBoard.Desktop.Media;
 using SoundBoard.Platform;
@@ -48,9 +49,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         // Without a device the libraries print their own warnings; the world reports it once, in the game's log.
         AlsaErrorSilencer.Silence();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using (LibraryLogLevel.Quiet(TraceLogLevel.Error))
+        {
+            Raylib.InitAudioDevice();
+        }
+
         bool ready = Raylib.IsAudioDeviceReady();
         if (ready)
         {

@@ -64,15 +64,34 @@ public sealed class Atlas : IDisposable
     /// </summary>
     public static Atlas Build(AtlasImages decoded, Log log, Func<string, bool> resident)
     {
+        using AtlasPageImage first = ComposeFirstPage(decoded, resident);
+        return Build(first, decoded.Unreadable, log);
+    }
+
+    /// <summary>
+    /// Lays out the first page (the white block and the images <paramref name="resident"/> picks, each freed once
+    /// copied) in memory. Needs no window: the start composes it while the window opens, for
+    /// <see cref="Build(AtlasPageImage, IReadOnlyList{string}, Log)"/> to upload.
+    /// </summary>
+    public static AtlasPageImage ComposeFirstPage(AtlasImages decoded, Func<string, bool> resident)
+    {
         ArgumentNullException.ThrowIfNull(decoded);
+        return AtlasPageImage.Compose(decoded.Take(resident), withWhite: true);
+    }
+
+    /// <summary>Uploads a first page made by <see cref="ComposeFirstPage"/>; its pixels are freed by the caller.</summary>
+    public static Atlas Build(AtlasPageImage first, IReadOnlyList<string> unreadable, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(unreadable);
         var atlas = new Atlas(log);
-        foreach (string file in decoded.Unreadable)
+        foreach (string file in unreadable)
         {
             log.Error($"Image {file} could not be read; it is left out of the atlas.");
             atlas._unreadable.Add(Path.GetFullPath(file));
         }
 
-        atlas.Pack(decoded.Take(resident), withWhite: true);
+        atlas.AddPage(first);
         return atlas;
     }
 

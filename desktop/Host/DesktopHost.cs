@@ -65,7 +65,7 @@ public sealed partial class DesktopHost : IDisposable
     public static DesktopHost Open(DesktopHostOptions options)
     {
         ProjectSettings s = options.Settings;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLogLevel.Warnings();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
 
         // No working-folder change around the window: the library writes its own F12 copies only from
@@ -95,6 +95,21 @@ public sealed partial class DesktopHost : IDisposable
     public void Show(ProjectSettings settings, AtlasImages? images, IReadOnlyCollection<string> texts, SceneMedia? media = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
+        using AtlasPageImage first = Atlas.ComposeFirstPage(decoded, ResidentImages(media));
+        using WindowIcons? icons = WindowSetup.ReadIcons(settings, _options.ContentRoot, _options.Log);
+        ShowPrepared(settings, decoded, first, icons, texts, media);
+    }
+
+    /// <summary>
+    /// <see cref="Show"/> with the atlas's
+    /// first page composed (<see cref="Atlas.ComposeFirstPage"/> with <see cref="ResidentImages"/>) and the icons
+    /// read ahead, off this thread; this uploads and applies them. The caller frees both afterwards.
+    /// </summary>
+    internal void ShowPrepared(ProjectSettings settings, AtlasImages decoded, AtlasPageImage first, WindowIcons? icons, IReadOnlyCollection<string> texts, SceneMedia? media)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(decoded);
         ArgumentNullException.ThrowIfNull(texts);
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_atlas is not null)
@@ -110,11 +125,8 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         Raylib.SetWindowTitle(settings.WindowTitle ?? _options.GameName);
-        WindowSetup.Apply(settings, _options.ContentRoot, _options.Log);
-        AtlasImages decoded = images ?? AtlasImages.Decode(_options.ContentRoot);
-        _atlas = media is null
-            ? Atlas.Build(decoded, _options.Log)
-            : Atlas.Build(decoded, _options.Log, path => media.Resident.Images.Contains(Path.GetFullPath(path)));
+        WindowSetup.Apply(settings, icons);
+        _atlas = Atlas.Build(first, decoded.Unreadable, _options.Log);
         _media = media;
         _startImages = decoded;
         if (media is null)
@@ -127,8 +139,13 @@ public sealed partial class DesktopHost : IDisposable
         {
             _options.Log.Warning($"The font {_fonts.Path} is {fontProblem} Text is drawn in the built-in pixel font.");
         }
+
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
+
+    /// <summary>What goes on the atlas's first page: what several scenes use (<paramref name="media"/>), or everything without it.</summary>
+    internal static Func<string, bool> ResidentImages(SceneMedia? media) =>
+        media is null ? static _ => true : path => media.Resident.Images.Contains(Path.GetFullPath(path));
 
     /// <summary>
     /// Runs frames until the window closes or the world quits; returns the exit code (0). Every frame steps the

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SoundBoard.Desktop.Host;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Windows;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Inputs;
 using SoundBoard.Platform.Scenes;
@@ -10,22 +11,25 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Desktop.Inputs;
 
 /// <summary>
-/// Keyboard, mouse and touch from the window. Key presses come from the X server's own key events where it has
-/// them (<see cref="XInputButtonEvents"/>), fed to the frame in order through <see cref="InputFrame.AddKeyEdge"/>,
+/// Keyboard, mouse and touch from the window. Key presses come from the system's own key events where it has
+/// them (<see cref="IButtonEvents"/>), fed to the frame in order through <see cref="InputFrame.AddKeyEdge"/>,
 /// so a tap that begins and ends between two frames is one press; elsewhere from the window's queue as well as the
 /// per-frame state. Keypad Enter is Enter.
-/// Pointer presses and releases come from the X server's own button events where it has them
-/// (<see cref="XInputButtonEvents"/>), one edge per physical press, in order, so a tap shorter than a frame
-/// is a press and a release rather than nothing; elsewhere from the window library's once-a-frame state. Those
-/// events are the whole display's: a press counts only while the pointer is over the game's window (not over
-/// another window in front of it; focus is not needed, as for the window library's own clicks), and its release
-/// always ends it. The pointer is given in view coordinates of the letterboxed 9:16 view, null outside it.
+/// Pointer presses and releases come from the system's own button events where they can be read (the X
+/// server's, <see cref="XInputButtonEvents"/>, on Linux; the window's messages, <see cref="WindowMessageButtons"/>,
+/// on Windows, which give the keys' edges too), one edge per physical press, in order, so a tap shorter than a
+/// frame is a press and a release rather than nothing; elsewhere (macOS) from the window library's once-a-frame
+/// state, and the log says so once. The X server's events are the whole display's: a press counts only while the
+/// pointer is over the game's window (not over another window in front of it; focus is not needed, as for the
+/// window library's own clicks), and its release always ends it. The pointer is given in view coordinates of the
+/// letterboxed 9:16 view, null outside it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
 
-    private readonly XInputButtonEvents? _buttons;
+    private readonly IButtonEvents? _buttons;
+    private readonly XInputButtonEvents? _x;
     private readonly List<bool> _edges = [];
     private readonly List<bool> _kept = [];
     private readonly List<KeyEdge> _keyEdges = [];
@@ -36,26 +40,27 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     /// <summary>Reads the window opened last; <paramref name="log"/> hears once if fast taps cannot be caught.</summary>
     public RaylibInputSource(Log? log = null)
     {
-        _buttons = XInputButtonEvents.TryOpen(out string? reason);
-        if (reason is not null)
+        _buttons = OpenButtonEvents(out string? reason);
+        if (_buttons is null)
         {
-            log?.Info($"Taps shorter than a frame may be missed: {reason}.");
+            log?.Info($"Taps shorter than a frame may be missed: {reason ?? "the system's button events cannot be read"}.");
         }
 
         // The window is open (hidden) by now; its exposures tell when a still picture must be drawn again.
-        _buttons?.WatchWindowOf(Environment.ProcessId);
+        _x = _buttons as XInputButtonEvents;
+        _x?.WatchWindowOf(Environment.ProcessId);
     }
 
     /// <summary>
     /// Whether the window system tells when the window's picture was lost (<see cref="TakeRepaint"/>); without
     /// it a still picture has to be drawn again now and then in case it was.
     /// </summary>
-    public bool KnowsWhenToRepaint => _buttons is { WatchesWindow: true };
+    public bool KnowsWhenToRepaint => _x is { WatchesWindow: true };
 
     /// <summary>Whether the window was exposed since the last call (seen at the last <see cref="Poll"/>).</summary>
-    public bool TakeRepaint() => _buttons is not null && _buttons.TakeRepaint();
+    public bool TakeRepaint() => _x is not null && _x.TakeRepaint();
 
-    /// <summary>Whether presses come from the X server's events rather than the once-a-frame state.</summary>
+    /// <summary>Whether presses come from the system's button events rather than the once-a-frame state.</summary>
     public bool ReadsButtonEvents => _buttons is not null;
 
     /// <summary>The view's place in the window; the host sets it each frame.</summary>
@@ -81,7 +86,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public void Poll(InputFrame frame)
     {
-        // One read of the X server's events a frame, for the keys and the button alike.
+        // One read of the system's events a frame, for the keys and the button alike.
         int retried = _kept.Count;
         if (_buttons is not null)
         {
@@ -127,13 +132,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public void Dispose() => _buttons?.Dispose();
 
-    // The button's presses and releases from the X server's events, in order; whether it is held after them.
+    // The button's presses and releases from the system's events, in order; whether it is held after them.
     private bool AddButtonEdges(InputFrame frame, Vector2? at, int retried)
     {
         // The window library learns that the pointer came in only at its own poll, which may be just before a
         // press that arrived with it (a touch moves the pointer and presses at once): a press seen while the
         // pointer seems elsewhere is looked at again next frame, with what followed it, before it is dropped.
-        bool over = Raylib.IsCursorOnScreen();
+        bool over = _buttons!.DisplayWide is false || Raylib.IsCursorOnScreen();
         for (int i = 0; i < _edges.Count; i++)
         {
             bool down = _edges[i];
@@ -161,10 +166,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     }
 
     /// <summary>
-    /// Held keys from the window library's state. Presses from the X server's key events once it has sent one (so
+    /// Held keys from the window library's state. Presses from the system's key events once it has sent one (so
     /// a press and release between two frames is one press, in order with the others), counted only while the
     /// window has the focus, as the window library's own are; until then, and where there are none, from the window
-    /// library's state and queue. A press the library reported the frame before the first X event is not counted
+    /// library's state and queue. A press the library reported the frame before the first such event is not counted
     /// twice.
     /// </summary>
     private void PollKeys(InputFrame frame)
@@ -221,6 +226,22 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         {
             _libraryPressed.Add(k);
         }
+    }
+
+    private static IButtonEvents? OpenButtonEvents(out string? reason)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowMessageButtons.TryOpen(out reason);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            return XInputButtonEvents.TryOpen(out reason);
+        }
+
+        reason = "the button is read once a frame on this system";
+        return null;
     }
 
     private static KeyCode[] BuildKeyList()

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using SoundBoard.Desktop.Inputs;
 using SoundBoard.Platform.Inputs;
 
 namespace SoundBoard.Desktop.Linux;
@@ -15,7 +16,7 @@ namespace SoundBoard.Desktop.Linux;
 /// Only on Linux with libX11 and libXi; <see cref="TryOpen"/> gives null anywhere else, and the caller falls
 /// back on the window library's own state.
 /// </summary>
-internal sealed unsafe partial class XInputButtonEvents : IDisposable
+internal sealed unsafe partial class XInputButtonEvents : IButtonEvents
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -124,6 +125,9 @@ internal sealed unsafe partial class XInputButtonEvents : IDisposable
             return display == IntPtr.Zero ? null : Close(display);
         }
     }
+
+    /// <summary>Raw events are the display's: any window's presses.</summary>
+    public bool DisplayWide => true;
 
     /// <summary>True once <see cref="WatchWindowOf"/> found the window: <see cref="TakeRepaint"/> then means something.</summary>
     public bool WatchesWindow => _window != 0;

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SoundBoard.Desktop.Drawing;
+using SoundBoard.Desktop.Host;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Scenes;
@@ -28,14 +29,9 @@ public static class ContentDecoding
         ArgumentNullException.ThrowIfNull(content);
 
         // The library's own lines would drown (or repeat vaguely) the one line per file that matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        try
+        using (LibraryLogLevel.Quiet(TraceLogLevel.None))
         {
             return CheckFiles(content, unreadableImages);
-        }
-        finally
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
     }
 

@@ -623,7 +623,8 @@ internal static class BindingWriter
 
         private IEnumerable<string> MethodNames() => OwnMethods().Select(static m => m.Name).Distinct();
 
-        // Every own instance field, of any access, that can hold a sprite, a clip, an object or a component.
+        // Every own instance field, of any access, that can hold a sprite, a clip, an object or a component; an
+        // auto-property's hidden field among them.
         private string Media()
         {
             var parts = new List<string>();
@@ -644,15 +645,21 @@ internal static class BindingWriter
                     continue;
                 }
 
-                string accessor = "F" + _i + "_" + (_accessors++).ToString(CultureInfo.InvariantCulture);
-                externs.AppendLine();
-                externs.AppendLine("        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = " + Str(f.Name) + ")]");
-                externs.AppendLine("        private static extern ref " + Name(f.Type) + " " + accessor + "(" + _t + " self);");
-                parts.Add("v.Value(" + accessor + "(t));");
+                parts.Add("v.Value(" + FieldAccessor(f.Name, f.Type) + "(t));");
             }
 
             return parts.Count == 0 ? "null" : "static (c, v) => { var t = (" + _t + ")c; " + string.Join(" ", parts) + " }";
         }
+
+        private string FieldAccessor(string field, ITypeSymbol fieldType)
+        {
+            string accessor = "F" + _i + "_" + (_accessors++).ToString(CultureInfo.InvariantCulture);
+            externs.AppendLine();
+            externs.AppendLine("        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = " + Str(field) + ")]");
+            externs.AppendLine("        private static extern ref " + Name(fieldType) + " " + accessor + "(" + _t + " self);");
+            return accessor;
+        }
+
 
         private bool MayHoldMedia(ITypeSymbol t)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using SoundBoard.Platform.Inputs;
+using SoundBoard.Platform.Objects.Binding;
 using SoundBoard.Platform.Services;
 using SoundBoard.Platform.Timing;
 namespace SoundBoard.Platform.Objects;
@@ -42,7 +43,16 @@ public abstract class Component
     // Head of this component's chain of running routines in the world's routine slots; -1 when none.
     internal int FirstRoutine = -1;
 
+    // The type's generated binding, looked up once per instance: a copy takes its original's.
+    private ComponentBinding? _binding;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    internal ComponentBinding Binding
+    {
+        get => _binding ??= ComponentCatalog.Of(GetType());
+        set => _binding = value;
+    }
 
     public Transform Transform => SceneObject.Transform;
 

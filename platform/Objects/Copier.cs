@@ -19,7 +19,7 @@ internal static class Copier
         {
             foreach (Component c in withRefs)
             {
-                ComponentCatalog.Of(c.GetType()).Remap!(c, map!);
+                c.Binding.Remap!(c, map!);
             }
         }
 
@@ -43,7 +43,7 @@ internal static class Copier
         {
             foreach (Component c in withRefs)
             {
-                ComponentCatalog.Of(c.GetType()).Remap!(c, map);
+                c.Binding.Remap!(c, map);
             }
         }
     }
@@ -60,10 +60,11 @@ internal static class Copier
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            ComponentBinding binding = ComponentCatalog.Of(c.GetType());
+            ComponentBinding binding = c.Binding;
             Func<Component> create = binding.Create
                 ?? throw new InvalidOperationException($"{c.GetType().Name} needs a constructor without arguments to be copied.");
             Component n = create();
+            n.Binding = binding;
             binding.CopyFields?.Invoke(c, n);
             n.SetEnabledRaw(c.Enabled);
             dst.AttachRaw(n);
@@ -95,7 +96,7 @@ internal static class Copier
         IReadOnlyList<Component> components = src.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (ComponentCatalog.Of(components[i].GetType()).Remap is not null)
+            if (components[i].Binding.Remap is not null)
             {
                 return true;
             }

@@ -219,7 +219,7 @@ internal sealed class ObjectRegistry
 
     private void AddToHooks(Component c)
     {
-        ComponentBinding info = ComponentCatalog.Of(c.GetType());
+        ComponentBinding info = c.Binding;
         if (info.HasFixedUpdate)
         {
             FixedUpdaters.Add(c);

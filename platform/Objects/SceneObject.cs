@@ -192,7 +192,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"'{Name}' has been destroyed.");
         }
 
-        foreach (Type required in ComponentCatalog.Of(component.GetType()).RequiredCompanions)
+        foreach (Type required in component.Binding.RequiredCompanions)
         {
             if (GetComponent(required) is null)
             {

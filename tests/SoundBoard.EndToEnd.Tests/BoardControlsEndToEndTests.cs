@@ -15,7 +15,6 @@ namespace SoundBoard.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class BoardControlsEndToEndTests
 {
-    private static readonly (double U, double V) s_mute = (0.116, 0.852);
     private static readonly (double U, double V) s_timeBadge = (0.1, 0.237);
 
     private readonly WindowFixture _x;
@@ -60,7 +59,7 @@ public sealed class BoardControlsEndToEndTests
             muted = shots.CaptureWindow(window, "muted");
             presses.Add(view.Press(BoardView.SoundButton, clock));
             Thread.Sleep(1500);
-            view.Click(s_mute);
+            view.Click(BoardView.Mute);
             Thread.Sleep(200);
             unmuted = shots.CaptureWindow(window, "unmuted");
             presses.Add(view.Press(BoardView.SoundButton, clock));
@@ -100,13 +99,11 @@ public sealed class BoardControlsEndToEndTests
             $"the arrow's click lasts {click.DurationSeconds:F3} s of its {clickFile.DurationSeconds:F3} s");
 
         // The speaker shows its state: blue with waves, grey crossed out.
-        (int bx, int by) = LetterboxedView.Pixel(normal.Width, normal.Height, 40 / 1080.0, 1 - (370 / 1920.0));
-        (int ex, int ey) = LetterboxedView.Pixel(normal.Width, normal.Height, 210 / 1080.0, 1 - (200 / 1920.0));
-        (int X, int Y, int W, int H) speaker = (bx, by, ex - bx, ey - by);
-        int onBlue = BluePixels(normal, speaker);
-        _output.WriteLine($"blue pixels of the speaker: on {onBlue}, muted {BluePixels(muted, speaker)}, on again {BluePixels(unmuted, speaker)} of {speaker.W * speaker.H}");
-        Assert.True(onBlue > speaker.W * speaker.H / 3 && BluePixels(unmuted, speaker) > speaker.W * speaker.H / 3, "the speaker is blue while the sound is on");
-        Assert.True(BluePixels(muted, speaker) < speaker.W * speaker.H / 50, "the speaker is grey while muted");
+        int area = BoardView.SpeakerArea(normal);
+        (int onBlue, int mutedBlue, int unmutedBlue) = (BoardView.SpeakerBlue(normal), BoardView.SpeakerBlue(muted), BoardView.SpeakerBlue(unmuted));
+        _output.WriteLine($"blue pixels of the speaker: on {onBlue}, muted {mutedBlue}, on again {unmutedBlue} of {area}");
+        Assert.True(onBlue > area / 3 && unmutedBlue > area / 3, "the speaker is blue while the sound is on");
+        Assert.True(mutedBlue < area / 50, "the speaker is grey while muted");
 
         // The badge: a dark pill while paused or slow, the white board behind it at normal speed.
         Assert.True(IsWhite(Pixel(normal, s_timeBadge)) && IsWhite(Pixel(resumed, s_timeBadge)), "no badge at normal speed");
@@ -119,21 +116,6 @@ public sealed class BoardControlsEndToEndTests
         (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
         (byte r, byte g, byte b, _) = image[x, y];
         return (r, g, b);
-    }
-
-    private static int BluePixels(PngImage image, (int X, int Y, int W, int H) r)
-    {
-        int n = 0;
-        for (int y = r.Y; y < r.Y + r.H; y++)
-        {
-            for (int x = r.X; x < r.X + r.W; x++)
-            {
-                (byte red, _, byte blue, _) = image[x, y];
-                n += blue > 150 && blue > red + 60 ? 1 : 0;
-            }
-        }
-
-        return n;
     }
 
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 240 && p.G > 240 && p.B > 240;

@@ -13,8 +13,6 @@ namespace SoundBoard.EndToEnd.Tests;
 public sealed class GalleryEndToEndTests
 {
     // Where things sit in the 9:16 view (0..1 across, 0..1 down), from the layouts.
-    private static readonly (double U, double V) s_grownUps = (210 / 1080.0, (1920 - 160 - 75) / 1920.0);
-    private static readonly (double U, double V) s_gateRing = (0.5, 1000 / 1920.0);
     private static readonly (double U, double V) s_galleryEntry = (0.5, (1920 - 160 - 280) / 1920.0);
     private static readonly (double U, double V) s_galleryBack = (0.153, 0.05);
     private static readonly (double U, double V) s_galleryBackground = (0.03, 0.55);
@@ -46,15 +44,7 @@ public sealed class GalleryEndToEndTests
         PngImage settings = shots.CaptureWindow(window, "settings");
 
         // The gallery is a grown-up's: through the gate, the ring held for a little over its 3 s.
-        view.Click(s_grownUps);
-        Thread.Sleep(400);
-        (int rx, int ry) = view.Point(s_gateRing.U, s_gateRing.V);
-        _x.Xdo.MoveMouse(window, rx, ry);
-        Thread.Sleep(100);
-        _x.Xdo.Run("mousedown", "1");
-        Thread.Sleep(3600);
-        _x.Xdo.Run("mouseup", "1");
-        Thread.Sleep(300);
+        view.PassGate();
         view.Click(s_galleryEntry);
         Thread.Sleep(s_flow);
         PngImage gallery = shots.CaptureWindow(window, "gallery");

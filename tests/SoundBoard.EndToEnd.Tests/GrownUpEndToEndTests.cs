@@ -14,8 +14,6 @@ namespace SoundBoard.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GrownUpEndToEndTests
 {
-    private static readonly (double U, double V) s_grownUps = (210 / 1080.0, (1920 - 160 - 75) / 1920.0);
-    private static readonly (double U, double V) s_ring = (0.5, 1000 / 1920.0);
     private static readonly (double U, double V) s_lower = (210 / 1080.0, (1920 - 160 - 1180) / 1920.0);
     private static readonly (double U, double V) s_childMode = (0.5, (1920 - 160 - 1000) / 1920.0);
     private static readonly (double U, double V) s_done = (0.5, (1920 - 160 - 100) / 1920.0);
@@ -51,12 +49,12 @@ public sealed class GrownUpEndToEndTests
         var view = new BoardView(_x.Xdo, window, w, h);
         view.Click(BoardView.Settings);
         Thread.Sleep(s_flow);
-        view.Click(s_grownUps);
+        view.Click(BoardView.GrownUps);
         Thread.Sleep(400);
         PngImage gate = shots.CaptureWindow(window, "gate");
-        Hold(window, view, s_ring, TimeSpan.FromSeconds(1.5));
+        view.Hold(BoardView.GateRing, TimeSpan.FromSeconds(1.5));
         PngImage afterShortHold = shots.CaptureWindow(window, "gate-after-a-short-hold");
-        Hold(window, view, s_ring, TimeSpan.FromSeconds(3.6));
+        view.Hold(BoardView.GateRing, TimeSpan.FromSeconds(3.6));
         PngImage parents = shots.CaptureWindow(window, "grown-ups-panel");
         view.Click(s_childMode);
         Thread.Sleep(800);
@@ -91,9 +89,7 @@ public sealed class GrownUpEndToEndTests
             var view = new BoardView(_x.Xdo, window, w, h);
             view.Click(BoardView.Settings);
             Thread.Sleep(s_flow);
-            view.Click(s_grownUps);
-            Thread.Sleep(400);
-            Hold(window, view, s_ring, TimeSpan.FromSeconds(3.6));
+            view.PassGate();
             for (int i = 0; i < 5; i++)
             {
                 view.Click(s_lower);
@@ -132,18 +128,6 @@ public sealed class GrownUpEndToEndTests
         double db = 20 * Math.Log10(peak / (clip.Peak() * 0.6875));
         _output.WriteLine($"press at 50 %: peak {peak:F4}, {db:+0.00;-0.00} dB from full volume");
         Assert.InRange(db, -6.5, -5.5);
-    }
-
-    // A press held down as a grown-up holds the ring.
-    private void Hold(string window, BoardView view, (double U, double V) at, TimeSpan hold)
-    {
-        (int x, int y) = view.Point(at.U, at.V);
-        _x.Xdo.MoveMouse(window, x, y);
-        Thread.Sleep(100);
-        _x.Xdo.Run("mousedown", "1");
-        Thread.Sleep(hold);
-        _x.Xdo.Run("mouseup", "1");
-        Thread.Sleep(300);
     }
 
     private static bool BadgeShows(PngImage image)

@@ -46,6 +46,10 @@ public sealed class GeneratedBindingTests
             public void Take(int n) { }
             public void SetBaseCount(int n) => base.count = n;
             public int BaseCount() => base.count;
+            private Sprite? _art = Sprite.WhiteSquare;
+            internal Sprite? Badge { get; private set; } = Sprite.WhiteSquare;
+            private Sprite? Computed => _art;
+            public override string ToString() => _art?.Name ?? "";
         }
         """;
 
@@ -61,6 +65,13 @@ public sealed class GeneratedBindingTests
     private static ComponentBinding Probe => ComponentCatalog.Of(ProbeType);
 
     private static FieldBinding Field(string name) => Probe.Fields.Single(f => f.Name == name);
+
+    private sealed class Seen : IMediaVisitor
+    {
+        public List<object?> Values { get; } = [];
+
+        public void Value(object? value) => Values.Add(value);
+    }
 
     [Fact]
     public void Designer_fields_come_base_first_in_declaration_order_with_a_new_field_in_the_derived_place()
@@ -135,6 +146,19 @@ public sealed class GeneratedBindingTests
 
         // Inherited from the engine's own binding, walked up the chain.
         Assert.NotNull(ComponentCatalog.FindMethod(ProbeType, "Awake"));
+    }
+
+    [Fact]
+    public void The_media_walk_sees_private_fields_and_auto_properties_but_not_computed_ones()
+    {
+        var seen = new Seen();
+
+        Probe.VisitMedia!(Probe.Create!(), seen);
+
+        // The two object lists, the private sprite field and the auto-property's own field.
+        Assert.Equal(4, seen.Values.Count);
+        Assert.Equal(2, seen.Values.Count(static v => ReferenceEquals(v, Sprite.WhiteSquare)));
+        Assert.Equal(2, seen.Values.Count(static v => v is IEnumerable<SceneObject>));
     }
 
     [Fact]

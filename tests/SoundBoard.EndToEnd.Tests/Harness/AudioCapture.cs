@@ -20,10 +20,12 @@ public sealed class AudioCapture : IDisposable
 
     private readonly Thread _reader;
     private readonly MemoryStream _bytes = new();
+    private readonly bool _keep;
     private volatile bool _stop;
 
-    private AudioCapture(string folder, string? microphone)
+    private AudioCapture(string folder, string? microphone, bool keep)
     {
+        _keep = keep;
         Folder = folder;
         PipePath = Path.Combine(folder, "audio.pipe");
         ConfigPath = Path.Combine(folder, "asound.conf");
@@ -47,7 +49,18 @@ public sealed class AudioCapture : IDisposable
     public static AudioCapture Start(string folder, string? microphone = null)
     {
         Directory.CreateDirectory(folder);
-        return new AudioCapture(folder, microphone);
+        return new AudioCapture(folder, microphone, keep: true);
+    }
+
+    /// <summary>
+    /// A silent sound device that still plays in real time and keeps nothing. ALSA's bare null device takes
+    /// samples as fast as they come, so the game's audio thread would mix without pause, holding the mixer's
+    /// lock and starving the game's frames of it.
+    /// </summary>
+    public static AudioCapture Silent(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return new AudioCapture(folder, microphone: null, keep: false);
     }
 
     /// <summary>Environment for the game process.</summary>
@@ -77,7 +90,27 @@ public sealed class AudioCapture : IDisposable
     public void Dispose()
     {
         _stop = true;
+
+        // A game that never opened the device leaves the reader waiting for a writer; open the writing end
+        // without waiting (it fails at once once the reader is gone) so the reader's thread ends.
+        if (_reader.IsAlive)
+        {
+            int fd = open(PipePath, OpenWriteOnly | OpenNonBlocking);
+            if (fd >= 0)
+            {
+                _ = close(fd);
+            }
+        }
     }
+
+    private const int OpenWriteOnly = 1;
+    private const int OpenNonBlocking = 0x800;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open(string path, int flags);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
 
     private void ReadLoop()
     {
@@ -95,9 +128,12 @@ public sealed class AudioCapture : IDisposable
                     break;
                 }
 
-                lock (_bytes)
+                if (_keep)
                 {
-                    _bytes.Write(buffer, 0, n);
+                    lock (_bytes)
+                    {
+                        _bytes.Write(buffer, 0, n);
+                    }
                 }
 
                 total += n;

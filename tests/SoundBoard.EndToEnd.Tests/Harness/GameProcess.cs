@@ -10,7 +10,7 @@ namespace SoundBoard.EndToEnd;
 /// The real game, started from its build output with a fresh data folder on a chosen display (or none).
 /// Keeps its standard output and error, reads its log file, and is killed if a test leaves it running.
 /// </summary>
-public sealed class GameProcess : IDisposable
+public sealed partial class GameProcess : IDisposable
 {
     public const string WindowTitle = "Sound Board";
 
@@ -18,10 +18,13 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(Process process, string dataFolder)
+    private readonly AudioCapture? _silentSound;
+
+    private GameProcess(Process process, string dataFolder, AudioCapture? silentSound)
     {
         _process = process;
         DataFolder = dataFolder;
+        _silentSound = silentSound;
     }
 
     /// <summary>SoundBoard.dll of the build the tests were built with.</summary>
@@ -96,6 +99,26 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(a);
         }
 
+        if (user is not null)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "--");
+            psi.ArgumentList.Insert(0, user);
+            psi.ArgumentList.Insert(0, "-u");
+            psi.FileName = ExternalTools.Require("runuser");
+        }
+
+        return Launch(psi, dataFolder, display, environment, user);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="psi"/> as the game: on <paramref name="display"/> (null: none), silent unless the
+    /// environment names a sound device, with the environment's entries set (null values removed). A run as another
+    /// <paramref name="user"/> gets the bare null device, since it cannot open this user's pipe.
+    /// </summary>
+    private static GameProcess Launch(ProcessStartInfo psi, string dataFolder, string? display, IReadOnlyDictionary<string, string?>? environment,
+        string? user = null)
+    {
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)
@@ -103,12 +126,23 @@ public sealed class GameProcess : IDisposable
             psi.Environment["DISPLAY"] = display;
         }
 
-        // A run without a capture must not reach a real sound card.
+        // A run without a capture must not reach a real sound card, but its device must still play in real time
+        // as a card does (see AudioCapture.Silent). Another user cannot open this user's pipe: that run gets the
+        // bare null device.
+        AudioCapture? silentSound = null;
         if (environment?.ContainsKey("ALSA_CONFIG_PATH") != true)
         {
-            string silent = Path.Combine(dataFolder, "asound-null.conf");
-            File.WriteAllText(silent, "pcm.!default { type null }\n");
-            psi.Environment["ALSA_CONFIG_PATH"] = silent;
+            if (user is null)
+            {
+                silentSound = AudioCapture.Silent(NewFolder("silent-sound"));
+                psi.Environment["ALSA_CONFIG_PATH"] = silentSound.ConfigPath;
+            }
+            else
+            {
+                string silent = Path.Combine(dataFolder, "asound-null.conf");
+                File.WriteAllText(silent, "pcm.!default { type null }\n");
+                psi.Environment["ALSA_CONFIG_PATH"] = silent;
+            }
         }
 
         foreach ((string k, string? v) in environment ?? new Dictionary<string, string?>())
@@ -123,17 +157,8 @@ public sealed class GameProcess : IDisposable
             }
         }
 
-        if (user is not null)
-        {
-            psi.ArgumentList.Insert(0, psi.FileName);
-            psi.ArgumentList.Insert(0, "--");
-            psi.ArgumentList.Insert(0, user);
-            psi.ArgumentList.Insert(0, "-u");
-            psi.FileName = ExternalTools.Require("runuser");
-        }
-
         var p = new Process { StartInfo = psi };
-        var game = new GameProcess(p, dataFolder);
+        var game = new GameProcess(p, dataFolder, silentSound);
         p.OutputDataReceived += (_, e) => game.Append(game._stdout, e.Data);
         p.ErrorDataReceived += (_, e) => game.Append(game._stderr, e.Data);
         p.Start();
@@ -259,6 +284,7 @@ public sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        _silentSound?.Dispose();
     }
 
     private void Append(StringBuilder to, string? line)

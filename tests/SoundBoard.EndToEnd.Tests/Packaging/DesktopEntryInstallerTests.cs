@@ -36,7 +36,7 @@ public sealed class DesktopEntryInstallerTests
 
     // Started the way people do: from the folder above, by a relative path, with CDPATH set.
     private static ToolResult Install(string root, string folderName) =>
-        ExternalTools.Run("sh", ["-c", "cd -- \"$1\" && exec \"./$2/install-desktop-entry\"", "sh", root, folderName],
+        ExternalTools.Run("sh", ["-c", "cd -- \"$1\" && exec \"$2/install-desktop-entry\"", "sh", root, folderName],
             new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(root, "data"), ["CDPATH"] = "." });
 
     [Theory]

@@ -1,11 +1,8 @@
-using SoundBoard.Testing;
-
 namespace SoundBoard.EndToEnd.Tests.Release;
 
 /// <summary>
-/// The Linux download as tools/publish makes it, once per run: the folder named by SOUNDBOARD_PUBLISHED_GAME
-/// (CI publishes into a fresh folder first), else published here into a fresh folder of its own, with its own
-/// build outputs so the tree under test is left alone.
+/// The Linux download as tools/publish makes it, once per run: the folder named by SOUNDBOARD_PUBLISHED_GAME,
+/// else the release's (<see cref="ReleaseFolder"/>).
 /// </summary>
 public sealed class PublishedGame
 {
@@ -19,22 +16,9 @@ public sealed class PublishedGame
         }
         else
         {
-            string output = GameProcess.NewFolder("release");
-            ToolResult r = ExternalTools.Run("bash", [Path.Combine(RepoPaths.Root, "tools", "publish"), "--out", output, "--no-archive", "linux-x64"],
-                new Dictionary<string, string?>
-                {
-                    ["SOUNDBOARD_PUBLISH_ARGS"] = $"--artifacts-path {Path.Combine(output, "build")} --disable-build-servers",
-                    ["MSBUILDDISABLENODEREUSE"] = "1",
-                    ["DOTNET_NOLOGO"] = "1",
-                    ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1",
-                },
-                TimeSpan.FromMinutes(8));
-            Folder = Path.Combine(output, "linux-x64", "SoundBoard");
-            Log = r.StdOut + r.StdErr;
-            if (r.ExitCode != 0)
-            {
-                throw new InvalidOperationException($"tools/publish failed (exit {r.ExitCode}):\n{Log}");
-            }
+            (string release, string log) = ReleaseFolder.For("linux-x64");
+            Folder = Path.Combine(release, "SoundBoard");
+            Log = log;
         }
 
         if (!File.Exists(Program))

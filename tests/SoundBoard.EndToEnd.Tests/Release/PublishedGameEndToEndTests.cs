@@ -50,10 +50,8 @@ public sealed class PublishedGameEndToEndTests : IClassFixture<PublishedGame>
             PngImage board = shots.CaptureWindow(window, "published-board");
             var view = new BoardView(_x.Xdo, window, board.Width, board.Height);
 
-            // The board's sprites came along: the big button's red face left of its speaker icon.
-            (int bx, int by) = view.Point(0.36, BoardView.SoundButton.V);
-            (byte r, byte g, byte b, _) = board[bx, by];
-            Assert.True(r > 180 && g < 120 && b < 140, $"the sound button is not drawn: ({r}, {g}, {b}) at {bx}, {by}");
+            // The board's sprites came along.
+            Assert.True(BoardView.ShowsSoundButton(board, out string seen), $"the sound button is not drawn: {seen}");
             view.Click(BoardView.SoundButton);
             game.WaitForLog("Sound button 0:");
             Thread.Sleep(1500);
