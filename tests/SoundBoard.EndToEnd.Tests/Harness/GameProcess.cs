@@ -108,14 +108,16 @@ public sealed partial class GameProcess : IDisposable
             psi.FileName = ExternalTools.Require("runuser");
         }
 
-        return Launch(psi, dataFolder, display, environment);
+        return Launch(psi, dataFolder, display, environment, user);
     }
 
     /// <summary>
     /// Starts <paramref name="psi"/> as the game: on <paramref name="display"/> (null: none), silent unless the
-    /// environment names a sound device, with the environment's entries set (null values removed).
+    /// environment names a sound device, with the environment's entries set (null values removed). A run as another
+    /// <paramref name="user"/> gets the bare null device, since it cannot open this user's pipe.
     /// </summary>
-    private static GameProcess Launch(ProcessStartInfo psi, string dataFolder, string? display, IReadOnlyDictionary<string, string?>? environment)
+    private static GameProcess Launch(ProcessStartInfo psi, string dataFolder, string? display, IReadOnlyDictionary<string, string?>? environment,
+        string? user = null)
     {
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
