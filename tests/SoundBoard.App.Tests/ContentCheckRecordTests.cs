@@ -36,7 +36,22 @@ public sealed class ContentCheckRecordTests : IDisposable
 
     private string RecordPath => Path.Combine(DataFolder, ContentCheckRecord.FileName);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        // A world's writers may still be closing their files; give them a moment rather than fail the test.
+        for (int tries = 0; ; tries++)
+        {
+            try
+            {
+                Directory.Delete(_folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (tries < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     [Fact]
     public async Task An_unchanged_start_builds_only_its_first_scene_and_knows_every_scene_as_the_whole_check_did()
@@ -130,6 +145,9 @@ public sealed class ContentCheckRecordTests : IDisposable
         {
             Assert.Contains("Pop Board, edited", next.Content.Texts);
         }
+
+        // The whole check writes its record off the start's path: let it finish before the folder goes.
+        _ = await next.RecordWrite;
     }
 
     private GameContent Load(string? firstScene = null) => GameContent.Load(ContentRoot, s_assemblies, new Log(), DataFolder, firstScene);
