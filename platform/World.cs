@@ -18,7 +18,7 @@ public sealed class World
     private readonly Dictionary<Type, object> _services = [];
     private long _creationCounter;
 
-    public World(WorldOptions? options = null)
+    internal World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Settings = options.Settings;
@@ -66,7 +66,7 @@ public sealed class World
 
     public Preferences Preferences { get; }
 
-    public Content Content { get; private set; }
+    internal Content Content { get; private set; }
 
     public SceneManager Scenes { get; }
 
@@ -77,7 +77,7 @@ public sealed class World
     /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
     /// nothing, before the first scene.
     /// </summary>
-    public bool ReloadCurrentScene(Content content, ISceneSource scenes)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -95,14 +95,14 @@ public sealed class World
 
     public FrameLoop Loop { get; }
 
-    public Routines Routines { get; }
+    internal Routines Routines { get; }
 
-    public DelayedCalls DelayedCalls { get; }
+    internal DelayedCalls DelayedCalls { get; }
 
     internal ObjectRegistry Objects { get; }
 
     /// <summary>Live objects, in the order they were made.</summary>
-    public LiveObjectList LiveObjects => Objects.Live;
+    internal LiveObjectList LiveObjects => Objects.Live;
 
     public int LiveObjectCount => Objects.LiveCount;
 

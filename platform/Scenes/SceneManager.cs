@@ -29,7 +29,7 @@ public sealed class SceneManager
 
     public IReadOnlyList<string> Build { get; }
 
-    public ISceneSource? Source { get; set; }
+    internal ISceneSource? Source { get; set; }
 
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
