@@ -18,7 +18,7 @@ public sealed class World
     private readonly Dictionary<Type, object> _services = [];
     private long _creationCounter;
 
-    public World(WorldOptions? options = null)
+    internal World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Settings = options.Settings;
@@ -66,7 +66,7 @@ public sealed class World
 
     public Preferences Preferences { get; }
 
-    public Content Content { get; private set; }
+    internal Content Content { get; private set; }
 
     public SceneManager Scenes { get; }
 
@@ -79,7 +79,7 @@ public sealed class World
     /// (<see cref="Scene.IsRebuild"/>). False before the first scene, changing nothing; false too when the new
     /// build no longer holds the current scene, which then runs on as it is, the new content taken.
     /// </summary>
-    public bool ReloadCurrentScene(Content content, ISceneSource scenes, ProjectSettings? settings = null)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes, ProjectSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -105,14 +105,14 @@ public sealed class World
 
     public FrameLoop Loop { get; }
 
-    public Routines Routines { get; }
+    internal Routines Routines { get; }
 
-    public DelayedCalls DelayedCalls { get; }
+    internal DelayedCalls DelayedCalls { get; }
 
     internal ObjectRegistry Objects { get; }
 
     /// <summary>Live objects, in the order they were made.</summary>
-    public LiveObjectList LiveObjects => Objects.Live;
+    internal LiveObjectList LiveObjects => Objects.Live;
 
     public int LiveObjectCount => Objects.LiveCount;
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace SoundBoard.Desktop.Audio;
 
 // Sound files edited while the game runs: the next play reads them again.
-public sealed unsafe partial class RaylibAudioDevice
+internal sealed unsafe partial class RaylibAudioDevice
 {
     // Sounds of edited files that voices still play: freed once the last of them ends.
     private readonly List<Sound> _retired = [];

@@ -17,7 +17,7 @@ namespace SoundBoard.Desktop.Audio;
 /// The whole mix passes a limiter (<see cref="MixLimiter"/>), so a storm of taps never clips.
 /// Without a device every play is silent and nothing is loaded.
 /// </summary>
-public sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposable
+internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     // Clips made in memory (recordings), by the clip itself; released ones wait here until their voices end.
     private readonly Dictionary<AudioClip, Sound> _memorySounds = new(ReferenceEqualityComparer.Instance);

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace SoundBoard.Desktop.Drawing;
 
 // Image files edited while the game runs: read again and put on a page of their own.
-public sealed partial class Atlas
+internal sealed partial class Atlas
 {
     /// <summary>
     /// Reads the edited image files again that are on a page now (or were left out as unreadable), with the images

@@ -14,7 +14,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// A sprite whose image is on no page is loaded onto a page of its own at once, with one warning naming it:
 /// it is drawn late, never wrong.
 /// </summary>
-public sealed partial class Atlas : IDisposable
+internal sealed partial class Atlas : IDisposable
 {
     private const int WhiteSize = AtlasPageImage.WhiteSize;
     private readonly Dictionary<string, Place> _places = new(StringComparer.Ordinal);

@@ -7,7 +7,7 @@ namespace SoundBoard.Desktop.Host;
 // A clean content edit reaches the window: its settings applied where an open window can take them, edited
 // images back on the GPU, edited sounds read again at their next play, and one frame drawn whatever its signature
 // says (a new image under the same quads looks the same to it).
-public sealed partial class DesktopHost
+internal sealed partial class DesktopHost
 {
     private bool _contentRepaintDue;
 

@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Host;
 
 // One frame of the window, step by step: the window's size, the world's step, the screenshots due, the redraw
 // decision and the drawing, the memory trim of a still picture, the frame log, and the wait for the next frame.
-public sealed partial class DesktopHost
+internal sealed partial class DesktopHost
 {
     private const double MaxFrameSeconds = 0.1;
     private const double StillRedrawSeconds = 1.0;

@@ -23,7 +23,7 @@ namespace SoundBoard.Desktop.Host;
 /// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
 /// into another shape keeps the view's aspect (<see cref="Screen.ViewAspect"/>), letterboxed between bars.
 /// </summary>
-public sealed partial class DesktopHost : IDisposable
+internal sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
     private ProjectSettings _settings;

@@ -30,7 +30,7 @@ public sealed class SceneManager
     /// <summary>The scene names in build order; a live edit of the settings may change it (see <see cref="World.ReloadCurrentScene"/>).</summary>
     public IReadOnlyList<string> Build { get; internal set; }
 
-    public ISceneSource? Source { get; set; }
+    internal ISceneSource? Source { get; set; }
 
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
