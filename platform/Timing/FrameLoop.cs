@@ -34,9 +34,9 @@ namespace SoundBoard.Platform.Timing;
 /// </summary>
 public sealed class FrameLoop
 {
-    private static readonly Action<Component> s_fixedUpdate = static c => c.FixedUpdate();
-    private static readonly Action<Component> s_update = static c => c.Update();
-    private static readonly Action<Component> s_lateUpdate = static c => c.LateUpdate();
+    private static readonly Action<Component> s_fixedUpdate = static c => c.RunFixedUpdate();
+    private static readonly Action<Component> s_update = static c => c.RunUpdate();
+    private static readonly Action<Component> s_lateUpdate = static c => c.RunLateUpdate();
 
     private readonly World _world;
     private readonly Action<Component> _callFixed;
@@ -47,9 +47,9 @@ public sealed class FrameLoop
     internal FrameLoop(World world)
     {
         _world = world;
-        _callFixed = c => _world.Objects.Call(c, s_fixedUpdate, nameof(Component.FixedUpdate));
-        _callUpdate = c => _world.Objects.Call(c, s_update, nameof(Component.Update));
-        _callLate = c => _world.Objects.Call(c, s_lateUpdate, nameof(Component.LateUpdate));
+        _callFixed = c => _world.Objects.Call(c, s_fixedUpdate, "FixedUpdate");
+        _callUpdate = c => _world.Objects.Call(c, s_update, "Update");
+        _callLate = c => _world.Objects.Call(c, s_lateUpdate, "LateUpdate");
     }
 
     // Replaced, never changed in place, so a frame runs the handlers there were when it began.

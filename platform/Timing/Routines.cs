@@ -23,7 +23,7 @@ namespace SoundBoard.Platform.Timing;
 /// destroying call, its <c>finally</c> blocks included). Disabling the owner or deactivating its object does not
 /// stop it. Slots and wait lists are reused, so a running routine allocates nothing per step.
 /// </summary>
-public sealed class Routines
+internal sealed class Routines
 {
     private readonly World _world;
     private readonly Stack<int> _free = new();

@@ -11,7 +11,7 @@ using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // The definition of each component type: its designer fields, each in the JSON the field reader takes.
-public static partial class ContentSchema
+internal static partial class ContentSchema
 {
     private static void ComponentDefinition(Utf8JsonWriter w, string name, Type type, ProjectSettings settings)
     {

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace SoundBoard.Platform.Scenes.Data;
 
 // The small pieces every schema is written from.
-public static partial class ContentSchema
+internal static partial class ContentSchema
 {
     private static void Header(Utf8JsonWriter w, string description)
     {

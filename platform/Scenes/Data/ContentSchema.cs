@@ -14,7 +14,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// path, a template that exists, a file of the content) is left to the check.
 /// </para>
 /// </summary>
-public static partial class ContentSchema
+internal static partial class ContentSchema
 {
     /// <summary>The schema files, by name: one for scenes, one for templates, one for settings, one for sprite settings.</summary>
     public static readonly string[] FileNames = ["scene.schema.json", "template.schema.json", "settings.schema.json", "sprite.schema.json"];

@@ -13,7 +13,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// The JSON a designer field of each type takes in scene data, as the scene builder reads it: what
 /// <c>--describe</c> prints beside every field, so nobody has to learn the format from error messages.
 /// </summary>
-public static class JsonForms
+internal static class JsonForms
 {
     // Types whose form does not depend on anything but the type itself.
     private static readonly Dictionary<Type, string> s_fixedForms = new()
