@@ -9,12 +9,15 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name: its file name under scenes/, without .json.</summary>
     public string Name { get; }
 
     /// <summary>Position in the build list; -1 for the scene that holds objects surviving loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>True while the scene is loaded.</summary>
     public bool IsLoaded { get; internal set; }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

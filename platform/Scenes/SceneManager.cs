@@ -26,6 +26,7 @@ public sealed class SceneManager
         Source = source;
     }
 
+    /// <summary>The build: scene names in build order, from the settings.</summary>
     public IReadOnlyList<string> Build { get; }
 
     internal ISceneSource? Source { get; set; }
@@ -33,6 +34,7 @@ public sealed class SceneManager
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>The scene that holds the objects kept across scene loads.</summary>
     public Scene SurvivorScene => _survivors;
 
     /// <summary>Fires after a scene's objects have woken, before their starts.</summary>
@@ -47,8 +49,11 @@ public sealed class SceneManager
     /// <summary>Fires once a scene's objects are gone (a later load replaced it), before the new scene's <see cref="SceneLoaded"/>.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>True from an accepted load request until the frame's end carries it out.</summary>
     public bool HasPendingLoad => _pendingIndex >= 0;
 
+    /// <summary>The build index of a scene, or -1 when the build does not hold it.</summary>
+    /// <param name="name">The scene's name.</param>
     public int BuildIndexOf(string name)
     {
         for (int i = 0; i < Build.Count; i++)

@@ -72,7 +72,7 @@ public sealed class FrameLoop
         }
     }
 
-    public void Step(float realDeltaSeconds)
+    internal void Step(float realDeltaSeconds)
     {
         World w = _world;
         Time time = w.Time;

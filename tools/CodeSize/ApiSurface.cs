@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Xml.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using System.Xml.Linq;
 
 namespace SoundBoard.CodeSize;
 
@@ -182,8 +182,9 @@ internal static class ApiSurface
             }
         }
 
-        // A struct's default constructor and a record's copy members come from the compiler.
-        return !(member is IMethodSymbol { MethodKind: MethodKind.Constructor, Parameters.Length: 0 } ctor && ctor.ContainingType.IsValueType)
+        // A parameterless constructor is mostly the compiler's own (metadata does not tell which); a record's copy
+        // members are.
+        return member is not IMethodSymbol { MethodKind: MethodKind.Constructor, Parameters.Length: 0 }
             && !(member.ContainingType.IsRecord && member.Name is "<Clone>$" or "EqualityContract" or "PrintMembers" or "Deconstruct");
     }
 
