@@ -82,20 +82,21 @@ public sealed class World
     /// Takes content read again while the game runs (a live edit of its files): templates, sprites and clips by
     /// name, and the scenes the build is made from. The current scene is loaded again from it at the end of this
     /// frame, as any scene load: preferences, the time scale and what survives loads are kept, the scene's own
-    /// objects are made anew. False, changing nothing, before the first scene.
+    /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
+    /// nothing, before the first scene.
     /// </summary>
     internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
-        if (Scenes.ActiveScene is not Scene current)
+        if (Scenes.ActiveScene is null)
         {
             return false;
         }
 
         Content = content;
         Scenes.Source = scenes;
-        return Scenes.LoadScene(current.BuildIndex);
+        return Scenes.RebuildActiveScene();
     }
 
     /// <summary>The display: view aspect, window size, orientation, full screen.</summary>

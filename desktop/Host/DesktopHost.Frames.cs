@@ -75,7 +75,7 @@ internal sealed partial class DesktopHost
 
             // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
             // where nothing says so, now and then, in case it was.
-            bool exposed = _host._input.TakeRepaint();
+            bool exposed = _host._input.TakeRepaint() | _host.TakeContentRepaint();
             bool draw = _renderer.Signature != _lastSignature || _frame == 1 || resized || screenshot || timedShot is not null
                 || exposed || (!_host._input.KnowsWhenToRepaint && stepped - _lastDrawn >= StillRedrawSeconds);
             double drawn = draw ? Draw(screenshot, timedShot) : preparing;

@@ -33,6 +33,7 @@ internal sealed partial class DesktopHost : IDisposable
     private Atlas? _atlas;
     private AtlasImages? _startImages;
     private SceneMedia? _media;
+    private ScenePages? _pages;
     private FontCache? _fonts;
     private volatile bool _quitRequested;
     private bool _disposed;
@@ -177,12 +178,14 @@ internal sealed partial class DesktopHost : IDisposable
 
         var frames = new Frames(this, world, renderer, frameLog);
         world.Scenes.SceneLoaded += frames.OnSceneLoaded;
+        _pages = pages;
         try
         {
             return HostLoop.Run(world, frames.KeepGoing, frames.Next);
         }
         finally
         {
+            _pages = null;
             world.Scenes.SceneLoaded -= frames.OnSceneLoaded;
         }
     }
