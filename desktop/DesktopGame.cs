@@ -236,7 +236,7 @@ public static class DesktopGame
                 }
 
                 using IDisposable? watching = WatchedContent(setup, options, contentRoot, out IReadOnlyList<string> sources)
-                    ? ContentWatcher.Watch(contentRoot, sources, assemblies, world)
+                    ? ContentWatcher.Watch(contentRoot, sources, assemblies, world, host.TakeContentEdit)
                     : null;
                 return host.Run(world);
             }

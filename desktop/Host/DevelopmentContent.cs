@@ -7,7 +7,7 @@ namespace SoundBoard.Desktop.Host;
 /// folders of referenced projects whose files the build copies into the same <c>content/</c>, such as the
 /// transition kit's); a run from that output is a development run, whose content edits are taken while it runs.
 /// </summary>
-public static class DevelopmentContent
+internal static class DevelopmentContent
 {
     /// <summary>The note's file name beside the program of the game named <paramref name="assemblyName"/>.</summary>
     public static string NoteName(string assemblyName) => assemblyName + ".contentsource";

@@ -5,7 +5,7 @@ using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
 namespace SoundBoard.Platform.Scenes.Data;
 
-public sealed partial class GameContent
+internal sealed partial class GameContent
 {
     /// <summary>
     /// One load of the content, step by step: read the files, build the templates, build the scenes, report the
