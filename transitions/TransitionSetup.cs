@@ -42,7 +42,7 @@ public sealed class TransitionSetup : Component
     private Camera? _camera;
     private CopyStock? _spares;
     private int _sparesWanted;
-    private RoutineHandle _making;
+    private bool _making;
 
     /// <summary>
     /// Builds the transition object, or returns null after logging a warning. The blocks take the direction, the
@@ -124,30 +124,37 @@ public sealed class TransitionSetup : Component
         }
 
         _sparesWanted = blocks;
-        if (_spares.CanStock && _spares.Count < blocks && !World.Routines.IsRunning(_making))
+        if (_spares.CanStock && _spares.Count < blocks && !_making)
         {
-            _making = StartRoutine(MakeSpares(World.Time.FrameCount));
+            _making = true;
+            StartRoutine(MakeSpares(World.Time.FrameCount));
         }
     }
 
     private IEnumerator<Wait> MakeSpares(long askedInFrame)
     {
-        while (true)
+        try
         {
-            // Never in the frame that asked, which has just built a grid: asked between two frames, the next one
-            // is that frame too.
-            yield return Wait.Frame;
-            if (World.Time.FrameCount <= askedInFrame)
+            while (true)
             {
-                continue;
-            }
+                // Never in the frame that asked, which has just built a grid: asked between two frames, the next
+                // one is that frame too.
+                yield return Wait.Frame;
+                if (World.Time.FrameCount <= askedInFrame)
+                {
+                    continue;
+                }
 
-            CopyStock? spares = _spares;
-            if (spares is null || spares.Count >= _sparesWanted || spares.Make(Math.Min(SparesPerFrame, _sparesWanted - spares.Count)) == 0)
-            {
-                yield break;
+                CopyStock? spares = _spares;
+                if (spares is null || spares.Count >= _sparesWanted || spares.Make(Math.Min(SparesPerFrame, _sparesWanted - spares.Count)) == 0)
+                {
+                    yield break;
+                }
             }
-
+        }
+        finally
+        {
+            _making = false;
         }
     }
 

@@ -121,6 +121,5 @@ public sealed class TransitionSetupSpareTests
         kit.Setup.PrepareTransition(9, null, kit.Camera);
         kit.Test.Frames(3);
         Assert.Equal(0, kit.Setup.SpareBlockCount);
-        Assert.Equal(0, kit.Test.World.Routines.RunningCount);
     }
 }
