@@ -211,9 +211,12 @@ public sealed class World
         CopyIntoWorld(original, parent, posed: false, default, default);
 
     // The pose is set before the copy wakes, so its Awake and OnEnable already see where it stands.
-    private SceneObject CopyIntoWorld(SceneObject original, Transform? parent, bool posed, Vector3 position, Quaternion rotation)
+    private SceneObject CopyIntoWorld(SceneObject original, Transform? parent, bool posed, Vector3 position, Quaternion rotation) =>
+        PlaceAndWake(Copier.Copy(this, original), parent, posed, position, rotation);
+
+    /// <summary>Puts a dormant copy where a copy goes (under the parent, or at the root of the active scene) and wakes it.</summary>
+    internal SceneObject PlaceAndWake(SceneObject copy, Transform? parent, bool posed, Vector3 position, Quaternion rotation)
     {
-        SceneObject copy = Copier.Copy(this, original);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, keepWorldPose: false);
