@@ -189,7 +189,7 @@ public static class DesktopGame
         // the window unseen.
         LibraryLogLevel.Warnings();
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
-        var passed = new TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var passed = new TaskCompletionSource<StartMedia?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
         {
@@ -204,9 +204,9 @@ public static class DesktopGame
                     return ((World, bool)?)null;
                 }
 
-                // The window is still opening: what it shows first is laid out here meanwhile.
-                AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
-                passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
+                // The window is still opening: what it shows first is laid out, and the font read and checked, here
+                // meanwhile; the window's thread only uploads.
+                passed.SetResult(StartMedia.Prepare(game, game.Settings.Build[first], images.Result, contentRoot, setup.FontName, log));
                 if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
                 {
                     return null;
@@ -233,11 +233,9 @@ public static class DesktopGame
                     return 1;
                 }
 
-                (GameContent game, AtlasPageImage firstPage, WindowIcons? icons) = start;
-                using (firstPage)
-                using (icons)
+                using (start)
                 {
-                    host.ShowPrepared(game.Settings, images.Result, firstPage, icons, game.Content.Texts, game.Media);
+                    start.Show(host, images.Result);
                 }
 
                 if (preparing.GetAwaiter().GetResult() is not (World world, true))
