@@ -20,7 +20,7 @@ namespace SoundBoard.Desktop;
 /// Exit codes: 0 after a normal close, 1 when the game cannot start (bad content, no display) or a headless run
 /// logged an error, 2 for a command line it does not understand.
 /// </summary>
-public static class DesktopGame
+public static partial class DesktopGame
 {
     public static int Run(string[] args, DesktopGameSetup setup)
     {
@@ -181,36 +181,7 @@ public static class DesktopGame
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
         var passed = new TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
-        {
-            try
-            {
-                // A start with content and code unchanged since the last clean check takes that check's verdict
-                // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
-                GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
-                    content => ContentDecoding.Check(content, images.Result.Unreadable));
-                if (game is null || FirstScene(game, options) is not int first)
-                {
-                    return ((World, bool)?)null;
-                }
-
-                // The window is still opening: what it shows first is laid out here meanwhile.
-                AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
-                passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
-                if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
-                {
-                    return null;
-                }
-
-                World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
-                world.SetService(host.Microphone);
-                return (world, world.LoadFirstScene(first));
-            }
-            finally
-            {
-                passed.TrySetResult(null);
-            }
-        });
+        Task<(World World, bool Loaded)?> preparing = Task.Run(() => Prepare(setup, options, contentRoot, assemblies, dataFolder, log, images, passed, opened));
 
         try
         {
@@ -250,6 +221,44 @@ public static class DesktopGame
         {
             opened.TrySetResult(null);
             images.Result.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The start's second line: the content loaded and checked, the first page laid out for the opening window
+    /// (<paramref name="passed"/>; null when the game cannot start), then the world and its first scene once the
+    /// window's host is there (<paramref name="opened"/>).
+    /// </summary>
+    private static async Task<(World World, bool Loaded)?> Prepare(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies,
+        string dataFolder, Log log, Task<AtlasImages> images, TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?> passed,
+        TaskCompletionSource<DesktopHost?> opened)
+    {
+        try
+        {
+            // A start with content and code unchanged since the last clean check takes that check's verdict
+            // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
+            GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
+                content => ContentDecoding.Check(content, images.Result.Unreadable));
+            if (game is null || FirstScene(game, options) is not int first)
+            {
+                return null;
+            }
+
+            // The window is still opening: what it shows first is laid out here meanwhile.
+            AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
+            passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
+            if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
+            {
+                return null;
+            }
+
+            World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+            world.SetService(host.Microphone);
+            return (world, world.LoadFirstScene(first));
+        }
+        finally
+        {
+            passed.TrySetResult(null);
         }
     }
 
@@ -333,28 +342,6 @@ public static class DesktopGame
         return index;
     }
 
-    /// <summary>
-    /// The game without a window, sound or input, stepped at 60 frames a second of game time: a smoke run for CI
-    /// and scripts. Anything logged as an error fails it.
-    /// </summary>
-    private static int RunHeadless(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log, int firstScene, float seconds)
-    {
-        var errors = new ErrorCount();
-        log.AddSink(errors);
-        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice(), silentByChoice: true);
-        world.Screen.WindowWidth = game.Settings.WindowWidth;
-        world.Screen.WindowHeight = game.Settings.WindowHeight;
-        if (!world.LoadFirstScene(firstScene))
-        {
-            return 1;
-        }
-
-        world.StepFor(seconds);
-        world.Quit();
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {seconds} s of game time, {errors.Count} error(s)."));
-        return errors.Count == 0 ? 0 : 1;
-    }
-
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
         Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false) =>
         GameWorld.Create(game, input, audio, dataFolder, options.Seed, log, world =>
@@ -401,18 +388,5 @@ public static class DesktopGame
 
         problem = $"{variable}='{text}' is not a frame number (a whole number from 1 to {int.MaxValue}).";
         return false;
-    }
-
-    private sealed class ErrorCount : ILogSink
-    {
-        public int Count { get; private set; }
-
-        public void Write(in LogLine line)
-        {
-            if (line.Level == LogLevel.Error)
-            {
-                Count++;
-            }
-        }
     }
 }
