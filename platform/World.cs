@@ -49,7 +49,7 @@ public sealed class World
         }
     }
 
-    public ProjectSettings Settings { get; }
+    public ProjectSettings Settings { get; private set; }
 
     public Log Log { get; }
 
@@ -72,12 +72,14 @@ public sealed class World
 
     /// <summary>
     /// Takes content read again while the game runs (a live edit of its files): templates, sprites and clips by
-    /// name, and the scenes the build is made from. The current scene is loaded again from it at the end of this
-    /// frame, as any scene load: preferences, the time scale and what survives loads are kept, the scene's own
-    /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
-    /// nothing, before the first scene.
+    /// name, the scenes the build is made from and, when given, the <paramref name="settings"/> (the build,
+    /// sorting layers, fixed step, view aspect and reference resolution take effect from this frame). The current
+    /// scene is loaded again from it at the end of this frame, as any scene load: preferences, the time scale and
+    /// what survives loads are kept, the scene's own objects are made anew; the load says it is a rebuild
+    /// (<see cref="Scene.IsRebuild"/>). False before the first scene, changing nothing; false too when the new
+    /// build no longer holds the current scene, which then runs on as it is, the new content taken.
     /// </summary>
-    internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes, ProjectSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -88,6 +90,14 @@ public sealed class World
 
         Content = content;
         Scenes.Source = scenes;
+        if (settings is not null)
+        {
+            Settings = settings;
+            Scenes.Build = settings.Build;
+            Time.FixedDeltaTime = settings.FixedTimestep;
+            Screen.ViewAspect = settings.ViewAspect;
+        }
+
         return Scenes.RebuildActiveScene();
     }
 
