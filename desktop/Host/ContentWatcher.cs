@@ -89,6 +89,30 @@ internal sealed class ContentWatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Watches each of <paramref name="sources"/> (a development run's content folders, all mirrored into
+    /// <paramref name="contentRoot"/>) or, when there are none, <paramref name="contentRoot"/> itself.
+    /// </summary>
+    public static IDisposable? Watch(string contentRoot, IReadOnlyList<string> sources, IReadOnlyList<Assembly> assemblies, World world,
+        Action<ContentEdit>? taken = null)
+    {
+        if (sources.Count <= 1)
+        {
+            return Start(contentRoot, sources.Count == 1 ? sources[0] : null, assemblies, world, taken);
+        }
+
+        var watchers = new List<ContentWatcher>();
+        foreach (string source in sources)
+        {
+            if (Start(contentRoot, source, assemblies, world, taken) is ContentWatcher watcher)
+            {
+                watchers.Add(watcher);
+            }
+        }
+
+        return new All(watchers);
+    }
+
     public void Dispose()
     {
         _world.Loop.BeforeFrame -= TakeReading;
@@ -264,4 +288,15 @@ internal sealed class ContentWatcher : IDisposable
     }
 
     private sealed record Reading(GameContent? Game, List<string> Media, string Changed, string[] Files);
+
+    private sealed class All(List<ContentWatcher> watchers) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (ContentWatcher watcher in watchers)
+            {
+                watcher.Dispose();
+            }
+        }
+    }
 }

@@ -27,7 +27,7 @@ public sealed class SceneManager
         Source = source;
     }
 
-    /// <summary>The scene names in build order; a live edit of the settings may change it (see <see cref="World.ReloadCurrentScene"/>).</summary>
+    /// <summary>The scene names in build order, from the settings; a live edit of the settings may change it (see <see cref="World.ReloadCurrentScene"/>).</summary>
     public IReadOnlyList<string> Build { get; internal set; }
 
     internal ISceneSource? Source { get; set; }
@@ -35,6 +35,7 @@ public sealed class SceneManager
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>The scene that holds the objects kept across scene loads.</summary>
     public Scene SurvivorScene => _survivors;
 
     /// <summary>Fires after a scene's objects have woken, before their starts.</summary>
@@ -49,8 +50,11 @@ public sealed class SceneManager
     /// <summary>Fires once a scene's objects are gone (a later load replaced it), before the new scene's <see cref="SceneLoaded"/>.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>True from an accepted load request until the frame's end carries it out.</summary>
     public bool HasPendingLoad => _pendingIndex >= 0;
 
+    /// <summary>The build index of a scene, or -1 when the build does not hold it.</summary>
+    /// <param name="name">The scene's name.</param>
     public int BuildIndexOf(string name)
     {
         for (int i = 0; i < Build.Count; i++)
