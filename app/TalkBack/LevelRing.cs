@@ -51,6 +51,10 @@ internal sealed class LevelRing
         return new LevelRing(dots, rects);
     }
 
+    /// <summary>The loudness the ring shows: -50 dB and below reads as 0, full scale as 1.</summary>
+    public static float LevelOf(ReadOnlySpan<float> samples) =>
+        Math.Clamp((VoiceProcessing.ToDb(VoiceProcessing.Rms(samples)) + 50f) / 50f, 0f, 1f);
+
     /// <summary>Shows the ring for a recording (<paramref name="used"/> of it, at <paramref name="level"/>), listening, or neither.</summary>
     public void Show(bool recording, bool listening, float used, float level)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SoundBoard.App.Board;
+using SoundBoard.App.Parent;
 using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
@@ -123,12 +124,12 @@ public sealed class TalkBackButton : Component
         _character = World.Find(Names.CharacterObjectName)?.GetComponent<Animator>();
         _board = World.FindComponent<SoundManager>();
         _ring = LevelRing.Make(World, Transform, dotSprite, ringDots, ringRadius);
-        ApplyMode(StoredMode(Preferences));
+        ApplyMode(WantedMode());
     }
 
     protected override void Update()
     {
-        MicrophoneMode mode = StoredMode(Preferences);
+        MicrophoneMode mode = WantedMode();
         if (mode != _mode)
         {
             ApplyMode(mode);
@@ -144,6 +145,7 @@ public sealed class TalkBackButton : Component
             _audio.Pitch = SoundManager.PitchFor(_system.IsAlive() ? _system.Sound_Code_True : 0);
         }
 
+        _listener.ThresholdDb = speechThresholdDb;
         bool held = Input.GetKey(key) || (_button is not null && _button.State == ButtonState.Pressed);
         switch (State)
         {
@@ -181,6 +183,9 @@ public sealed class TalkBackButton : Component
     protected override void OnDestroy() => Forget();
 
     protected override void OnApplicationQuit() => Forget();
+
+    // A break stops the listening and hides the button until a grown-up ends it.
+    private MicrophoneMode WantedMode() => PlayTime.Of(World).OnBreak ? MicrophoneMode.Off : StoredMode(Preferences);
 
     private void ApplyMode(MicrophoneMode mode)
     {
@@ -276,13 +281,13 @@ public sealed class TalkBackButton : Component
         _count += taken;
         if (got > 0)
         {
-            _level = LevelOf(_read.AsSpan(0, got));
+            _level = LevelRing.LevelOf(_read.AsSpan(0, got));
         }
 
         bool stop = _count >= samples.Length;
         if (_mode == MicrophoneMode.Automatic && !held)
         {
-            stop |= FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Stopped;
+            stop |= _listener.Feed(_read.AsSpan(0, got)) == SpeechGateChange.Stopped;
         }
         else
         {
@@ -343,7 +348,7 @@ public sealed class TalkBackButton : Component
         }
 
         _listener.KeepPreRoll(_read.AsSpan(0, got));
-        if (FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Started)
+        if (_listener.Feed(_read.AsSpan(0, got)) == SpeechGateChange.Started)
         {
             BeginRecording(preRoll: true);
         }
@@ -359,16 +364,6 @@ public sealed class TalkBackButton : Component
 
         _listener.Reset();
     }
-
-    private SpeechGateChange FeedGate(ReadOnlySpan<float> samples)
-    {
-        _listener.ThresholdDb = speechThresholdDb;
-        return _listener.Feed(samples);
-    }
-
-    // -50 dB and below reads as 0, full scale as 1.
-    private static float LevelOf(ReadOnlySpan<float> samples) =>
-        Math.Clamp((VoiceProcessing.ToDb(VoiceProcessing.Rms(samples)) + 50f) / 50f, 0f, 1f);
 
     private void ShowRing() =>
         _ring.Show(State == Phase.Recording, State == Phase.Waiting && _mode == MicrophoneMode.Automatic, Used, _level);
