@@ -1,6 +1,7 @@
 using SoundBoard.Platform;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Services;
 using SoundBoard.Platform.UI;
 
 namespace SoundBoard.App.Parent;
@@ -8,7 +9,8 @@ namespace SoundBoard.App.Parent;
 /// <summary>
 /// The calm "Time for a break" screen, drawn over everything once the play-time limit is reached
 /// (<see cref="PlayTime"/>). The board fades into it over <see cref="fadeSeconds"/> of real time; from the first
-/// moment the game takes no input but the break's own grown-up gate, which alone ends the break. A board that
+/// moment the game takes no input but the break's own grown-up gate, which alone ends the break, and the banner
+/// advert is put away until the break ends. A board that
 /// starts during a break (the game was started again) shows it at once. No break begins while the grown-ups'
 /// panel is open: the grown-up who just set the limit sees it come when they leave.
 /// </summary>
@@ -103,6 +105,7 @@ public sealed class PlayBreak : Component
         // Held for the gate: its ring and keys are all that answer.
         _holder = (object?)gate ?? this;
         World.Input.Block(_holder);
+        World.GetService<IAdvertising>()?.Banner.Hide();
         _faded = fade ? 0f : fadeSeconds;
         screen?.SetActive(true);
         ShowFade();
@@ -119,6 +122,12 @@ public sealed class PlayBreak : Component
         _playTime?.StartAgain();
         LetGo();
         screen?.SetActive(false);
+        if (World.GetService<IAdvertising>() is { } ads && ads.IsReady(Names.BannerPlacementId))
+        {
+            ads.Banner.SetPosition(BannerPosition.BottomCenter);
+            ads.Banner.Show(Names.BannerPlacementId);
+        }
+
         Log.Info(Names.BreakEndedLog);
     }
 

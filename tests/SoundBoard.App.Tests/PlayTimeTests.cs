@@ -69,6 +69,7 @@ public sealed class PlayTimeTests : IDisposable
         board.Game.Run(55f);
         Assert.False(BreakShows(board));
         Assert.True(mic.IsOpen, "the automatic microphone listens before the break");
+        Assert.True(board.Ads.BannerVisible);
         TapBoard(board);
         int presses = Presses(board);
         Assert.True(presses > 0, "the board takes taps before the break");
@@ -80,6 +81,7 @@ public sealed class PlayTimeTests : IDisposable
         Image backdrop = board.Get<Image>(Break + "/Screen");
         Assert.InRange(backdrop.color.A, 0.01f, 0.99f);
         Assert.False(mic.IsOpen, "a break stops the listening");
+        Assert.False(board.Ads.BannerVisible, "a break puts the banner away");
 
         board.Game.Run(2f);
         Assert.Equal(1f, backdrop.color.A, 3);
@@ -133,6 +135,7 @@ public sealed class PlayTimeTests : IDisposable
         Assert.False(BreakShows(board), "the gate ended the break");
         Assert.Contains(board.Game.LogSink.Lines, l => l.Text == Names.BreakEndedLog);
         Assert.InRange(PlayTime.Of(board.World).PlayedSeconds, 0, 0.5);
+        Assert.True(board.Ads.BannerVisible, "the banner is back after the break");
         int presses = Presses(board);
         TapBoard(board);
         Assert.Equal(presses + 1, Presses(board));
@@ -169,8 +172,11 @@ public sealed class PlayTimeTests : IDisposable
         }
         else if (first > 60f)
         {
-            // A break that was on when the game quit is back at once, not faded in again.
+            // A break that was on when the game quit is back at once, not faded in again, and the banner that
+            // gets ready meanwhile stays away.
             Assert.Equal(1f, again.Get<Image>(Break + "/Screen").color.A, 3);
+            again.Game.Run(5f);
+            Assert.False(again.Ads.BannerVisible);
         }
     }
 
