@@ -70,7 +70,7 @@ public sealed class PlayTimeEndToEndTests
 
         Assert.True(BoardView.ShowsSoundButton(board, out string before), $"the board shows before the break: {before}");
         Assert.True(breakAt < 12, $"the break came {breakAt:F1} s in: the 55 s played before the restart counted");
-        AssertNear((0x2A, 0x33, 0x58), Pixel(onBreak, s_corner), "the break screen covers the board");
+        BoardView.AssertNear((0x2A, 0x33, 0x58), BoardView.Pixel(onBreak, s_corner), "the break screen covers the board");
         Assert.False(BoardView.ShowsSoundButton(onBreak, out _), "the big button is under the break screen");
         Assert.True(PngImage.CountDifferent(onBreak, afterTaps) < onBreak.Width * onBreak.Height / 200, "taps and Escape leave the break as it was");
         Assert.Equal(presses, CountPresses(game.ReadLog()));
@@ -91,18 +91,5 @@ public sealed class PlayTimeEndToEndTests
         }
 
         return n;
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected about {expected}, got {actual}");
     }
 }
