@@ -13,7 +13,7 @@ using Transform = SoundBoard.Platform.Objects.Transform;
 namespace SoundBoard.Desktop.Drawing;
 
 // Gathering: the sprites of active objects, each with its world matrix, and the cameras they are seen through.
-public sealed partial class Renderer
+internal sealed partial class Renderer
 {
     private void Gather()
     {

@@ -13,7 +13,7 @@ using Transform = SoundBoard.Platform.Objects.Transform;
 namespace SoundBoard.Desktop.Drawing;
 
 // Sorting and quads: per camera, the sort keys, the draw order, every quad's corners and texels, and the signature.
-public sealed partial class Renderer
+internal sealed partial class Renderer
 {
     /// <summary>
     /// Sort keys of one camera's sprites and (for the UI camera) UI items, sorted, then the camera's commands and

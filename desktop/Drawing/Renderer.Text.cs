@@ -13,7 +13,7 @@ using Transform = SoundBoard.Platform.Objects.Transform;
 namespace SoundBoard.Desktop.Drawing;
 
 // The UI's items, text and the overlay, as the prepared frame draws them.
-public sealed partial class Renderer
+internal sealed partial class Renderer
 {
     private void DrawUIItem(in UIDrawItem item)
     {

@@ -27,7 +27,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// the last frame's; a steady frame allocates nothing.
 /// </para>
 /// </summary>
-public sealed partial class Renderer : IDisposable
+internal sealed partial class Renderer : IDisposable
 {
     private static readonly RColor s_focusRing = new(255, 170, 0, 255);
 

@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Host;
 
 // One frame of the window, step by step: the window's size, the world's step, the screenshots due, the redraw
 // decision and the drawing, the memory trim of a still picture, the frame log, and the wait for the next frame.
-public sealed partial class DesktopHost
+internal sealed partial class DesktopHost
 {
     private const double MaxFrameSeconds = 0.1;
     private const double StillRedrawSeconds = 1.0;
@@ -20,7 +20,6 @@ public sealed partial class DesktopHost
         private readonly World _world;
         private readonly Renderer _renderer;
         private readonly FrameLog? _frameLog;
-        private readonly double _period;
         private readonly double _started;
         private long _frame;
         private double _frameStart;
@@ -40,12 +39,13 @@ public sealed partial class DesktopHost
             _world = world;
             _renderer = renderer;
             _frameLog = frameLog;
-            int fps = host._settings.TargetFps > 0 ? host._settings.TargetFps : 60;
-            _period = 1.0 / fps;
             _started = Raylib.GetTime();
             _frameStart = _started;
             _deadline = _started;
         }
+
+        // Read every frame: a content edit may change the settings' rate.
+        private double Period => 1.0 / (_host._settings.TargetFps > 0 ? _host._settings.TargetFps : 60);
 
         public bool KeepGoing() => !Raylib.WindowShouldClose() && !_host._quitRequested;
 
@@ -75,7 +75,7 @@ public sealed partial class DesktopHost
 
             // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
             // where nothing says so, now and then, in case it was.
-            bool exposed = _host._input.TakeRepaint();
+            bool exposed = _host._input.TakeRepaint() | _host.TakeContentRepaint();
             bool draw = _renderer.Signature != _lastSignature || _frame == 1 || resized || screenshot || timedShot is not null
                 || exposed || (!_host._input.KnowsWhenToRepaint && stepped - _lastDrawn >= StillRedrawSeconds);
             double drawn = draw ? Draw(screenshot, timedShot) : preparing;
@@ -159,7 +159,7 @@ public sealed partial class DesktopHost
         // very next step.
         private void Pace()
         {
-            _deadline = Math.Max(_deadline + _period, Raylib.GetTime());
+            _deadline = Math.Max(_deadline + Period, Raylib.GetTime());
             WaitUntil(_deadline);
             Raylib.PollInputEvents();
             SoundLatencyProbe.InputPolled();

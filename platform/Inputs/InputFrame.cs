@@ -18,7 +18,7 @@ public sealed class InputFrame
     /// The keys' presses and releases in the order they happened, for a backend that has its system's own key
     /// events (<see cref="AddKeyEdge"/>); empty from one that only knows the state at each poll.
     /// </summary>
-    public IReadOnlyList<KeyEdge> KeyEdges => _keyEdges;
+    internal IReadOnlyList<KeyEdge> KeyEdges => _keyEdges;
 
     /// <summary>Pointer position in view coordinates: 0..1 across, 0..1 down the 9:16 view.</summary>
     public Vector2? Pointer { get; set; }
@@ -30,7 +30,7 @@ public sealed class InputFrame
     /// The pointer's presses and releases in the order they happened, each with its own position, so a tap
     /// whose press and release both fall between two polls is a press followed by a release, not nothing.
     /// </summary>
-    public IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
+    internal IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
 
     /// <summary>A press began in this frame (kept even if released again within the frame).</summary>
     public bool PointerPressed => HasEdge(down: true);
@@ -38,7 +38,7 @@ public sealed class InputFrame
     /// <summary>A release happened in this frame.</summary>
     public bool PointerReleased => HasEdge(down: false);
 
-    public void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
+    internal void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
 
     /// <summary>
     /// Where a backend feeds its system's key events, one per physical press and release, in order (raw key
@@ -46,7 +46,7 @@ public sealed class InputFrame
     /// as held in it even if its release came before the poll: a tap shorter than a frame is one press, never
     /// none. <see cref="HeldKeys"/> still says what is down once the frame's edges have happened.
     /// </summary>
-    public void AddKeyEdge(KeyCode key, bool down)
+    internal void AddKeyEdge(KeyCode key, bool down)
     {
         _keyEdges.Add(new KeyEdge(key, down));
         if (down)
@@ -55,7 +55,7 @@ public sealed class InputFrame
         }
     }
 
-    public void Clear()
+    internal void Clear()
     {
         HeldKeys.Clear();
         PressedKeys.Clear();
