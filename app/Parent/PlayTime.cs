@@ -79,7 +79,7 @@ public sealed class PlayTime
 
     private void Count(float real)
     {
-        if (LimitMinutes == 0 || _world.HasQuit)
+        if (LimitMinutes == 0)
         {
             return;
         }
