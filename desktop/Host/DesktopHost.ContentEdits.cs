@@ -21,6 +21,13 @@ internal sealed partial class DesktopHost
         _atlas?.Reload(edit.Images, _pages is null ? [] : media.Resident.Images);
         _audio.Forget(edit.Sounds);
         ApplySettings(edit.Game.Settings, edit);
+
+        // The renderer holds the font's glyphs from the bytes read at start.
+        foreach (string font in edit.Files.Where(static f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
+        {
+            _options.Log.Info($"Content edit: restart to apply {Path.GetRelativePath(_options.ContentRoot, font).Replace('\\', '/')}: the font is read once, at start.");
+        }
+
         _contentRepaintDue = true;
     }
 

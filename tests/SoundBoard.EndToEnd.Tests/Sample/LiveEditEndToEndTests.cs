@@ -15,6 +15,9 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
     private const string Title = "Two Scenes";
     private const string Background = "\"backgroundColor\": \"#1E2A44\"";
 
+    // The colour of the sample's transition blocks.
+    private static readonly (byte R, byte G, byte B) s_blocks = (0xF2, 0x99, 0x4A);
+
     private readonly SampleBuild _sample;
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;
@@ -128,6 +131,9 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
         while (true)
         {
             PngImage shot = shots.CaptureWindow(window, $"{name}-{n++}");
+
+            // A scene rebuilt from an edit is shown in place: a reveal would cover it with the kit's blocks first.
+            Assert.True(GameOutput.Share(shot, s_blocks) < 0.01, $"the kit's blocks covered the rebuilt scene (shots in {shots.Folder})");
             if (GameOutput.Share(shot, colour) > 0.5)
             {
                 return shot;
