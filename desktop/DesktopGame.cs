@@ -236,7 +236,7 @@ public static class DesktopGame
                 }
 
                 using ContentWatcher? watcher = WatchedContent(setup, options, contentRoot, out string? source)
-                    ? ContentWatcher.Start(contentRoot, source, assemblies, world)
+                    ? ContentWatcher.Start(contentRoot, source, assemblies, world, host.TakeContentEdit)
                     : null;
                 return host.Run(world);
             }

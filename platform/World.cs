@@ -18,7 +18,7 @@ public sealed class World
     private readonly Dictionary<Type, object> _services = [];
     private long _creationCounter;
 
-    public World(WorldOptions? options = null)
+    internal World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Settings = options.Settings;
@@ -66,7 +66,7 @@ public sealed class World
 
     public Preferences Preferences { get; }
 
-    public Content Content { get; private set; }
+    internal Content Content { get; private set; }
 
     public SceneManager Scenes { get; }
 
@@ -74,34 +74,35 @@ public sealed class World
     /// Takes content read again while the game runs (a live edit of its files): templates, sprites and clips by
     /// name, and the scenes the build is made from. The current scene is loaded again from it at the end of this
     /// frame, as any scene load: preferences, the time scale and what survives loads are kept, the scene's own
-    /// objects are made anew. False, changing nothing, before the first scene.
+    /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
+    /// nothing, before the first scene.
     /// </summary>
-    public bool ReloadCurrentScene(Content content, ISceneSource scenes)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
-        if (Scenes.ActiveScene is not Scene current)
+        if (Scenes.ActiveScene is null)
         {
             return false;
         }
 
         Content = content;
         Scenes.Source = scenes;
-        return Scenes.LoadScene(current.BuildIndex);
+        return Scenes.RebuildActiveScene();
     }
 
     public Screen Screen { get; }
 
     public FrameLoop Loop { get; }
 
-    public Routines Routines { get; }
+    internal Routines Routines { get; }
 
-    public DelayedCalls DelayedCalls { get; }
+    internal DelayedCalls DelayedCalls { get; }
 
     internal ObjectRegistry Objects { get; }
 
     /// <summary>Live objects, in the order they were made.</summary>
-    public LiveObjectList LiveObjects => Objects.Live;
+    internal LiveObjectList LiveObjects => Objects.Live;
 
     public int LiveObjectCount => Objects.LiveCount;
 

@@ -7,7 +7,7 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Platform;
 
 /// <summary>Everything a world is made from; tests swap in scripted and recording services.</summary>
-public sealed class WorldOptions
+internal sealed class WorldOptions
 {
     public ProjectSettings Settings { get; init; } = new();
 

@@ -3,7 +3,7 @@ using SoundBoard.Platform.Drawing;
 namespace SoundBoard.Transitions;
 
 /// <summary>The kit's fixed log texts, one per failure, so each can be told apart in a log and in tests.</summary>
-public static class KitNames
+internal static class KitNames
 {
     // Setup.
     public const string SetupNoCamera = "Transition setup: no camera was given, so no transition was built.";

@@ -12,7 +12,7 @@ namespace SoundBoard.Transitions;
 /// Any other value, one outside the enumeration included, is left as it is and costs no draw.
 /// The random source and the log are passed in because the randomizer has no world of its own.
 /// </summary>
-public static class TransitionEnumRandomizer
+internal static class TransitionEnumRandomizer
 {
     /// <summary>Start of the note logged when the source gives a pick outside the range; the pick follows.</summary>
     public const string PickOutOfRangeNote = "The random source picked a value outside the order setting's range; the first value is used instead. Pick: ";

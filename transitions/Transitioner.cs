@@ -207,10 +207,14 @@ public partial class Transitioner : Component
         }
     }
 
-    /// <summary>Reveals every loaded scene, whoever loaded it; a controller that is not the instance goes.</summary>
+    /// <summary>
+    /// Reveals every loaded scene, whoever loaded it; a controller that is not the instance goes. A scene rebuilt
+    /// in place from its edited content while nothing covers the screen is shown as it is: a cover flashed over
+    /// every save would hide the edit it is meant to show.
+    /// </summary>
     private void HandleSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (DestroyIfDuplicate())
+        if (DestroyIfDuplicate() || (scene.IsRebuild && Phase == TransitionPhase.Clear))
         {
             return;
         }

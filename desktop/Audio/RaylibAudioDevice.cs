@@ -17,7 +17,7 @@ namespace SoundBoard.Desktop.Audio;
 /// The whole mix passes a limiter (<see cref="MixLimiter"/>), so a storm of taps never clips.
 /// Without a device every play is silent and nothing is loaded.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     // Clips made in memory (recordings), by the clip itself; released ones wait here until their voices end.
     private readonly Dictionary<AudioClip, Sound> _memorySounds = new(ReferenceEqualityComparer.Instance);
@@ -36,6 +36,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Id;
         public Sound Alias;
         public AudioClip Clip;
+
+        // The sound the alias shares samples with: it is freed only after its last alias.
+        public Sound Source;
     }
 
     public RaylibAudioDevice(Log log, bool available)
@@ -137,7 +140,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.PlaySound(alias);
         SoundLatencyProbe.SoundStarted();
         int id = ++_nextId;
-        _voices.Add(new Voice { Id = id, Alias = alias, Clip = clip });
+        _voices.Add(new Voice { Id = id, Alias = alias, Clip = clip, Source = sound });
         return id;
     }
 
@@ -176,6 +179,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
 
+        FreeRetiredSounds();
         for (int i = _released.Count - 1; i >= 0; i--)
         {
             if (!IsClipSounding(_released[i]))
@@ -211,6 +215,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         _voices.Clear();
+        FreeRetiredSounds();
         foreach (Sound s in _sounds.Values)
         {
             Raylib.UnloadSound(s);

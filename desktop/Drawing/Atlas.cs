@@ -14,7 +14,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// A sprite whose image is on no page is loaded onto a page of its own at once, with one warning naming it:
 /// it is drawn late, never wrong.
 /// </summary>
-public sealed class Atlas : IDisposable
+internal sealed partial class Atlas : IDisposable
 {
     private const int WhiteSize = AtlasPageImage.WhiteSize;
     private readonly Dictionary<string, Place> _places = new(StringComparer.Ordinal);
@@ -141,9 +141,13 @@ public sealed class Atlas : IDisposable
             return;
         }
 
+        // An image put on a newer page since (an edited file, read again) keeps its place there.
         foreach (string path in page.Paths)
         {
-            _places.Remove(path);
+            if (_places.TryGetValue(path, out Place place) && ReferenceEquals(place.Page, page))
+            {
+                _places.Remove(path);
+            }
         }
 
         Raylib.UnloadTexture(page.Texture);

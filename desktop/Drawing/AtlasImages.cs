@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// starts it beside the content check and packs once the window is open, and decodes the next scene's images on
 /// a worker while the frame goes on; the images are freed as they are packed, or by <see cref="Dispose"/>.
 /// </summary>
-public sealed class AtlasImages : IDisposable
+internal sealed class AtlasImages : IDisposable
 {
     private AtlasImages(List<(string Path, Image Image)> images, List<string> unreadable)
     {

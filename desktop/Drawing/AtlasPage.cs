@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace SoundBoard.Desktop.Drawing;
 
 /// <summary>One texture of the <see cref="Atlas"/> and the images (full paths) packed on it.</summary>
-public sealed class AtlasPage
+internal sealed class AtlasPage
 {
     internal AtlasPage(Texture2D texture, IReadOnlyList<string> paths)
     {

@@ -10,7 +10,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// kept (with one clear pixel round it, so filtering at its edge fades exactly as the whole image would), and
 /// each kept part has a 2-pixel border of the image's own pixels so filtering never picks up a neighbour.
 /// </summary>
-public sealed unsafe class AtlasPageImage : IDisposable
+internal sealed unsafe class AtlasPageImage : IDisposable
 {
     internal const int WhiteSize = 8;
     internal const int Border = 2;

@@ -7,4 +7,4 @@ namespace SoundBoard.Desktop.Drawing;
 /// across the sprite (fractions from its left and top edges: the whole sprite unless its transparent margin was
 /// left off the page).
 /// </summary>
-public readonly record struct AtlasSource(Texture2D Texture, Rectangle Rect, float Left = 0f, float Top = 0f, float Right = 1f, float Bottom = 1f);
+internal readonly record struct AtlasSource(Texture2D Texture, Rectangle Rect, float Left = 0f, float Top = 0f, float Right = 1f, float Bottom = 1f);

@@ -11,7 +11,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// a text with a new character reloads the fonts once with that character added. Without a font file (a null
 /// path) every size is the window library's built-in pixel font; the host says so in the log when it opens.
 /// </summary>
-public sealed class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     /// <summary>
     /// Text asked for below this size is drawn from the font at this size, scaled down: the rasteriser's glyphs

@@ -7,7 +7,7 @@ namespace SoundBoard.Desktop.Drawing;
 
 // The prepared frame turned into the drawing library's terms: the vertex buffer's quads from the atlas's pages, and
 // the commands that draw them and the UI in the draw list's order.
-public sealed partial class Renderer
+internal sealed partial class Renderer
 {
     private void Build()
     {

@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace SoundBoard.Desktop.Drawing;
 
 // The UI's items and their text, as the prepared frame draws them.
-public sealed partial class Renderer
+internal sealed partial class Renderer
 {
     private void DrawUIItem(in UIDrawItem item)
     {

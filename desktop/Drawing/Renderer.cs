@@ -19,7 +19,7 @@ namespace SoundBoard.Desktop.Drawing;
 /// of the last is not worked out again. A steady frame allocates nothing.
 /// </para>
 /// </summary>
-public sealed partial class Renderer : IDisposable
+internal sealed partial class Renderer : IDisposable
 {
     private static readonly RColor s_focusRing = new(255, 170, 0, 255);
 

@@ -8,12 +8,13 @@ namespace SoundBoard.Desktop.Drawing;
 /// asked for (or announced as a cover starts), the scene's images are decoded and laid out on a page on a
 /// worker while the frames go on; when the scene has loaded (behind the cover, or in the frame that asked) the
 /// page is uploaded, and the pages of scenes no longer loaded are freed. A scene loaded again while its page
-/// stands keeps it.
+/// stands keeps it, unless it was rebuilt from edited content (<see cref="Scene.IsRebuild"/>): its page is made
+/// again from the files, with what the scene uses now.
 /// </summary>
 internal sealed class ScenePages : IDisposable
 {
     private readonly Atlas _atlas;
-    private readonly SceneMedia _media;
+    private SceneMedia _media;
     private readonly Dictionary<string, AtlasPage?> _pages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<AtlasPageImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<string> _loaded = [];
@@ -46,6 +47,21 @@ internal sealed class ScenePages : IDisposable
         // Whatever start-up decoded that no loaded scene uses is not kept.
         _startImages?.Dispose();
         _startImages = null;
+    }
+
+    /// <summary>
+    /// Takes what each scene uses after a content edit; decodes begun for the old uses are dropped. The loaded
+    /// scenes keep their pages until they load again.
+    /// </summary>
+    public void Follow(SceneMedia media)
+    {
+        _media = media;
+        foreach (Task<AtlasPageImage?> task in _decoding.Values)
+        {
+            _ = task.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+        }
+
+        _decoding.Clear();
     }
 
     public void Dispose()
@@ -89,7 +105,16 @@ internal sealed class ScenePages : IDisposable
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         _loaded.Add(scene.Name);
-        if (!_pages.ContainsKey(scene.Name))
+        if (scene.IsRebuild && _pages.Remove(scene.Name, out AtlasPage? before))
+        {
+            // Made anew before the old page goes, so nothing of the scene is ever on no page.
+            _pages[scene.Name] = MakePage(scene.Name);
+            if (before is not null)
+            {
+                _atlas.RemovePage(before);
+            }
+        }
+        else if (!_pages.ContainsKey(scene.Name))
         {
             _pages[scene.Name] = MakePage(scene.Name);
         }

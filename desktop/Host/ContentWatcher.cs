@@ -15,6 +15,11 @@ namespace SoundBoard.Desktop.Host;
 /// In a development run the watched folder is the project's own <c>content/</c>, and a changed file is first
 /// copied over its copy beside the program, as a build would; otherwise it is the content folder the game reads.
 /// </para>
+/// <para>
+/// Clean content is handed to the host first (<see cref="ContentEdit"/>: its images and sounds read again, its
+/// settings applied), then the scene is rebuilt from it. Images and sounds are checked as at start: one that
+/// cannot be decoded is refused like a broken scene.
+/// </para>
 /// </summary>
 internal sealed class ContentWatcher : IDisposable
 {
@@ -25,21 +30,26 @@ internal sealed class ContentWatcher : IDisposable
     private readonly string? _source;
     private readonly IReadOnlyList<Assembly> _assemblies;
     private readonly World _world;
+    private readonly Action<ContentEdit>? _taken;
     private readonly FileSystemWatcher _watcher;
     private readonly Timer _quiet;
     private readonly Lock _gate = new();
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    // Files of edits refused so far (game thread): the next clean one takes them too.
+    private readonly HashSet<string> _untaken = new(StringComparer.Ordinal);
     private Reading? _done;
     private bool _reading;
     private bool _again;
     private bool _broken;
 
-    private ContentWatcher(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world)
+    private ContentWatcher(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world, Action<ContentEdit>? taken)
     {
         _contentRoot = contentRoot;
         _source = source;
         _assemblies = assemblies;
         _world = world;
+        _taken = taken;
         _quiet = new Timer(_ => StartReading(), null, Timeout.Infinite, Timeout.Infinite);
         _watcher = new FileSystemWatcher(source ?? contentRoot)
         {
@@ -61,13 +71,15 @@ internal sealed class ContentWatcher : IDisposable
     /// <summary>
     /// Watches <paramref name="source"/> (the project's content, mirrored into <paramref name="contentRoot"/>) or,
     /// when null, <paramref name="contentRoot"/> itself; null with the reason logged when it cannot be watched.
+    /// <paramref name="taken"/> gets each clean edit, on the game's thread, just before the scene is rebuilt.
     /// </summary>
-    public static ContentWatcher? Start(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world)
+    public static ContentWatcher? Start(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world,
+        Action<ContentEdit>? taken = null)
     {
         try
         {
-            var watcher = new ContentWatcher(contentRoot, source, assemblies, world);
-            world.Log.Info($"Watching {source ?? contentRoot} for content edits: a saved scene, template or settings file is taken while the game runs.");
+            var watcher = new ContentWatcher(contentRoot, source, assemblies, world, taken);
+            world.Log.Info($"Watching {source ?? contentRoot} for content edits: a saved scene, template, settings file, image or sound is taken while the game runs.");
             return watcher;
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
@@ -117,11 +129,11 @@ internal sealed class ContentWatcher : IDisposable
             Mirror(changed);
             GameContent game = GameContent.Load(_contentRoot, _assemblies, new Platform.Services.Log());
             List<string> media = ContentDecoding.Check(game.Content);
-            reading = new Reading(game, media, Names(changed));
+            reading = new Reading(game, media, Names(changed), InContent(changed));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            reading = new Reading(null, [$"the content could not be read ({e.GetType().Name}: {e.Message})"], Names(changed));
+            reading = new Reading(null, [$"the content could not be read ({e.GetType().Name}: {e.Message})"], Names(changed), []);
         }
 
         lock (_gate)
@@ -165,6 +177,27 @@ internal sealed class ContentWatcher : IDisposable
         }
     }
 
+    // Where the game reads each changed file: its copy beside the program in a development run.
+    private string[] InContent(string[] changed)
+    {
+        if (_source is null)
+        {
+            return changed;
+        }
+
+        var files = new List<string>(changed.Length);
+        foreach (string path in changed)
+        {
+            string relative = Path.GetRelativePath(_source, path);
+            if (!relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative))
+            {
+                files.Add(Path.Combine(_contentRoot, relative));
+            }
+        }
+
+        return [.. files];
+    }
+
     private string Names(string[] changed)
     {
         string root = _source ?? _contentRoot;
@@ -192,6 +225,7 @@ internal sealed class ContentWatcher : IDisposable
             return;
         }
 
+        _untaken.UnionWith(reading.Files);
         GameContent? game = reading.Game;
         int errors = (game?.ErrorCount ?? 0) + reading.Media.Count;
         if (game is null || errors > 0)
@@ -215,6 +249,8 @@ internal sealed class ContentWatcher : IDisposable
         }
 
         string scene = _world.Scenes.ActiveScene?.Name ?? "";
+        _taken?.Invoke(new ContentEdit(game, [.. _untaken]));
+        _untaken.Clear();
         if (_world.ReloadCurrentScene(game.Content, game.Scenes))
         {
             string mended = _broken ? " (the content is clean again)" : "";
@@ -223,5 +259,5 @@ internal sealed class ContentWatcher : IDisposable
         }
     }
 
-    private sealed record Reading(GameContent? Game, List<string> Media, string Changed);
+    private sealed record Reading(GameContent? Game, List<string> Media, string Changed, string[] Files);
 }

@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Host;
 
 // One frame of the window, step by step: the window's size, the world's step, the screenshots due, the redraw
 // decision and the drawing, the memory trim of a still picture, the frame log, and the wait for the next frame.
-public sealed partial class DesktopHost
+internal sealed partial class DesktopHost
 {
     private const double MaxFrameSeconds = 0.1;
     private const double StillRedrawSeconds = 1.0;
@@ -75,7 +75,7 @@ public sealed partial class DesktopHost
 
             // A still picture is drawn again when the window system says it was lost (uncovered, mapped again);
             // where nothing says so, now and then, in case it was.
-            bool exposed = _host._input.TakeRepaint();
+            bool exposed = _host._input.TakeRepaint() | _host.TakeContentRepaint();
             bool draw = _renderer.Signature != _lastSignature || _frame == 1 || resized || screenshot || timedShot is not null
                 || exposed || (!_host._input.KnowsWhenToRepaint && stepped - _lastDrawn >= StillRedrawSeconds);
             double drawn = draw ? Draw(screenshot, timedShot) : preparing;

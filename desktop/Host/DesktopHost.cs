@@ -23,7 +23,7 @@ namespace SoundBoard.Desktop.Host;
 /// (<see cref="Screen.RequestedOrientation"/>) has nothing to act on in a desktop window, so a window dragged
 /// into another shape keeps the view's aspect (<see cref="Screen.ViewAspect"/>), letterboxed between bars.
 /// </summary>
-public sealed partial class DesktopHost : IDisposable
+internal sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
     private ProjectSettings _settings;
@@ -33,6 +33,7 @@ public sealed partial class DesktopHost : IDisposable
     private Atlas? _atlas;
     private AtlasImages? _startImages;
     private SceneMedia? _media;
+    private ScenePages? _pages;
     private FontCache? _fonts;
     private volatile bool _quitRequested;
     private bool _disposed;
@@ -177,12 +178,14 @@ public sealed partial class DesktopHost : IDisposable
 
         var frames = new Frames(this, world, renderer, frameLog);
         world.Scenes.SceneLoaded += frames.OnSceneLoaded;
+        _pages = pages;
         try
         {
             return HostLoop.Run(world, frames.KeepGoing, frames.Next);
         }
         finally
         {
+            _pages = null;
             world.Scenes.SceneLoaded -= frames.OnSceneLoaded;
         }
     }

@@ -6,7 +6,7 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Desktop.Host;
 
 /// <summary>What the window host needs before the world exists.</summary>
-public sealed class DesktopHostOptions
+internal sealed class DesktopHostOptions
 {
     public required string ContentRoot { get; init; }
 

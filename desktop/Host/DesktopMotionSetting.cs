@@ -13,7 +13,7 @@ namespace SoundBoard.Desktop.Host;
 /// <item>macOS: not read (its "reduce motion" switch needs the Cocoa runtime).</item>
 /// </list>
 /// </summary>
-public static partial class DesktopMotionSetting
+internal static partial class DesktopMotionSetting
 {
     private const uint GetClientAreaAnimation = 0x1042;
 

@@ -6,7 +6,7 @@ namespace SoundBoard.Desktop.Host;
 /// (<c>NAME.contentsource</c>: the project's content folder, then the build's output folder); a run from that
 /// output is a development run, whose content edits are taken while it runs.
 /// </summary>
-public static class DevelopmentContent
+internal static class DevelopmentContent
 {
     /// <summary>The note's file name beside the program of the game named <paramref name="assemblyName"/>.</summary>
     public static string NoteName(string assemblyName) => assemblyName + ".contentsource";

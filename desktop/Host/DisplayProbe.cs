@@ -6,7 +6,7 @@ namespace SoundBoard.Desktop.Host;
 /// Checks that a window can be opened before the window library tries: without a display it takes the
 /// process down instead of reporting an error.
 /// </summary>
-public static partial class DisplayProbe
+internal static partial class DisplayProbe
 {
     /// <summary>Null when a display is reachable, else a short reason for the user.</summary>
     public static string? FindProblem()

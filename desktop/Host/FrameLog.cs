@@ -12,7 +12,7 @@ namespace SoundBoard.Desktop.Host;
 /// have looked like the last.
 /// Rows are buffered and reach the file about once a second and when the log closes.
 /// </summary>
-public sealed class FrameLog : IDisposable
+internal sealed class FrameLog : IDisposable
 {
     public const string Header = "frame,time_ms,interval_ms,update_ms,draw_ms";
 

@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Host;
 /// fits, centred, on whole pixels.
 /// A window too small to hold a pixel of view gives an empty rectangle and nothing is drawn.
 /// </summary>
-public readonly record struct Letterbox(int X, int Y, int Width, int Height)
+internal readonly record struct Letterbox(int X, int Y, int Width, int Height)
 {
     public bool IsEmpty => Width <= 0 || Height <= 0;
 

@@ -24,7 +24,7 @@ namespace SoundBoard.Desktop.Inputs;
 /// window library's own clicks), and its release always ends it. The pointer is given in view coordinates of the
 /// letterboxed 9:16 view, null outside it.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource, IDisposable
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
 

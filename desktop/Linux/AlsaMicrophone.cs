@@ -9,7 +9,7 @@ namespace SoundBoard.Desktop.Linux;
 /// game drains once per frame; nothing is written anywhere. The library is looked up when capture is first
 /// asked for, so a system without it (or not Linux at all) simply has no microphone.
 /// </summary>
-public sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
+internal sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
 {
     private const int StreamCapture = 1;
     private const int FormatS16Le = 2;

@@ -13,7 +13,7 @@ namespace SoundBoard.Desktop.Media;
 /// game refuses to start instead of failing (or crashing) later. The headers are the content check's: only the files it accepted
 /// come here.
 /// </summary>
-public static class ContentDecoding
+internal static class ContentDecoding
 {
     private const string ImageProblem = "not a readable PNG image.";
 

@@ -1,7 +1,7 @@
 namespace SoundBoard.Desktop.Media;
 
 /// <summary>Samples decoded in managed code: interleaved floats, frames of <see cref="Channels"/> samples each.</summary>
-public sealed record DecodedSound(float[] Samples, int Channels, int SampleRate)
+internal sealed record DecodedSound(float[] Samples, int Channels, int SampleRate)
 {
     public int Frames => Samples.Length / Channels;
 }

@@ -8,7 +8,7 @@ namespace SoundBoard.Desktop.Media;
 /// the process down. Bounded: the file's size, its channels and rate, the length decoded and the time taken, so
 /// nothing the file says can exhaust memory or hang the start. The content check and the game both decode here.
 /// </summary>
-public static class OggSound
+internal static class OggSound
 {
     public const long MaxFileBytes = 32L << 20;
     public const int MaxChannels = 2;

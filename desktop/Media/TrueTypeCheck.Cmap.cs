@@ -1,6 +1,6 @@
 namespace SoundBoard.Desktop.Media;
 
-public static partial class TrueTypeCheck
+internal static partial class TrueTypeCheck
 {
     // The character map: the sub-table the reader picks, and every lookup it can make in it.
     private sealed partial class Reader

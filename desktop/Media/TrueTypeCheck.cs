@@ -11,7 +11,7 @@ namespace SoundBoard.Desktop.Media;
 /// depth), and the glyph boxes are bounded against the line height, which sets the scale, so a glyph's bitmap
 /// stays small. Only fonts this passes are handed over, by the content check and by the game alike.
 /// </summary>
-public static partial class TrueTypeCheck
+internal static partial class TrueTypeCheck
 {
     public const long MaxFileBytes = 32L << 20;
     public const int MaxCompositeDepth = 8;

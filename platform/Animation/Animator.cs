@@ -108,9 +108,9 @@ public sealed class Animator : Component
         _playing = null;
     }
 
-    protected internal override void Awake() => LoadPresets(warn: true);
+    protected override void Awake() => LoadPresets(warn: true);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_playing is null)
         {
@@ -127,7 +127,7 @@ public sealed class Animator : Component
         Apply();
     }
 
-    protected internal override void OnDisable() => StopPlayback();
+    protected override void OnDisable() => StopPlayback();
 
     private void LoadPresets(bool warn = false)
     {

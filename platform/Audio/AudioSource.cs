@@ -69,7 +69,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         foreach (int v in _voices)
         {

@@ -9,7 +9,7 @@ namespace SoundBoard.Platform.Audio;
 /// it. Below the ceiling the gain stays at 1 exactly, so a single press sounds as it always did, a little over a
 /// millisecond later. It allocates nothing once made and runs on the audio thread.
 /// </summary>
-public sealed class OutputLimiter
+internal sealed class OutputLimiter
 {
     /// <summary>The ceiling in decibels below full scale.</summary>
     public const float CeilingDecibels = -1f;

@@ -1,7 +1,7 @@
 namespace SoundBoard.Platform.Audio;
 
 /// <summary>Records plays and pitch changes for tests. Voices sound until stopped or finished by the test.</summary>
-public sealed class RecordingAudioDevice : IAudioDevice
+internal sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, Voice> _voices = [];
     private int _next;

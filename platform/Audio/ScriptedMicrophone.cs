@@ -1,7 +1,7 @@
 namespace SoundBoard.Platform.Audio;
 
 /// <summary>A microphone for tests: the test queues samples, the game reads them as they would have arrived.</summary>
-public sealed class ScriptedMicrophone : IMicrophone
+internal sealed class ScriptedMicrophone : IMicrophone
 {
     private readonly Queue<float> _pending = new();
 

@@ -1,7 +1,7 @@
 namespace SoundBoard.Platform.Audio;
 
 /// <summary>No sound output: every play is silent.</summary>
-public sealed class SilentAudioDevice : IAudioDevice
+internal sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsAvailable => false;
 

@@ -37,7 +37,7 @@ public sealed class Camera : Component
     /// <summary>How far a camera's aspect may stray from the view's before the stretch shows.</summary>
     public const float AspectTolerance = 0.005f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         float view = World.Screen.ViewAspect;
         if (aspect <= 0f)

@@ -6,7 +6,7 @@ namespace SoundBoard.Platform.Drawing;
 /// A camera as the frame draws through it: its world-to-view matrix (view space: x right, y up, z along the
 /// camera's look) and the values its projection is made from, taken when the frame was prepared.
 /// </summary>
-public readonly record struct DrawCamera
+internal readonly record struct DrawCamera
 {
     /// <summary>The camera itself.</summary>
     public required Camera Camera { get; init; }

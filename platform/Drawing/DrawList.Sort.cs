@@ -4,7 +4,7 @@ using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Drawing;
 
 // Sorting: per camera, the sort keys, the draw order they give, and every quad in view space in that order.
-public sealed partial class DrawList
+internal sealed partial class DrawList
 {
     private UInt128[] _keys = new UInt128[256];
     private UInt128[] _sortedKeys = new UInt128[256];

@@ -20,7 +20,7 @@ namespace SoundBoard.Platform.Drawing;
 /// allocates nothing.
 /// </para>
 /// </summary>
-public sealed partial class DrawList
+internal sealed partial class DrawList
 {
     private readonly World _world;
     private readonly List<Camera> _cameraComponents = [];

@@ -1,7 +1,7 @@
 namespace SoundBoard.Platform.Drawing;
 
 /// <summary>What a <see cref="DrawStep"/> draws.</summary>
-public enum DrawStepKind : byte
+internal enum DrawStepKind : byte
 {
     /// <summary>A run of <see cref="DrawList.Quads"/> through one camera.</summary>
     Sprites,
@@ -15,4 +15,4 @@ public enum DrawStepKind : byte
 /// <see cref="Start"/>. <see cref="Camera"/> is the index into <see cref="DrawList.Cameras"/> the run belongs to,
 /// -1 for UI drawn when there is no camera.
 /// </summary>
-public readonly record struct DrawStep(DrawStepKind Kind, int Camera, int Start, int Count);
+internal readonly record struct DrawStep(DrawStepKind Kind, int Camera, int Start, int Count);

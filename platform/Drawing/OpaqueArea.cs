@@ -9,7 +9,7 @@ namespace SoundBoard.Platform.Drawing;
 /// drawing backend keeps only that part of a sprite's image and draws it where it lies in the sprite, so the
 /// picture is the same while the transparent margin costs no memory.
 /// </summary>
-public static class OpaqueArea
+internal static class OpaqueArea
 {
     /// <summary>
     /// The smallest rectangle holding every pixel whose alpha is not 0, in RGBA pixels (alpha in the top byte of

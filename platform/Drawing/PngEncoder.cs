@@ -7,7 +7,7 @@ namespace SoundBoard.Platform.Drawing;
 /// Writes 8-bit RGBA pixels as a PNG: one IDAT, the Sub filter on every row (flat cartoon colour compresses
 /// well with it), rows top first.
 /// </summary>
-public static class PngEncoder
+internal static class PngEncoder
 {
     private static readonly uint[] s_crcTable = CrcTable();
 

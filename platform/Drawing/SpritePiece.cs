@@ -4,7 +4,7 @@ namespace SoundBoard.Platform.Drawing;
 /// The kept piece of a sprite's image (see <see cref="OpaqueArea"/>): its rectangle in image pixels, and where it
 /// lies across the sprite, as fractions from the sprite's left and top edges. Empty when the width is 0.
 /// </summary>
-public readonly record struct SpritePiece(int X, int Y, int Width, int Height, float Left, float Top, float Right, float Bottom)
+internal readonly record struct SpritePiece(int X, int Y, int Width, int Height, float Left, float Top, float Right, float Bottom)
 {
     public bool IsEmpty => Width <= 0 || Height <= 0;
 }

@@ -7,7 +7,7 @@ namespace SoundBoard.Platform.Drawing;
 /// camera), what it shows and its tint. The quad spans <see cref="Centre"/> plus and minus <see cref="Right"/>
 /// across and <see cref="Up"/> up: the sprite's own size, scale and rotation included.
 /// </summary>
-public readonly record struct SpriteQuad
+internal readonly record struct SpriteQuad
 {
     /// <summary>What the quad shows (the built-in white square when the renderer has none).</summary>
     public required Sprite Sprite { get; init; }

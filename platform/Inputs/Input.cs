@@ -18,12 +18,12 @@ public sealed class Input
     private bool _blocked;
     private IInputSource _source;
 
-    public Input(IInputSource? source = null)
+    internal Input(IInputSource? source = null)
     {
         _source = source ?? new ScriptedInput();
     }
 
-    public IInputSource Source
+    internal IInputSource Source
     {
         get => _source;
         set => _source = value;
@@ -83,7 +83,7 @@ public sealed class Input
     public bool PointerReleased => !Blocked && _frame.PointerReleased;
 
     /// <summary>This frame's pointer presses and releases in order (at most one press); none while blocked.</summary>
-    public IReadOnlyList<PointerEdge> PointerEdges => Blocked ? [] : _frame.PointerEdges;
+    internal IReadOnlyList<PointerEdge> PointerEdges => Blocked ? [] : _frame.PointerEdges;
 
     internal void Poll()
     {

@@ -18,7 +18,7 @@ public sealed class InputFrame
     /// The keys' presses and releases in the order they happened, for a backend that has its system's own key
     /// events (<see cref="AddKeyEdge"/>); empty from one that only knows the state at each poll.
     /// </summary>
-    public IReadOnlyList<KeyEdge> KeyEdges => _keyEdges;
+    internal IReadOnlyList<KeyEdge> KeyEdges => _keyEdges;
 
     /// <summary>Pointer position in view coordinates: 0..1 across, 0..1 down the 9:16 view.</summary>
     public Vector2? Pointer { get; set; }
@@ -30,7 +30,7 @@ public sealed class InputFrame
     /// The pointer's presses and releases in the order they happened, each with its own position, so a tap
     /// whose press and release both fall between two polls is a press followed by a release, not nothing.
     /// </summary>
-    public IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
+    internal IReadOnlyList<PointerEdge> PointerEdges => _pointerEdges;
 
     /// <summary>A press began in this frame (kept even if released again within the frame).</summary>
     public bool PointerPressed => HasEdge(down: true);

@@ -1,4 +1,4 @@
 namespace SoundBoard.Platform.Inputs;
 
 /// <summary>One press (<see cref="Down"/> true) or release of a key, as the system reported it.</summary>
-public readonly record struct KeyEdge(KeyCode Key, bool Down);
+internal readonly record struct KeyEdge(KeyCode Key, bool Down);

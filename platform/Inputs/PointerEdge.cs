@@ -6,4 +6,4 @@ namespace SoundBoard.Platform.Inputs;
 /// One change of the pointer's button (or a touch beginning or ending): down or up, and where, in view
 /// coordinates (null outside the view).
 /// </summary>
-public readonly record struct PointerEdge(bool Down, Vector2? At);
+internal readonly record struct PointerEdge(bool Down, Vector2? At);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SoundBoard.Platform.Inputs;
 
 /// <summary>Input for tests and tools: hold and release keys, move and press the pointer, frame by frame.</summary>
-public sealed class ScriptedInput : IInputSource
+internal sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<KeyCode> _held = [];
     private readonly HashSet<KeyCode> _pressed = [];

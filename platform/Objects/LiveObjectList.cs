@@ -7,7 +7,7 @@ namespace SoundBoard.Platform.Objects;
 /// enumerator, so the renderer's walk over every object each frame allocates nothing. Objects made during a
 /// walk are met by it; objects destroyed during it are skipped.
 /// </summary>
-public readonly struct LiveObjectList : IEnumerable<SceneObject>
+internal readonly struct LiveObjectList : IEnumerable<SceneObject>
 {
     private readonly List<SceneObject?> _slots;
 

@@ -109,7 +109,7 @@ internal sealed class ObjectRegistry
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake(), nameof(Component.Awake));
+            Call(c, static x => x.RunAwake(), "Awake");
             if (c.IsDestroyed || !obj.ActiveInHierarchy)
             {
                 return;
@@ -122,7 +122,7 @@ internal sealed class ObjectRegistry
         }
 
         c.EnabledCalled = true;
-        Call(c, static x => x.OnEnable(), nameof(Component.OnEnable));
+        Call(c, static x => x.RunOnEnable(), "OnEnable");
         if (!c.EnabledCalled || c.IsDestroyed)
         {
             return;
@@ -148,7 +148,7 @@ internal sealed class ObjectRegistry
 
         c.EnabledCalled = false;
         RemoveFromHooks(c);
-        Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+        Call(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     public void OnComponentEnabledChanged(Component c)
@@ -206,7 +206,7 @@ internal sealed class ObjectRegistry
                 }
 
                 c.Started = true;
-                Call(c, static x => x.Start(), nameof(Component.Start));
+                Call(c, static x => x.RunStart(), "Start");
                 if (c.IsActiveAndEnabled && c.EnabledCalled)
                 {
                     AddToHooks(c);
@@ -282,12 +282,12 @@ internal sealed class ObjectRegistry
                     {
                         c.EnabledCalled = false;
                         RemoveFromHooks(c);
-                        Call(c, static x => x.OnDisable(), nameof(Component.OnDisable));
+                        Call(c, static x => x.RunOnDisable(), "OnDisable");
                     }
 
                     if (c.Awoken)
                     {
-                        Call(c, static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                        Call(c, static x => x.RunOnDestroy(), "OnDestroy");
                     }
 
                     c.IsDestroyed = true;
@@ -418,7 +418,7 @@ internal sealed class ObjectRegistry
         {
             if (c.Awoken && !c.IsDestroyed && !c.SceneObject.IsDestroyed)
             {
-                Call(c, static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+                Call(c, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
             }
         }
     }

@@ -8,7 +8,7 @@ namespace SoundBoard.Platform.Scenes;
 /// The game's content folder: templates, sprites, clips and fonts by content-relative name. Names are checked
 /// to stay inside the folder; nothing outside it is ever opened.
 /// </summary>
-public sealed class Content
+internal sealed class Content
 {
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);

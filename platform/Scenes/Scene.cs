@@ -3,10 +3,11 @@ namespace SoundBoard.Platform.Scenes;
 /// <summary>A loaded scene: its name and its position in the build.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, bool isRebuild = false)
     {
         Name = name;
         BuildIndex = buildIndex;
+        IsRebuild = isRebuild;
     }
 
     public string Name { get; }
@@ -15,6 +16,12 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     public bool IsLoaded { get; internal set; }
+
+    /// <summary>
+    /// True when this load made the scene that was loaded again, from its edited content (a live edit): the game
+    /// went nowhere, so a component that greets each new scene (a reveal, say) may leave this one be.
+    /// </summary>
+    public bool IsRebuild { get; }
 
     public override string ToString() => Name;
 }

@@ -18,6 +18,7 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly Scene _survivors = new("DontDestroyOnLoad", -1) { IsLoaded = true };
     private int _pendingIndex = -1;
+    private bool _pendingRebuild;
 
     internal SceneManager(World world, IReadOnlyList<string> build, ISceneSource? source)
     {
@@ -28,7 +29,7 @@ public sealed class SceneManager
 
     public IReadOnlyList<string> Build { get; }
 
-    public ISceneSource? Source { get; set; }
+    internal ISceneSource? Source { get; set; }
 
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -73,6 +74,7 @@ public sealed class SceneManager
         }
 
         _pendingIndex = index;
+        _pendingRebuild = false;
         Notify(LoadRequested, h => h(name), "A load-requested handler");
         return true;
     }
@@ -87,7 +89,24 @@ public sealed class SceneManager
         }
 
         _pendingIndex = buildIndex;
+        _pendingRebuild = false;
         Notify(LoadRequested, h => h(Build[buildIndex]), "A load-requested handler");
+        return true;
+    }
+
+    /// <summary>
+    /// Asks for the active scene to be made again at the end of this frame (its content was edited); the load
+    /// reports <see cref="Scene.IsRebuild"/>. A load the game asks for later in the frame wins, as any later request
+    /// does. False before the first scene.
+    /// </summary>
+    internal bool RebuildActiveScene()
+    {
+        if (ActiveScene is not Scene current || !LoadScene(current.BuildIndex))
+        {
+            return false;
+        }
+
+        _pendingRebuild = true;
         return true;
     }
 
@@ -125,7 +144,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once (the first scene, or a pending load at the end of the frame).</summary>
-    internal bool LoadNow(int buildIndex)
+    internal bool LoadNow(int buildIndex, bool rebuild = false)
     {
         if (Source is null)
         {
@@ -133,7 +152,7 @@ public sealed class SceneManager
             return false;
         }
 
-        var scene = new Scene(Build[buildIndex], buildIndex);
+        var scene = new Scene(Build[buildIndex], buildIndex, rebuild);
         var roots = new List<SceneObject>();
         bool built;
         try
@@ -225,7 +244,9 @@ public sealed class SceneManager
         }
 
         int index = _pendingIndex;
+        bool rebuild = _pendingRebuild;
         _pendingIndex = -1;
-        LoadNow(index);
+        _pendingRebuild = false;
+        LoadNow(index, rebuild);
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>Where the simulated adverts stand in the view (y down); the renderer and the close test share it.</summary>
-public static class AdvertLayout
+internal static class AdvertLayout
 {
     /// <summary>The banner at the bottom centre, about a phone banner's proportions.</summary>
     public static readonly ViewRect Banner = new(0.1f, 0.925f, 0.8f, 0.06f);

@@ -8,7 +8,7 @@ namespace SoundBoard.Platform.Services;
 /// its close button, which counts down the seconds until it may be closed and then shows a cross. Test mode labels
 /// both as test adverts. Sizes are fractions of the view, so the adverts look the same at any window size.
 /// </summary>
-public sealed class AdvertView : IOverlayView
+internal sealed class AdvertView : IOverlayView
 {
     private const string PlainLabel = "Advert";
 

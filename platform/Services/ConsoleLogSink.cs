@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>Writes lines to standard error (warnings and errors) and standard output (information).</summary>
-public sealed class ConsoleLogSink : ILogSink
+internal sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogLine line)
     {

@@ -7,7 +7,7 @@ namespace SoundBoard.Platform.Services;
 /// variable of the game's own (by default made from its name, see <see cref="VariableFor"/>), then the platform's
 /// usual place for user data.
 /// </summary>
-public static class DataFolder
+internal static class DataFolder
 {
     /// <summary>
     /// The environment variable a game named <paramref name="gameName"/> reads its data folder from, unless it

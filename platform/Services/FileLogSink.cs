@@ -12,7 +12,7 @@ namespace SoundBoard.Platform.Services;
 /// is started. A write that fails (a full disk, a size limit) takes back what it wrote of its line, says so in one
 /// line on the error stream and ends the file log for the run; it never throws.</para>
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+internal sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1 << 20;
 

@@ -5,7 +5,7 @@ namespace SoundBoard.Platform.Services;
 /// process. Ignored, the same write fails with an error, which the preferences and the log handle like any other
 /// failed write. Call once at start.
 /// </summary>
-public static class FileSizeSignal
+internal static class FileSizeSignal
 {
     public static void Ignore() => UnixFiles.IgnoreFileSizeSignal();
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace SoundBoard.Platform.Services;
 
-public interface ILogSink
+internal interface ILogSink
 {
     void Write(in LogLine line);
 }

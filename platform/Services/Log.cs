@@ -17,7 +17,7 @@ public sealed class Log
         _clock = clock ?? (() => DateTime.Now);
     }
 
-    public void AddSink(ILogSink sink)
+    internal void AddSink(ILogSink sink)
     {
         lock (_sinks)
         {
@@ -25,7 +25,7 @@ public sealed class Log
         }
     }
 
-    public void RemoveSink(ILogSink sink)
+    internal void RemoveSink(ILogSink sink)
     {
         lock (_sinks)
         {

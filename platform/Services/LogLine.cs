@@ -5,7 +5,7 @@ using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>One line of the log.</summary>
-public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text)
+internal readonly record struct LogLine(DateTime Time, LogLevel Level, string Text)
 {
     public override string ToString() =>
         $"{Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {LevelName(Level)} {Text}";

@@ -4,7 +4,7 @@ using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Services;
 
 /// <summary>Keeps every line in memory; tests assert on it.</summary>
-public sealed class MemoryLogSink : ILogSink
+internal sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogLine> _lines = [];
 

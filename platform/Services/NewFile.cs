@@ -4,7 +4,7 @@ namespace SoundBoard.Platform.Services;
 /// Writes a new file in a folder under a name of its own: created exclusively, so never through a link or over
 /// a file planted at the name (the next free name is taken instead), flushed before it is reported written.
 /// </summary>
-public static class NewFile
+internal static class NewFile
 {
     private const int MaxTries = 100;
 

@@ -10,7 +10,7 @@ namespace SoundBoard.Platform.Timing;
 /// inside the first fixed step m with (m − k) × step ≥ seconds, after that step's routines. A call scheduled
 /// anywhere else runs in the first later frame update whose time has come, after the frame's routines.
 /// </summary>
-public sealed class DelayedCalls
+internal sealed class DelayedCalls
 {
     private readonly World _world;
     private readonly List<Entry> _pending = [];

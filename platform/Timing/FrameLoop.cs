@@ -34,9 +34,9 @@ namespace SoundBoard.Platform.Timing;
 /// </summary>
 public sealed class FrameLoop
 {
-    private static readonly Action<Component> s_fixedUpdate = static c => c.FixedUpdate();
-    private static readonly Action<Component> s_update = static c => c.Update();
-    private static readonly Action<Component> s_lateUpdate = static c => c.LateUpdate();
+    private static readonly Action<Component> s_fixedUpdate = static c => c.RunFixedUpdate();
+    private static readonly Action<Component> s_update = static c => c.RunUpdate();
+    private static readonly Action<Component> s_lateUpdate = static c => c.RunLateUpdate();
 
     private readonly World _world;
     private readonly Action<Component> _callFixed;
@@ -47,9 +47,9 @@ public sealed class FrameLoop
     internal FrameLoop(World world)
     {
         _world = world;
-        _callFixed = c => _world.Objects.Call(c, s_fixedUpdate, nameof(Component.FixedUpdate));
-        _callUpdate = c => _world.Objects.Call(c, s_update, nameof(Component.Update));
-        _callLate = c => _world.Objects.Call(c, s_lateUpdate, nameof(Component.LateUpdate));
+        _callFixed = c => _world.Objects.Call(c, s_fixedUpdate, "FixedUpdate");
+        _callUpdate = c => _world.Objects.Call(c, s_update, "Update");
+        _callLate = c => _world.Objects.Call(c, s_lateUpdate, "LateUpdate");
     }
 
     // Replaced, never changed in place, so a frame runs the handlers there were when it began.
@@ -75,14 +75,40 @@ public sealed class FrameLoop
     public void Step(float realDeltaSeconds)
     {
         World w = _world;
-        Time time = w.Time;
         float real = float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f ? 0f : realDeltaSeconds;
 
         // Game time of the frame in whole ticks: the fixed steps and the game clock both count these.
-        long frameTicks = Time.ToTicks(real * (double)time.TimeScale);
+        long frameTicks = Time.ToTicks(real * (double)w.Time.TimeScale);
 
-        // 1. Input.
+        // 1. Input, then the before-frame handlers.
         w.Input.Poll();
+        RunBeforeFrame(real);
+
+        // 2. Fixed steps, counted in whole ticks so they never drift.
+        RunFixedSteps(frameTicks);
+
+        // 3. Frame update.
+        RunFrameUpdate(real, frameTicks);
+
+        // 4. Late update.
+        w.Objects.LateUpdaters.ForEach(_callLate);
+
+        // 5. Scene load.
+        w.Scenes.CarryOutPendingLoad();
+
+        // 6. Whatever the update, late update or load made since the last pending starts is started before it
+        // is drawn.
+        w.Objects.RunPendingStarts();
+
+        // 7. This frame's preference changes go to the writer (on disk a few milliseconds later, off the frame).
+        w.Preferences.Flush();
+        w.Faults.Tick(w.Time.UnscaledTime);
+        w.AudioDevice.Update();
+        w.Time.FrameCount++;
+    }
+
+    private void RunBeforeFrame(float real)
+    {
         // Handlers added or removed by a handler count from the next frame.
         Action<float>[] handlers = _beforeFrame;
         for (int i = 0; i < handlers.Length; i++)
@@ -94,15 +120,18 @@ public sealed class FrameLoop
             }
             catch (Exception e)
             {
-                w.Faults.Report(handler.Target ?? handler.Method, "A before-frame handler", e, HandlerName(handler));
+                _world.Faults.Report(handler.Target ?? handler.Method, "A before-frame handler", e, HandlerName(handler));
             }
         }
+    }
 
-        // 2. Fixed steps, counted in whole ticks so they never drift.
+    private void RunFixedSteps(long frameTicks)
+    {
+        Time time = _world.Time;
         long stepTicks = time.FixedStepTicks;
         _accumulatorTicks += frameTicks;
         int steps = 0;
-        int max = Math.Max(1, w.Settings.MaxFixedStepsPerFrame);
+        int max = Math.Max(1, _world.Settings.MaxFixedStepsPerFrame);
         while (_accumulatorTicks + Time.RoundingTicks >= stepTicks)
         {
             if (steps == max)
@@ -119,26 +148,36 @@ public sealed class FrameLoop
 
             _accumulatorTicks -= stepTicks;
             steps++;
-            time.FixedStepCount++;
-            time.FixedStepsElapsed++;
-            time.FixedTicks += stepTicks;
-            time.InFixedStep = true;
-            try
-            {
-                w.Routines.BeginFixedStep();
-                w.Objects.RunPendingStarts();
-                w.Objects.FixedUpdaters.ForEach(_callFixed);
-                w.Routines.ResumeFixed();
-                w.Routines.ResumeFixedSeconds();
-                w.DelayedCalls.RunDueFixed();
-            }
-            finally
-            {
-                time.InFixedStep = false;
-            }
+            RunFixedStep(time, stepTicks);
         }
+    }
 
-        // 3. Frame update.
+    private void RunFixedStep(Time time, long stepTicks)
+    {
+        World w = _world;
+        time.FixedStepCount++;
+        time.FixedStepsElapsed++;
+        time.FixedTicks += stepTicks;
+        time.InFixedStep = true;
+        try
+        {
+            w.Routines.BeginFixedStep();
+            w.Objects.RunPendingStarts();
+            w.Objects.FixedUpdaters.ForEach(_callFixed);
+            w.Routines.ResumeFixed();
+            w.Routines.ResumeFixedSeconds();
+            w.DelayedCalls.RunDueFixed();
+        }
+        finally
+        {
+            time.InFixedStep = false;
+        }
+    }
+
+    private void RunFrameUpdate(float real, long frameTicks)
+    {
+        World w = _world;
+        Time time = w.Time;
         time.UnscaledDeltaTime = real;
         time.FrameDeltaTime = real * time.TimeScale;
         time.FrameDeltaTicks = frameTicks;
@@ -150,22 +189,6 @@ public sealed class FrameLoop
         w.Objects.Updaters.ForEach(_callUpdate);
         w.Routines.ResumeFrame();
         w.DelayedCalls.RunDue();
-
-        // 4. Late update.
-        w.Objects.LateUpdaters.ForEach(_callLate);
-
-        // 5. Scene load.
-        w.Scenes.CarryOutPendingLoad();
-
-        // 6. Whatever the update, late update or load made since the last pending starts is started before it
-        // is drawn.
-        w.Objects.RunPendingStarts();
-
-        // 7. This frame's preference changes go to the writer (on disk a few milliseconds later, off the frame).
-        w.Preferences.Flush();
-        w.Faults.Tick(time.UnscaledTime);
-        w.AudioDevice.Update();
-        time.FrameCount++;
     }
 
     internal static string HandlerName(Delegate handler) => $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
 
@@ -22,7 +23,7 @@ namespace SoundBoard.Platform.Timing;
 /// destroying call, its <c>finally</c> blocks included). Disabling the owner or deactivating its object does not
 /// stop it. Slots and wait lists are reused, so a running routine allocates nothing per step.
 /// </summary>
-public sealed class Routines
+internal sealed class Routines
 {
     private readonly World _world;
     private readonly Stack<int> _free = new();
@@ -346,49 +347,61 @@ public sealed class Routines
                 return;
             }
 
-            Wait w = routine.Current;
-            s.Kind = w.Kind;
-            switch (w.Kind)
+            if (Park(slot, routine.Current))
             {
-                case WaitKind.FixedStep:
-                    _fixedWaiting.Add(Entry(slot));
-                    return;
-                case WaitKind.Frame:
-                case WaitKind.Until:
-                    s.Condition = w.Condition;
-                    AddToFrameList(slot);
-                    return;
-                case WaitKind.Seconds:
-                    Time time = _world.Time;
-                    if (time.InFixedStep)
-                    {
-                        s.Kind = WaitKind.FixedSeconds;
-                        s.ResumeAt = time.FixedStepsElapsed + Time.FixedStepsFor(w.SecondsValue, time.FixedDeltaTime);
-                        _fixedSecondsWaiting.Add(Entry(slot));
-                        return;
-                    }
-
-                    s.ResumeAt = time.FrameTicks + Time.ToTicks(w.SecondsValue);
-                    AddToFrameList(slot);
-                    return;
-                case WaitKind.Routine:
-                    if (IsRunning(w.Routine) && w.Routine.Slot != slot)
-                    {
-                        s.WaitingFor = w.Routine;
-                        ref Slot target = ref _slots[w.Routine.Slot];
-                        s.NextWaiter = target.FirstWaiter;
-                        target.FirstWaiter = slot;
-                        return;
-                    }
-
-                    // Already over: go straight on to the next step.
-                    continue;
-                default:
-                    // A default Wait (never made by a factory) waits one frame.
-                    s.Kind = WaitKind.Frame;
-                    AddToFrameList(slot);
-                    return;
+                return;
             }
+
+            // The awaited routine is already over: go straight on to the next step.
+        }
+    }
+
+    // Puts the routine in the list of what it waits for; false when there is nothing to wait for. Inlined: it
+    // runs once per routine step, thousands of times a frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Park(int slot, Wait w)
+    {
+        ref Slot s = ref _slots[slot];
+        s.Kind = w.Kind;
+        switch (w.Kind)
+        {
+            case WaitKind.FixedStep:
+                _fixedWaiting.Add(Entry(slot));
+                return true;
+            case WaitKind.Frame:
+            case WaitKind.Until:
+                s.Condition = w.Condition;
+                AddToFrameList(slot);
+                return true;
+            case WaitKind.Seconds:
+                Time time = _world.Time;
+                if (time.InFixedStep)
+                {
+                    s.Kind = WaitKind.FixedSeconds;
+                    s.ResumeAt = time.FixedStepsElapsed + Time.FixedStepsFor(w.SecondsValue, time.FixedDeltaTime);
+                    _fixedSecondsWaiting.Add(Entry(slot));
+                    return true;
+                }
+
+                s.ResumeAt = time.FrameTicks + Time.ToTicks(w.SecondsValue);
+                AddToFrameList(slot);
+                return true;
+            case WaitKind.Routine:
+                if (IsRunning(w.Routine) && w.Routine.Slot != slot)
+                {
+                    s.WaitingFor = w.Routine;
+                    ref Slot target = ref _slots[w.Routine.Slot];
+                    s.NextWaiter = target.FirstWaiter;
+                    target.FirstWaiter = slot;
+                    return true;
+                }
+
+                return false;
+            default:
+                // A default Wait (never made by a factory) waits one frame.
+                s.Kind = WaitKind.Frame;
+                AddToFrameList(slot);
+                return true;
         }
     }
 

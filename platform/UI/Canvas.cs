@@ -28,7 +28,7 @@ public sealed class Canvas : Component
 
     public int SortingLayerIndex => World.Settings.SortingLayerIndex(sortingLayerName);
 
-    protected internal override void OnEnable() => UISystem.Install(World).AddCanvas(this);
+    protected override void OnEnable() => UISystem.Install(World).AddCanvas(this);
 
-    protected internal override void OnDisable() => World.GetService<UISystem>()?.RemoveCanvas(this);
+    protected override void OnDisable() => World.GetService<UISystem>()?.RemoveCanvas(this);
 }

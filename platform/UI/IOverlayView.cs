@@ -5,7 +5,7 @@ namespace SoundBoard.Platform.UI;
 /// a world service and draws its items last, in the order given; their <see cref="UIDrawItem.ViewRect"/> places
 /// them and their sorting fields are ignored.
 /// </summary>
-public interface IOverlayView
+internal interface IOverlayView
 {
     /// <summary>Adds this frame's items, back to front, to <paramref name="items"/>.</summary>
     void CollectOverlay(List<UIDrawItem> items);

@@ -6,7 +6,7 @@ namespace SoundBoard.Platform.UI;
 /// An axis-aligned rectangle: <see cref="X"/>, <see cref="Y"/> is its minimum corner. In reference pixels the
 /// y axis points up from the bottom-left; in view coordinates (0..1) it points down from the top-left.
 /// </summary>
-public readonly record struct RectF(float X, float Y, float Width, float Height)
+internal readonly record struct RectF(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;
 

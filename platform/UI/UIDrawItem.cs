@@ -9,7 +9,7 @@ namespace SoundBoard.Platform.UI;
 /// Items of one canvas share its <see cref="SortingLayerIndex"/> and <see cref="SortingOrder"/>; a renderer that
 /// mixes them with sprites sorts stably by those two and keeps the list's order within a canvas.
 /// </summary>
-public readonly struct UIDrawItem
+internal readonly struct UIDrawItem
 {
     public UIDrawKind Kind { get; init; }
 

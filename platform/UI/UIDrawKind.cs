@@ -1,6 +1,6 @@
 namespace SoundBoard.Platform.UI;
 
-public enum UIDrawKind
+internal enum UIDrawKind
 {
     Image,
     Text,

@@ -24,7 +24,7 @@ public sealed class UIRect : Component
     public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>This element's rect inside <paramref name="parent"/>, before any scale.</summary>
-    public RectF LayOut(RectF parent)
+    internal RectF LayOut(RectF parent)
     {
         Vector2 origin = parent.Min;
         Vector2 size = parent.Size;

@@ -32,7 +32,7 @@ namespace SoundBoard.Platform.UI;
 /// so the focus ring shows only while the keyboard is in use.
 /// </para>
 /// </summary>
-public sealed class UISystem
+internal sealed class UISystem
 {
     private readonly World _world;
     private readonly UILayout _layout;

@@ -30,7 +30,7 @@ public sealed class CopyTests
 
         public void Tamper(int secret) => _secret = secret;
 
-        protected internal override void Awake() => Woken++;
+        protected override void Awake() => Woken++;
     }
 
     private static (SceneObject Root, Designer Rooted, Designer Childs, SceneObject Outside) LiveTree(TestWorld t)

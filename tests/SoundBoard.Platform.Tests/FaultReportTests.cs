@@ -29,7 +29,7 @@ public sealed partial class FaultReportTests
 
         public int Thrown;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             switch (At)
             {
@@ -42,7 +42,7 @@ public sealed partial class FaultReportTests
             }
         }
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             if (At == Place.FixedUpdate)
             {
@@ -50,7 +50,7 @@ public sealed partial class FaultReportTests
             }
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             switch (At)
             {
@@ -72,7 +72,7 @@ public sealed partial class FaultReportTests
             }
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (At == Place.LateUpdate)
             {

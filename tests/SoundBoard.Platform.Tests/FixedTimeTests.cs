@@ -18,7 +18,7 @@ public sealed class FixedTimeTests
         public long EndedAtTicks;
         public bool EndedInFixedStep;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             if (BegunAtStep >= 0)
             {

@@ -30,21 +30,21 @@ public class Recorder : Component
 {
     protected void Note(string what) => EventLog.Of(World).Add($"{Name}:{what}");
 
-    protected internal override void Awake() => Note("Awake");
+    protected override void Awake() => Note("Awake");
 
-    protected internal override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable() => Note("OnEnable");
 
-    protected internal override void Start() => Note("Start");
+    protected override void Start() => Note("Start");
 
-    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected override void FixedUpdate() => Note("FixedUpdate");
 
-    protected internal override void Update() => Note("Update");
+    protected override void Update() => Note("Update");
 
-    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected override void LateUpdate() => Note("LateUpdate");
 
-    protected internal override void OnDisable() => Note("OnDisable");
+    protected override void OnDisable() => Note("OnDisable");
 
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void OnDestroy() => Note("OnDestroy");
 }
 
 /// <summary>Runs a hook-time action given by the test.</summary>
@@ -56,11 +56,11 @@ public sealed class Hooks : Component
 
     public Action<Hooks>? OnLate { get; set; }
 
-    protected internal override void FixedUpdate() => OnFixed?.Invoke(this);
+    protected override void FixedUpdate() => OnFixed?.Invoke(this);
 
-    protected internal override void Update() => OnUpdate?.Invoke(this);
+    protected override void Update() => OnUpdate?.Invoke(this);
 
-    protected internal override void LateUpdate() => OnLate?.Invoke(this);
+    protected override void LateUpdate() => OnLate?.Invoke(this);
 }
 
 /// <summary>Owns routines in tests; overrides no per-step hook.</summary>

@@ -22,7 +22,7 @@ public sealed class QuitTests
         public OnQuit Does;
         public SceneObject? Other;
 
-        protected internal override void OnApplicationQuit()
+        protected override void OnApplicationQuit()
         {
             Preferences.SetInt($"quit {Name}", 1);
             switch (Does)

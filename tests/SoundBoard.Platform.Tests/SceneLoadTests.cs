@@ -215,5 +215,27 @@ public sealed class SceneLoadTests
         Assert.True(keeper.IsAlive());
         Assert.Equal(0.3f, t.World.Time.TimeScale);
         Assert.Equal(2, log.Lines.Count(l => l == "loaded:first"));
+        Assert.True(t.World.Scenes.ActiveScene.IsRebuild);
+
+        // The next ordinary load is no rebuild, even of the same scene.
+        t.World.Scenes.LoadScene("first");
+        t.Frames(1);
+        Assert.False(t.World.Scenes.ActiveScene!.IsRebuild);
+    }
+
+    // The game's own request in the frame of a rebuild wins, and is an ordinary load.
+    [Fact]
+    public void A_load_asked_for_after_a_rebuild_in_the_same_frame_is_no_rebuild()
+    {
+        using TestWorld t = TwoScenes(out _);
+        t.World.LoadFirstScene();
+        Assert.False(t.World.Scenes.ActiveScene!.IsRebuild);
+
+        Assert.True(t.World.ReloadCurrentScene(new Platform.Scenes.Content(null), t.Scenes));
+        t.World.Scenes.LoadScene("second");
+        t.Frames(1);
+
+        Assert.Equal("second", t.World.Scenes.ActiveScene!.Name);
+        Assert.False(t.World.Scenes.ActiveScene.IsRebuild);
     }
 }

@@ -35,7 +35,7 @@ public sealed class StartBeforeDrawTests
 
         public bool HasPose { get; private set; }
 
-        protected internal override void Start()
+        protected override void Start()
         {
             HasPose = true;
             if (MakesAnother)
@@ -53,7 +53,7 @@ public sealed class StartBeforeDrawTests
         private int _frames;
         private bool _made;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             switch (Path)
             {
@@ -75,7 +75,7 @@ public sealed class StartBeforeDrawTests
             }
         }
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             switch (Path)
             {
@@ -91,7 +91,7 @@ public sealed class StartBeforeDrawTests
             }
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _frames++;
             switch (Path)
@@ -118,7 +118,7 @@ public sealed class StartBeforeDrawTests
             }
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (Path == MakePath.LateUpdate)
             {

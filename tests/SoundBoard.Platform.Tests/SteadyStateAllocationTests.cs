@@ -12,9 +12,9 @@ public sealed class SteadyStateAllocationTests
     {
         public float speed = 1f;
 
-        protected internal override void Start() => StartRoutine(Move());
+        protected override void Start() => StartRoutine(Move());
 
-        protected internal override void Update() => Transform.LocalScale = new Vector3(1f + (speed * 0.001f), 1f, 1f);
+        protected override void Update() => Transform.LocalScale = new Vector3(1f + (speed * 0.001f), 1f, 1f);
 
         private IEnumerator<Wait> Move()
         {

@@ -13,7 +13,7 @@ namespace SoundBoard.Testing;
 /// world with scripted input, a recording audio device, a memory log, preferences in a temporary folder and a
 /// seeded random source. Content with errors fails the test at once, listing them.
 /// </summary>
-public sealed class HeadlessGame : IDisposable
+internal sealed class HeadlessGame : IDisposable
 {
     private readonly bool _ownsDataFolder;
 

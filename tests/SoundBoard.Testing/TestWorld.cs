@@ -11,7 +11,7 @@ namespace SoundBoard.Testing;
 /// A headless world for tests: scripted input, a recording audio device, a memory log, preferences in a fresh
 /// temporary folder and a seeded random source. Scenes can be built in code through <see cref="CodeScenes"/>.
 /// </summary>
-public sealed class TestWorld : IDisposable
+internal sealed class TestWorld : IDisposable
 {
     private TestWorld(World world, ScriptedInput input, RecordingAudioDevice audio, MemoryLogSink log, string dataFolder, CodeScenes scenes)
     {
@@ -137,7 +137,7 @@ public sealed class TestWorld : IDisposable
 }
 
 /// <summary>Scenes built by code, for tests that do not need the content folder.</summary>
-public sealed class CodeScenes : ISceneSource
+internal sealed class CodeScenes : ISceneSource
 {
     private readonly Dictionary<string, Action<World, List<SceneObject>>> _builders = [];
 

@@ -41,6 +41,35 @@ public sealed class TransitionerTests
         Assert.Equal(0, w.TransitionObjectCount());
     }
 
+    // A live edit rebuilds the scene in place: shown as it is while nothing covers the screen; from under a cover
+    // it is revealed, since whatever would have lifted that cover went with the old scene.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneRebuiltFromEditedContentIsRevealedOnlyFromUnderACover(bool covered)
+    {
+        using ControllerWorld w = ControllerWorld.Ready();
+        if (covered)
+        {
+            w.Controller.TransitionOutNoSceneSwitch();
+            w.RunUntilPhase(Phase.Covered);
+        }
+
+        SceneObject camera = w.World.Find("Camera A")!;
+        Transitioner controller = w.Controller;
+        Assert.True(w.World.ReloadCurrentScene(w.World.Content, w.Test.Scenes));
+        w.Test.Frames(1);
+
+        Assert.False(camera.IsAlive());
+        Assert.NotNull(w.World.Find("Camera A"));
+        Assert.Same(controller, w.Controller);
+        Assert.Equal(covered ? Phase.Revealing : Phase.Clear, w.Controller.Phase);
+        Assert.Equal(covered ? 1 : 0, w.TransitionObjectCount());
+        w.RunUntilReady();
+        Assert.Equal(Phase.Clear, w.Controller.Phase);
+        Assert.Equal(0, w.TransitionObjectCount());
+    }
+
     [Fact]
     public void AnOrderSeesZeroTwiceThenElapsedOverTransitionTimeThenOne()
     {

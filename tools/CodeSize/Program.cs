@@ -17,6 +17,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--api")
+        {
+            return ApiSurface.Run(args[1..]);
+        }
+
         string root = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
         if (!Directory.Exists(root))
         {

@@ -15,7 +15,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// The content tools that run without a window: checking the whole build and describing a component's
 /// designer fields. Each returns the process exit code.
 /// </summary>
-public static class CommandLineTools
+internal static class CommandLineTools
 {
     /// <summary>
     /// Lists every fault of the content, one per line, then a summary. 0 when clean, 1 otherwise.

@@ -18,7 +18,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// never half of one; it is read without following a link and only up to a small size.
 /// </para>
 /// </summary>
-public sealed class ContentCheckRecord
+internal sealed class ContentCheckRecord
 {
     public const string FileName = "content-check.txt";
 

@@ -1,13 +1,5 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using SoundBoard.Platform.Animation;
-using SoundBoard.Platform.Audio;
-using SoundBoard.Platform.Drawing;
-using SoundBoard.Platform.Inputs;
-using SoundBoard.Platform.Objects;
-using SoundBoard.Platform.Objects.Binding;
-using SoundBoard.Platform.UI;
 
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -22,7 +14,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// path, a template that exists, a file of the content) is left to the check.
 /// </para>
 /// </summary>
-public static class ContentSchema
+internal static partial class ContentSchema
 {
     /// <summary>The schema files, by name: one for scenes, one for templates, one for settings, one for sprite settings.</summary>
     public static readonly string[] FileNames = ["scene.schema.json", "template.schema.json", "settings.schema.json", "sprite.schema.json"];
@@ -76,14 +68,8 @@ public static class ContentSchema
         Header(w, "A scene: its objects, or a scene template with overrides and added components.");
         w.WriteStartObject("properties");
         SchemaKey(w);
-        w.WriteStartObject("objects");
-        w.WriteString("type", "array");
-        Ref(w, "items", "entry");
-        w.WriteEndObject();
-        w.WriteStartObject("template");
-        w.WriteString("type", "string");
-        w.WriteString("description", "A scene template (templates/NAME.json) this scene is made from.");
-        w.WriteEndObject();
+        ArrayOfRefs(w, "objects", "entry");
+        Property(w, "template", "string", "A scene template (templates/NAME.json) this scene is made from.");
         Ref(w, "overrides", "overrides");
         Ref(w, "addComponents", "addComponents");
         w.WriteEndObject();
@@ -104,41 +90,13 @@ public static class ContentSchema
         w.WriteString("type", "object");
         w.WriteStartObject("properties");
         SchemaKey(w);
-        w.WriteStartObject("objects");
-        w.WriteString("type", "array");
-        Ref(w, "items", "entry");
+        ArrayOfRefs(w, "objects", "entry");
         w.WriteEndObject();
-        w.WriteEndObject();
-        w.WriteStartArray("required");
-        w.WriteStringValue("objects");
-        w.WriteEndArray();
+        Required(w, "objects");
         w.WriteBoolean("additionalProperties", false);
         w.WriteEndObject();
         w.WriteEndArray();
         Definitions(w, types, settings);
-        w.WriteEndObject();
-    }
-
-    private static void Header(Utf8JsonWriter w, string description)
-    {
-        w.WriteStartObject();
-        w.WriteString("$schema", Draft);
-        w.WriteString("description", description);
-        w.WriteString("type", "object");
-    }
-
-    private static void SchemaKey(Utf8JsonWriter w)
-    {
-        w.WriteStartObject(DataFile.SchemaKey);
-        w.WriteString("type", "string");
-        w.WriteString("description", "The file's JSON Schema, for an editor.");
-        w.WriteEndObject();
-    }
-
-    private static void Ref(Utf8JsonWriter w, string property, string definition)
-    {
-        w.WriteStartObject(property);
-        w.WriteString("$ref", "#/$defs/" + definition);
         w.WriteEndObject();
     }
 
@@ -150,9 +108,7 @@ public static class ContentSchema
         w.WriteStartObject("entry");
         w.WriteString("type", "object");
         w.WriteStartObject("if");
-        w.WriteStartArray("required");
-        w.WriteStringValue("template");
-        w.WriteEndArray();
+        Required(w, "template");
         w.WriteEndObject();
         Ref(w, "then", "instance");
         Ref(w, "else", "object");
@@ -169,50 +125,17 @@ public static class ContentSchema
         w.WriteStartObject("propertyNames");
         Names(w, types);
         w.WriteEndObject();
-        w.WriteStartObject("additionalProperties");
-        w.WriteString("type", "object");
-        w.WriteEndObject();
+        TypeOnly(w, "additionalProperties", "object");
         w.WriteEndObject();
         w.WriteEndObject();
 
         w.WriteStartObject("addComponents");
         w.WriteString("description", "Components added to objects of the template: { \"Object/Path\": [ { \"type\": ... } ] }.");
         w.WriteString("type", "object");
-        w.WriteStartObject("additionalProperties");
-        w.WriteString("type", "array");
-        Ref(w, "items", "component");
-        w.WriteEndObject();
+        ArrayOfRefs(w, "additionalProperties", "component");
         w.WriteEndObject();
 
-        w.WriteStartObject("component");
-        w.WriteString("type", "object");
-        w.WriteStartObject("properties");
-        w.WriteStartObject("type");
-        w.WriteString("description", "The component's type, by its class name.");
-        Names(w, types);
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.WriteStartArray("required");
-        w.WriteStringValue("type");
-        w.WriteEndArray();
-        w.WriteStartArray("allOf");
-        foreach (string name in types.Names)
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("if");
-            w.WriteStartObject("properties");
-            w.WriteStartObject("type");
-            w.WriteString("const", name);
-            w.WriteEndObject();
-            w.WriteEndObject();
-            w.WriteEndObject();
-            Ref(w, "then", "component." + name);
-            w.WriteEndObject();
-        }
-
-        w.WriteEndArray();
-        w.WriteEndObject();
-
+        ComponentChoice(w, types);
         foreach (string name in types.Names)
         {
             Type type = types.Find(name, out _)!;
@@ -222,16 +145,36 @@ public static class ContentSchema
         w.WriteEndObject();
     }
 
-    private static void Names(Utf8JsonWriter w, ComponentTypes types)
+    // A component entry: its "type" picks the definition its fields are checked against.
+    private static void ComponentChoice(Utf8JsonWriter w, ComponentTypes types)
     {
-        w.WriteStartArray("enum");
+        w.WriteStartObject("component");
+        w.WriteString("type", "object");
+        w.WriteStartObject("properties");
+        w.WriteStartObject("type");
+        w.WriteString("description", "The component's type, by its class name.");
+        Names(w, types);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        Required(w, "type");
+        w.WriteStartArray("allOf");
         foreach (string name in types.Names)
         {
-            w.WriteStringValue(name);
+            w.WriteStartObject();
+            w.WriteStartObject("if");
+            w.WriteStartObject("properties");
+            Const(w, "type", name);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            Ref(w, "then", "component." + name);
+            w.WriteEndObject();
         }
 
         w.WriteEndArray();
+        w.WriteEndObject();
     }
+
+    private static void Names(Utf8JsonWriter w, ComponentTypes types) => Strings(w, types.Names);
 
     private static void ObjectDefinition(Utf8JsonWriter w, string definition, bool instance)
     {
@@ -244,14 +187,8 @@ public static class ContentSchema
         Vector(w, "position", 3, "Local position [x, y, z].");
         Vector(w, "rotation", 3, "Local rotation as Euler angles in degrees [x, y, z].");
         Vector(w, "scale", 3, "Local scale [x, y, z].");
-        w.WriteStartObject("components");
-        w.WriteString("type", "array");
-        Ref(w, "items", "component");
-        w.WriteEndObject();
-        w.WriteStartObject("children");
-        w.WriteString("type", "array");
-        Ref(w, "items", "entry");
-        w.WriteEndObject();
+        ArrayOfRefs(w, "components", "component");
+        ArrayOfRefs(w, "children", "entry");
         if (instance)
         {
             Property(w, "template", "string", "The template (templates/NAME.json) this object is a copy of.");
@@ -265,291 +202,13 @@ public static class ContentSchema
         w.WriteEndObject();
     }
 
-    private static void Property(Utf8JsonWriter w, string name, string type, string description)
-    {
-        w.WriteStartObject(name);
-        w.WriteString("type", type);
-        w.WriteString("description", description);
-        w.WriteEndObject();
-    }
-
-    private static void Vector(Utf8JsonWriter w, string name, int n, string? description = null)
-    {
-        w.WriteStartObject(name);
-        VectorBody(w, n);
-        if (description is not null)
-        {
-            w.WriteString("description", description);
-        }
-
-        w.WriteEndObject();
-    }
-
-    private static void VectorBody(Utf8JsonWriter w, int n)
-    {
-        w.WriteString("type", "array");
-        w.WriteStartObject("items");
-        w.WriteString("type", "number");
-        w.WriteEndObject();
-        w.WriteNumber("minItems", n);
-        w.WriteNumber("maxItems", n);
-    }
-
-    private static void ComponentDefinition(Utf8JsonWriter w, string name, Type type, ProjectSettings settings)
-    {
-        w.WriteStartObject("component." + name);
-        w.WriteString("type", "object");
-        w.WriteStartObject("properties");
-        w.WriteStartObject("type");
-        w.WriteString("const", name);
-        w.WriteEndObject();
-        Property(w, "enabled", "boolean", "False adds the component disabled.");
-        foreach (DesignerField f in DesignerFields.Of(type).Ordered)
-        {
-            if (f.Hidden)
-            {
-                continue;
-            }
-
-            w.WriteStartObject(f.Name);
-            string help = f.Help is null ? JsonForms.Of(f.Type) : $"{f.Help} ({JsonForms.Of(f.Type)})";
-            w.WriteString("description", help);
-            FieldBody(w, f.Type, f, settings);
-            w.WriteEndObject();
-        }
-
-        w.WriteEndObject();
-        w.WriteBoolean("additionalProperties", false);
-        w.WriteEndObject();
-    }
-
-    // The JSON a field of this type takes, as the field reader takes it. Rules that need the whole content are
-    // the check's; the names of the build and of the sorting layers are known here and completed.
-    private static void FieldBody(Utf8JsonWriter w, Type type, DesignerField f, ProjectSettings settings)
-    {
-        if (Nullable.GetUnderlyingType(type) is Type inner)
-        {
-            w.WriteStartArray("anyOf");
-            w.WriteStartObject();
-            FieldBody(w, inner, f, settings);
-            w.WriteEndObject();
-            w.WriteStartObject();
-            w.WriteString("type", "null");
-            w.WriteEndObject();
-            w.WriteEndArray();
-            return;
-        }
-
-        if (ElementOf(type) is Type element)
-        {
-            w.WriteString("type", "array");
-            w.WriteStartObject("items");
-            FieldBody(w, element, f, settings);
-            w.WriteEndObject();
-            return;
-        }
-
-        if (type == typeof(bool))
-        {
-            w.WriteString("type", "boolean");
-        }
-        else if (type == typeof(int) || type == typeof(long) || type == typeof(byte))
-        {
-            w.WriteString("type", "integer");
-            Bounds(w, f);
-        }
-        else if (type == typeof(float) || type == typeof(double))
-        {
-            w.WriteString("type", "number");
-            Bounds(w, f);
-        }
-        else if (type == typeof(string))
-        {
-            w.WriteString("type", "string");
-            if (f.SceneName)
-            {
-                Strings(w, settings.Build);
-            }
-            else if (f.SortingLayerName)
-            {
-                Strings(w, settings.SortingLayers);
-            }
-        }
-        else if (type.IsEnum)
-        {
-            EnumBody(w, type);
-        }
-        else if (type == typeof(Color))
-        {
-            w.WriteString("type", "string");
-            w.WriteString("pattern", "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$");
-        }
-        else if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
-        {
-            VectorBody(w, type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4);
-        }
-        else if (type == typeof(Curve))
-        {
-            w.WriteString("type", "object");
-            w.WriteStartObject("properties");
-            w.WriteStartObject("keys");
-            w.WriteString("type", "array");
-            w.WriteStartObject("items");
-            w.WriteString("type", "array");
-            w.WriteStartObject("items");
-            w.WriteString("type", "number");
-            w.WriteEndObject();
-            w.WriteNumber("minItems", 2);
-            w.WriteNumber("maxItems", 4);
-            w.WriteEndObject();
-            w.WriteEndObject();
-            w.WriteEndObject();
-            w.WriteBoolean("additionalProperties", false);
-        }
-        else if (type == typeof(Sprite))
-        {
-            w.WriteStartArray("anyOf");
-            SingleKey(w, "sprite");
-            w.WriteStartObject();
-            w.WriteString("const", Sprite.WhiteSquare.Name);
-            w.WriteEndObject();
-            Null(w);
-            w.WriteEndArray();
-        }
-        else if (type == typeof(AudioClip))
-        {
-            w.WriteStartArray("anyOf");
-            SingleKey(w, "clip");
-            Null(w);
-            w.WriteEndArray();
-        }
-        else if (type == typeof(SceneObject))
-        {
-            w.WriteStartArray("anyOf");
-            SingleKey(w, "object");
-            SingleKey(w, "template");
-            Null(w);
-            w.WriteEndArray();
-        }
-        else if (type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-        {
-            w.WriteStartArray("anyOf");
-            SingleKey(w, "object");
-            Null(w);
-            w.WriteEndArray();
-        }
-        else if (type == typeof(HandlerBinding))
-        {
-            w.WriteString("type", "object");
-            w.WriteStartObject("properties");
-            Property(w, "object", "string", "The path of the object whose component is called.");
-            Property(w, "component", "string", "The component's type.");
-            Property(w, "method", "string", "A public method without arguments.");
-            w.WriteEndObject();
-            w.WriteStartArray("required");
-            w.WriteStringValue("object");
-            w.WriteStringValue("component");
-            w.WriteStringValue("method");
-            w.WriteEndArray();
-            w.WriteBoolean("additionalProperties", false);
-        }
-    }
-
-    private static Type? ElementOf(Type type) =>
-        type.IsArray && type.GetArrayRank() == 1 ? type.GetElementType()
-        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
-        : null;
-
-    private static void Bounds(Utf8JsonWriter w, DesignerField f)
-    {
-        if (f.Range is RangeAttribute r)
-        {
-            w.WriteNumber("minimum", r.Min);
-            w.WriteNumber("maximum", r.Max);
-        }
-    }
-
-    private static void Strings(Utf8JsonWriter w, IReadOnlyList<string> names)
-    {
-        w.WriteStartArray("enum");
-        foreach (string n in names)
-        {
-            w.WriteStringValue(n);
-        }
-
-        w.WriteEndArray();
-    }
-
-    private static void EnumBody(Utf8JsonWriter w, Type type)
-    {
-        EnumTable? table = ComponentCatalog.EnumOf(type);
-        if (table is null || table.Flags)
-        {
-            // A flag set is names joined by commas or the number of their bits.
-            w.WriteStartArray("type");
-            w.WriteStringValue("string");
-            w.WriteStringValue("integer");
-            w.WriteEndArray();
-            return;
-        }
-
-        w.WriteStartArray("anyOf");
-        w.WriteStartObject();
-        Strings(w, table.Names);
-        w.WriteEndObject();
-        if (type == typeof(KeyCode))
-        {
-            // A key may also be given by its number.
-            w.WriteStartObject();
-            w.WriteString("type", "integer");
-            w.WriteEndObject();
-        }
-
-        w.WriteEndArray();
-    }
-
-    private static void SingleKey(Utf8JsonWriter w, string key)
-    {
-        w.WriteStartObject();
-        w.WriteString("type", "object");
-        w.WriteStartObject("properties");
-        w.WriteStartObject(key);
-        w.WriteString("type", "string");
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.WriteStartArray("required");
-        w.WriteStringValue(key);
-        w.WriteEndArray();
-        w.WriteBoolean("additionalProperties", false);
-        w.WriteEndObject();
-    }
-
-    private static void Null(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteString("type", "null");
-        w.WriteEndObject();
-    }
-
     private static void WriteSettings(Utf8JsonWriter w)
     {
         Header(w, "The game's settings: the build, sorting layers, time steps, the window and the view.");
         w.WriteStartObject("properties");
         SchemaKey(w);
-        w.WriteStartObject("build");
-        w.WriteString("description", "The scenes in build order (scenes/NAME.json); the first is where the game starts.");
-        w.WriteString("type", "array");
-        w.WriteStartObject("items");
-        w.WriteString("type", "string");
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.WriteStartObject("sortingLayers");
-        w.WriteString("description", "Sorting layers from back to front; the last draws over all others.");
-        w.WriteString("type", "array");
-        w.WriteStartObject("items");
-        w.WriteString("type", "string");
-        w.WriteEndObject();
-        w.WriteEndObject();
+        StringList(w, "build", "The scenes in build order (scenes/NAME.json); the first is where the game starts.");
+        StringList(w, "sortingLayers", "Sorting layers from back to front; the last draws over all others.");
         Property(w, "fixedTimestep", "number", "Seconds of game time per fixed step.");
         Property(w, "maxFixedStepsPerFrame", "integer", "The most fixed steps a frame that falls behind runs.");
         Property(w, "targetFps", "integer", "Frames a second the window aims at.");
@@ -570,9 +229,7 @@ public static class ContentSchema
         w.WriteStartObject("spritePixelsPerUnit");
         w.WriteString("description", "Pixels per world unit of single sprites, by content name.");
         w.WriteString("type", "object");
-        w.WriteStartObject("additionalProperties");
-        w.WriteString("type", "number");
-        w.WriteEndObject();
+        TypeOnly(w, "additionalProperties", "number");
         w.WriteEndObject();
         w.WriteEndObject();
         w.WriteBoolean("additionalProperties", false);

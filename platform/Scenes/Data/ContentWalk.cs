@@ -6,7 +6,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// linked from elsewhere are not entered. A folder that cannot be listed is not skipped in silence: it is named
 /// in <see cref="UnreadableFolders"/>, and the content check makes it an error.
 /// </summary>
-public sealed class ContentWalk
+internal sealed class ContentWalk
 {
     private static readonly EnumerationOptions s_oneLevel = new() { RecurseSubdirectories = false, IgnoreInaccessible = false };
 

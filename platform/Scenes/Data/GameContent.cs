@@ -15,7 +15,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// clean check leaves a <see cref="ContentCheckRecord"/> there, and a later load of the same content by the same
 /// code takes its verdict and builds only the first scene: the start does not grow with the number of scenes.
 /// </summary>
-public sealed class GameContent
+internal sealed class GameContent
 {
     // The usual cause of a content folder without its files: the game's project does not copy them to its output.
     private const string CopyContentHint =

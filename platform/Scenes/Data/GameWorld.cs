@@ -11,7 +11,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// scene loads. The desktop game and the tests' headless game both start here, so a test runs the world a
 /// player gets.
 /// </summary>
-public static class GameWorld
+internal static class GameWorld
 {
     /// <summary>
     /// The world, not yet in a scene. <paramref name="input"/> null reads no input, <paramref name="audio"/> null plays nothing; <paramref name="install"/>

@@ -15,6 +15,12 @@ internal static partial class JsonFaultText
     public static string Of(string readerMessage, bool atEndOfFile)
     {
         string text = Clean(readerMessage);
+        return PunctuationFault(text) ?? ValueFault(text) ?? NumberOrEndFault(text, atEndOfFile) ?? text;
+    }
+
+    // What stands between values and keys: commas, colons, brackets, comments.
+    private static string? PunctuationFault(string text)
+    {
         Match m;
         if ((m = InvalidStartOfValue().Match(text)).Success)
         {
@@ -62,6 +68,13 @@ internal static partial class JsonFaultText
             return $"{Quote(m.Groups[1].Value)} closes nothing: there is one closing bracket too many, or an opening one is missing";
         }
 
+        return null;
+    }
+
+    // A literal, a string or an escape that is not written as JSON writes it.
+    private static string? ValueFault(string text)
+    {
+        Match m;
         if ((m = InvalidLiteral().Match(text)).Success)
         {
             return $"{Quote(m.Groups[1].Value)} is not a value: '{m.Groups[2].Value}' was expected here (strings take double quotes)";
@@ -84,6 +97,13 @@ internal static partial class JsonFaultText
             return $"{Quote(m.Groups[1].Value)} is not a hex digit: \\u takes four (\\u00E9)";
         }
 
+        return null;
+    }
+
+    // Numbers, and a file that ends too soon, holds nothing or nests too deep.
+    private static string? NumberOrEndFault(string text, bool atEndOfFile)
+    {
+        Match m;
         if ((m = LeadingZero().Match(text)).Success)
         {
             return $"a number does not start with 0 before another digit ('0{m.Groups[1].Value}')";
@@ -119,7 +139,7 @@ internal static partial class JsonFaultText
             return $"nested more than {m.Groups[1].Value} levels deep";
         }
 
-        return text;
+        return null;
     }
 
     // The reader quotes what it stopped at, which can run over many lines: one error stays one short line.

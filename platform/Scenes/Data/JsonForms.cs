@@ -13,8 +13,30 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// The JSON a designer field of each type takes in scene data, as the scene builder reads it: what
 /// <c>--describe</c> prints beside every field, so nobody has to learn the format from error messages.
 /// </summary>
-public static class JsonForms
+internal static class JsonForms
 {
+    // Types whose form does not depend on anything but the type itself.
+    private static readonly Dictionary<Type, string> s_fixedForms = new()
+    {
+        [typeof(bool)] = "true or false",
+        [typeof(int)] = "a whole number: 3",
+        [typeof(long)] = "a whole number: 3",
+        [typeof(byte)] = "a whole number: 3",
+        [typeof(float)] = "a number: 1.5",
+        [typeof(double)] = "a number: 1.5",
+        [typeof(string)] = "a string: \"text\"",
+        [typeof(Color)] = "\"#RRGGBB\" or \"#RRGGBBAA\"",
+        [typeof(Vector2)] = "[x, y]",
+        [typeof(Vector3)] = "[x, y, z]",
+        [typeof(Vector4)] = "[x, y, z, w]",
+        [typeof(Curve)] = "{ \"keys\": [[time, value, inTangent, outTangent], ...] } (tangents may be left out: 0)",
+        [typeof(AudioClip)] = "{ \"clip\": \"sounds/name\" } (a .wav or .ogg file of the content)",
+        [typeof(Sprite)] = $"{{ \"sprite\": \"sprites/name\" }} (a .png file of the content) or \"{Sprite.WhiteSquare.Name}\"",
+        [typeof(SceneObject)] = "{ \"object\": \"Path/From/Root\" } or { \"template\": \"name\" } (templates/name.json), or null",
+        [typeof(Transform)] = "{ \"object\": \"Path/From/Root\" } (that object's transform), or null",
+        [typeof(HandlerBinding)] = "{ \"object\": \"Path/From/Root\", \"component\": \"Type\", \"method\": \"PublicMethodWithoutArguments\" }",
+    };
+
     public static string Of(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -23,24 +45,9 @@ public static class JsonForms
             return Of(inner) + " or null";
         }
 
-        if (type == typeof(bool))
+        if (s_fixedForms.TryGetValue(type, out string? form))
         {
-            return "true or false";
-        }
-
-        if (type == typeof(int) || type == typeof(long) || type == typeof(byte))
-        {
-            return "a whole number: 3";
-        }
-
-        if (type == typeof(float) || type == typeof(double))
-        {
-            return "a number: 1.5";
-        }
-
-        if (type == typeof(string))
-        {
-            return "a string: \"text\"";
+            return form;
         }
 
         if (type.IsEnum)
@@ -48,59 +55,10 @@ public static class JsonForms
             return EnumForm(type);
         }
 
-        if (type == typeof(Color))
-        {
-            return "\"#RRGGBB\" or \"#RRGGBBAA\"";
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return "[x, y]";
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return "[x, y, z]";
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return "[x, y, z, w]";
-        }
-
-        if (type == typeof(Curve))
-        {
-            return "{ \"keys\": [[time, value, inTangent, outTangent], ...] } (tangents may be left out: 0)";
-        }
-
-        if (type == typeof(AudioClip))
-        {
-            return "{ \"clip\": \"sounds/name\" } (a .wav or .ogg file of the content)";
-        }
-
-        if (type == typeof(Sprite))
-        {
-            return $"{{ \"sprite\": \"sprites/name\" }} (a .png file of the content) or \"{Sprite.WhiteSquare.Name}\"";
-        }
-
-        if (type == typeof(SceneObject))
-        {
-            return "{ \"object\": \"Path/From/Root\" } or { \"template\": \"name\" } (templates/name.json), or null";
-        }
-
-        if (type == typeof(Transform))
-        {
-            return "{ \"object\": \"Path/From/Root\" } (that object's transform), or null";
-        }
-
+        // Transform is matched above, so only other components reach this.
         if (typeof(Component).IsAssignableFrom(type))
         {
             return $"{{ \"object\": \"Path/From/Root\" }} (that object's {type.Name}), or null";
-        }
-
-        if (type == typeof(HandlerBinding))
-        {
-            return "{ \"object\": \"Path/From/Root\", \"component\": \"Type\", \"method\": \"PublicMethodWithoutArguments\" }";
         }
 
         if (type.IsArray && type.GetArrayRank() == 1)

@@ -130,81 +130,93 @@ internal sealed partial class SceneBuilder
 
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not JObject entry)
+            if (list[i] is JObject entry)
+            {
+                ReadComponent(entry, $"{path}.components[{i}]", obj, scope, path, reuseExisting);
+            }
+            else
             {
                 _errors.Add(scope.File, list[i], $"{path}.components[{i}]", $"expects an object, got {TokenText.Kind(list[i])}");
-                continue;
             }
+        }
+    }
 
-            JToken? typeToken = entry["type"];
-            if (typeToken is null || typeToken.Type != JTokenType.String)
-            {
-                _errors.Add(scope.File, typeToken ?? entry, $"{path}.components[{i}]", "a component needs a \"type\" naming its class");
-                continue;
-            }
+    // One entry of a component list; `at` names the entry for an error about the entry as a whole.
+    private void ReadComponent(JObject entry, string at, SceneObject obj, BuildScope scope, string path, bool reuseExisting)
+    {
+        JToken? typeToken = entry["type"];
+        if (typeToken is null || typeToken.Type != JTokenType.String)
+        {
+            _errors.Add(scope.File, typeToken ?? entry, at, "a component needs a \"type\" naming its class");
+            return;
+        }
 
-            ComponentBinding? binding = _ctx.Types.FindBinding((string)typeToken!, out string problem);
-            if (binding is null)
-            {
-                _errors.Add(scope.File, typeToken, path, problem);
-                continue;
-            }
+        ComponentBinding? binding = _ctx.Types.FindBinding((string)typeToken!, out string problem);
+        if (binding is null)
+        {
+            _errors.Add(scope.File, typeToken, path, problem);
+            return;
+        }
 
-            Type type = binding.Type;
-
-            // On a template instance an entry changes the template's component of that type (or adds one).
-            Component? component = reuseExisting ? FirstOfExactType(obj, type) : null;
-            bool isNew = component is null;
+        // On a template instance an entry changes the template's component of that type (or adds one).
+        Component? component = reuseExisting ? FirstOfExactType(obj, binding.Type) : null;
+        bool isNew = component is null;
+        if (component is null)
+        {
+            component = Create(binding, scope.File, typeToken, path);
             if (component is null)
             {
-                component = Create(binding, scope.File, typeToken, path);
-                if (component is null)
-                {
-                    continue;
-                }
-
-                obj.AttachRaw(component);
+                return;
             }
 
-            if (entry["enabled"] is JToken enabled)
+            obj.AttachRaw(component);
+        }
+
+        if (entry["enabled"] is JToken enabled)
+        {
+            if (enabled.Type == JTokenType.Boolean)
             {
-                if (enabled.Type == JTokenType.Boolean)
-                {
-                    component.SetEnabledRaw((bool)enabled);
-                }
-                else
-                {
-                    _errors.Add(scope.File, enabled, path + ".enabled", $"expects true or false, got {TokenText.Kind(enabled)}");
-                }
+                component.SetEnabledRaw((bool)enabled);
+            }
+            else
+            {
+                _errors.Add(scope.File, enabled, path + ".enabled", $"expects true or false, got {TokenText.Kind(enabled)}");
+            }
+        }
+
+        ReadFields(entry, component, binding.Type, scope, path, isEntry: true);
+        if (isNew)
+        {
+            _built.Add(new Built(component, entry, scope, path));
+        }
+    }
+
+    // Fields given for a component, by a component entry or a template instance's overrides. They are set in
+    // Finish, once every object exists, so a reference can name an object built later. An entry's own keys
+    // ("type", "enabled") are not fields.
+    private void ReadFields(JObject values, Component component, Type type, BuildScope scope, string pathPrefix, bool isEntry)
+    {
+        DesignerFields fields = DesignerFields.Of(type);
+        foreach (JProperty p in values.Properties())
+        {
+            if (isEntry && p.Name is ("type" or "enabled"))
+            {
+                continue;
             }
 
-            DesignerFields fields = DesignerFields.Of(type);
-            foreach (JProperty p in entry.Properties())
+            string fieldPath = pathPrefix + "." + p.Name;
+            DesignerField? f = fields.Find(p.Name);
+            if (f is null)
             {
-                if (p.Name is "type" or "enabled")
-                {
-                    continue;
-                }
-
-                string fieldPath = path + "." + p.Name;
-                DesignerField? f = fields.Find(p.Name);
-                if (f is null)
-                {
-                    _errors.Add(scope.File, p, fieldPath, $"{type.Name} has no field '{p.Name}'{fields.CloseNamesHint(p.Name)}");
-                }
-                else if (f.Hidden)
-                {
-                    _errors.Add(scope.File, p, fieldPath, $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
-                }
-                else
-                {
-                    _pending.Add(new PendingField(component, f, p.Value, scope, fieldPath));
-                }
+                _errors.Add(scope.File, p, fieldPath, $"{type.Name} has no field '{p.Name}'{fields.CloseNamesHint(p.Name)}");
             }
-
-            if (isNew)
+            else if (f.Hidden)
             {
-                _built.Add(new Built(component, entry, scope, path));
+                _errors.Add(scope.File, p, fieldPath, $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
+            }
+            else
+            {
+                _pending.Add(new PendingField(component, f, p.Value, scope, fieldPath));
             }
         }
     }

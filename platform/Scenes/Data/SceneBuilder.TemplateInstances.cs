@@ -134,20 +134,7 @@ internal sealed partial class SceneBuilder
                     continue;
                 }
 
-                DesignerFields fields = DesignerFields.Of(type);
-                foreach (JProperty p in values.Properties())
-                {
-                    string fieldPath = $"{objectPath}.{type.Name}.{p.Name}";
-                    DesignerField? f = fields.Find(p.Name);
-                    if (f is null || f.Hidden)
-                    {
-                        _errors.Add(scope.File, p, fieldPath, f is null ? $"{type.Name} has no field '{p.Name}'{fields.CloseNamesHint(p.Name)}" : $"{type.Name}.{p.Name} is hidden: code sets it, scene data does not");
-                    }
-                    else
-                    {
-                        _pending.Add(new PendingField(component, f, p.Value, scope, fieldPath));
-                    }
-                }
+                ReadFields(values, component, type, scope, $"{objectPath}.{type.Name}", isEntry: false);
             }
         }
     }

@@ -7,7 +7,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// missing file), the field path ("Canvas/Settings/Back Button.onClick[0]"), what is wrong, and for a fault of
 /// the text itself the column in characters (0 when not known).
 /// </summary>
-public sealed record SceneDataError(string File, int Line, string Field, string Message, int Column = 0)
+internal sealed record SceneDataError(string File, int Line, string Field, string Message, int Column = 0)
 {
     public override string ToString()
     {

@@ -15,7 +15,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// file: each is read and prepared when its load is first asked for or announced (<see cref="PrepareAhead"/>).
 /// </para>
 /// </summary>
-public sealed class SceneDataSource : ISceneSource
+internal sealed class SceneDataSource : ISceneSource
 {
     private readonly ComponentTypes _types;
     private readonly IReadOnlyDictionary<string, DataFile> _scenes;

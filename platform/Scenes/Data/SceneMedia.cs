@@ -13,7 +13,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// (code makes those at run time, in any scene), is <see cref="Resident"/>: wanted all the time.
 /// A scene the build holds without a prepared form is not listed: for it, <see cref="Knows"/> is false.
 /// </summary>
-public sealed class SceneMedia
+internal sealed class SceneMedia
 {
     private readonly Dictionary<string, Uses> _byScene;
 

@@ -73,7 +73,7 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
         Assert.NotNull(edited);
     }
 
-    // Shots every tenth of a second until the view is mostly this colour (a reveal runs after the rebuild).
+    // Shots every tenth of a second until the view is mostly this colour.
     private static PngImage ShotOnceShown(Screenshots shots, string window, string name, (byte R, byte G, byte B) colour, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();

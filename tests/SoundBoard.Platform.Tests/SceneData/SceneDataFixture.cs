@@ -9,7 +9,7 @@ using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Tests.SceneData;
 
 /// <summary>A small, clean content folder: two scenes, a template, a sound and an image.</summary>
-public static class SceneDataFixture
+internal static class SceneDataFixture
 {
     public static readonly IReadOnlyList<Assembly> Assemblies = [typeof(DataProbe).Assembly];
 

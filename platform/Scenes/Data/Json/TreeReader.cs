@@ -28,88 +28,112 @@ internal static class TreeReader
         while (reader.Read())
         {
             (int line, int column) = places.At((int)reader.TokenStartIndex);
-            JToken? value = null;
-            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxDepth)
-            {
-                fault = new Fault(line, column, $"objects and arrays are nested deeper than {MaxDepth} levels here, more than content may nest");
-                return null;
-            }
-
             switch (reader.TokenType)
             {
-                case JsonTokenType.StartObject:
-                    value = new JObject(line, column);
-                    break;
-                case JsonTokenType.StartArray:
-                    value = new JArray(line, column);
-                    break;
                 case JsonTokenType.EndObject:
                 case JsonTokenType.EndArray:
                     open.RemoveAt(open.Count - 1);
                     continue;
                 case JsonTokenType.PropertyName:
-                    if (!TryGetString(ref reader, out string? name))
+                    waiting = Key(ref reader, (JObject)open[^1], line, column, out fault);
+                    if (waiting is null)
                     {
-                        fault = HalfPair(line, column);
-                        return null;
-                    }
-
-                    waiting = new JProperty(name, line, column);
-                    if (!((JObject)open[^1]).TryAdd(waiting))
-                    {
-                        fault = new Fault(line, column, $"the key '{name}' is given twice in one object");
                         return null;
                     }
 
                     continue;
-                case JsonTokenType.String:
-                    if (!TryGetString(ref reader, out string? text))
-                    {
-                        fault = HalfPair(line, column);
-                        return null;
-                    }
-
-                    value = new JValue(JTokenType.String, text, line, column);
-                    break;
-                case JsonTokenType.Number:
-                    value = Number(reader.ValueSpan, line, column);
-                    break;
-                case JsonTokenType.True:
-                case JsonTokenType.False:
-                    value = new JValue(JTokenType.Boolean, reader.TokenType == JsonTokenType.True, line, column);
-                    break;
-                case JsonTokenType.Null:
-                    value = new JValue(JTokenType.Null, null, line, column);
-                    break;
             }
 
-            if (value is null)
+            JToken? value = Value(ref reader, line, column, out fault);
+            if (fault is not null)
             {
-                continue;
+                return null;
             }
 
-            if (open.Count == 0)
+            if (value is not null)
             {
-                root = value;
-            }
-            else if (open[^1] is JArray list)
-            {
-                list.Add(value);
-            }
-            else
-            {
-                waiting!.Value = value;
-                value.Parent = waiting;
-                waiting = null;
-            }
-
-            if (value is JObject or JArray)
-            {
-                open.Add(value);
+                Place(value, open, ref waiting, ref root);
             }
         }
 
         return root;
+    }
+
+    // The key's property, added to its object; null with the fault when it cannot be.
+    private static JProperty? Key(ref Utf8JsonReader reader, JObject owner, int line, int column, out Fault? fault)
+    {
+        if (!TryGetString(ref reader, out string? name))
+        {
+            fault = HalfPair(line, column);
+            return null;
+        }
+
+        var key = new JProperty(name, line, column);
+        if (!owner.TryAdd(key))
+        {
+            fault = new Fault(line, column, $"the key '{name}' is given twice in one object");
+            return null;
+        }
+
+        fault = null;
+        return key;
+    }
+
+    // The token a value starts with, as a new token of the tree; null for a token that starts none.
+    private static JToken? Value(ref Utf8JsonReader reader, int line, int column, out Fault? fault)
+    {
+        fault = null;
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject or JsonTokenType.StartArray when reader.CurrentDepth >= MaxDepth:
+                fault = new Fault(line, column, $"objects and arrays are nested deeper than {MaxDepth} levels here, more than content may nest");
+                return null;
+            case JsonTokenType.StartObject:
+                return new JObject(line, column);
+            case JsonTokenType.StartArray:
+                return new JArray(line, column);
+            case JsonTokenType.String:
+                if (!TryGetString(ref reader, out string? text))
+                {
+                    fault = HalfPair(line, column);
+                    return null;
+                }
+
+                return new JValue(JTokenType.String, text, line, column);
+            case JsonTokenType.Number:
+                return Number(reader.ValueSpan, line, column);
+            case JsonTokenType.True:
+            case JsonTokenType.False:
+                return new JValue(JTokenType.Boolean, reader.TokenType == JsonTokenType.True, line, column);
+            case JsonTokenType.Null:
+                return new JValue(JTokenType.Null, null, line, column);
+            default:
+                return null;
+        }
+    }
+
+    // A value goes into the innermost open list, under the key that waits for it, or is the root.
+    private static void Place(JToken value, List<JToken> open, ref JProperty? waiting, ref JToken? root)
+    {
+        if (open.Count == 0)
+        {
+            root = value;
+        }
+        else if (open[^1] is JArray list)
+        {
+            list.Add(value);
+        }
+        else
+        {
+            waiting!.Value = value;
+            value.Parent = waiting;
+            waiting = null;
+        }
+
+        if (value is JObject or JArray)
+        {
+            open.Add(value);
+        }
     }
 
     // The reader has checked the escapes' form; what it refuses to turn into text is half of a surrogate pair.
