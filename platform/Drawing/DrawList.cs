@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;
 using Transform = SoundBoard.Platform.Objects.Transform;
@@ -24,6 +25,10 @@ internal sealed partial class DrawList
 {
     private readonly World _world;
     private readonly List<Camera> _cameraComponents = [];
+    private readonly List<Camera> _sortedCameras = [];
+    private readonly List<Candidate> _candidates = [];
+    private int _walkedShape;
+    private bool _walked;
     private DrawCamera[] _cameras = new DrawCamera[4];
     private DrawCamera[] _lastCameras = new DrawCamera[4];
     private int _cameraCount;
@@ -92,7 +97,7 @@ internal sealed partial class DrawList
         UISystem? ui = _world.GetService<UISystem>();
         if (ui is not null)
         {
-            ui.CollectDrawList(_ui);
+            ui.CollectFrame(_ui);
         }
         else
         {
@@ -177,68 +182,77 @@ internal sealed partial class DrawList
 
     private void Gather()
     {
-        _cameraComponents.Clear();
-        _spriteCount = 0;
+        ObjectRegistry objects = _world.Objects;
+        if (!_walked || objects.ShapeVersion != _walkedShape)
+        {
+            Walk();
+            _walkedShape = objects.ShapeVersion;
+            _walked = true;
+        }
 
-        // Tiles of a grid share their parent: its world matrix is worked out once for all of them.
+        // Tiles of a grid share their parent: its world matrix is worked out once for all of them. A pose is worked
+        // out again only after some pose was written.
+        int poses = objects.PoseVersion;
         Transform? lastParent = null;
         Matrix4x4 lastParentWorld = Matrix4x4.Identity;
-        foreach (SceneObject o in _world.LiveObjects)
+        _spriteCount = 0;
+        Span<Candidate> candidates = CollectionsMarshal.AsSpan(_candidates);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            if (!o.ActiveInHierarchy)
+            ref Candidate candidate = ref candidates[i];
+            SpriteRenderer sr = candidate.Renderer;
+            if (sr.color.A <= 0f)
             {
                 continue;
             }
 
-            IReadOnlyList<Component> components = o.Components;
-            for (int i = 0; i < components.Count; i++)
+            if (candidate.PosedAt != poses || !candidate.Posed)
             {
-                Component c = components[i];
-                if (c is SpriteRenderer sr && sr.Enabled)
+                Transform t = sr.Transform;
+                Transform? parent = t.Parent;
+                Matrix4x4 world = t.LocalMatrix;
+                if (parent is not null)
                 {
-                    if (sr.color.A <= 0f)
+                    if (!ReferenceEquals(parent, lastParent))
                     {
-                        continue;
+                        lastParent = parent;
+                        lastParentWorld = parent.LocalToWorld;
                     }
 
-                    Transform t = sr.Transform;
-                    Transform? parent = t.Parent;
-                    Matrix4x4 world = t.LocalMatrix;
-                    if (parent is not null)
-                    {
-                        if (!ReferenceEquals(parent, lastParent))
-                        {
-                            lastParent = parent;
-                            lastParentWorld = parent.LocalToWorld;
-                        }
-
-                        world *= lastParentWorld;
-                    }
-
-                    if (_spriteCount == _sprites.Length)
-                    {
-                        Array.Resize(ref _sprites, _sprites.Length * 2);
-                    }
-
-                    (byte r, byte g, byte b, byte a) = sr.color.ToBytes();
-                    _sprites[_spriteCount++] = new Gathered
-                    {
-                        Renderer = sr,
-                        World = world,
-                        Tint = (uint)(r | (g << 8) | (b << 16) | (a << 24)),
-                        Layer = sr.SortingLayerIndex,
-                        Order = sr.sortingOrder,
-                    };
+                    world *= lastParentWorld;
                 }
-                else if (c is Camera cam && cam.Enabled)
-                {
-                    _cameraComponents.Add(cam);
-                }
+
+                candidate.World = world;
+                candidate.PosedAt = poses;
+                candidate.Posed = true;
             }
+
+            if (!ReferenceEquals(candidate.LayerName, sr.sortingLayerName))
+            {
+                candidate.LayerName = sr.sortingLayerName;
+                candidate.Layer = sr.SortingLayerIndex;
+            }
+
+            if (_spriteCount == _sprites.Length)
+            {
+                Array.Resize(ref _sprites, _sprites.Length * 2);
+            }
+
+            (byte r, byte g, byte b, byte a) = sr.color.ToBytes();
+            _sprites[_spriteCount++] = new Gathered
+            {
+                Renderer = sr,
+                World = candidate.World,
+                Tint = (uint)(r | (g << 8) | (b << 16) | (a << 24)),
+                Layer = candidate.Layer,
+                Order = sr.sortingOrder,
+            };
         }
 
         // Stable: equal depths keep the order of making.
-        List<Camera> cameras = _cameraComponents;
+        List<Camera> cameras = _sortedCameras;
+        cameras.Clear();
+        cameras.AddRange(_cameraComponents);
         for (int i = 1; i < cameras.Count; i++)
         {
             Camera key = cameras[i];
@@ -264,6 +278,34 @@ internal sealed partial class DrawList
         }
 
         _cameraCount = cameras.Count;
+    }
+
+    // The enabled sprite renderers and cameras of active objects, in order of making.
+    private void Walk()
+    {
+        _candidates.Clear();
+        _cameraComponents.Clear();
+        foreach (SceneObject o in _world.LiveObjects)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            IReadOnlyList<Component> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (c is SpriteRenderer sr && sr.Enabled)
+                {
+                    _candidates.Add(new Candidate { Renderer = sr });
+                }
+                else if (c is Camera cam && cam.Enabled)
+                {
+                    _cameraComponents.Add(cam);
+                }
+            }
+        }
     }
 
     private DrawCamera Snapshot(Camera camera)
@@ -299,6 +341,17 @@ internal sealed partial class DrawList
         }
 
         return _cameraCount - 1;
+    }
+
+    /// <summary>An enabled sprite renderer of an active object, with what was last worked out for it.</summary>
+    private struct Candidate
+    {
+        public SpriteRenderer Renderer;
+        public Matrix4x4 World;
+        public int PosedAt;
+        public bool Posed;
+        public string? LayerName;
+        public int Layer;
     }
 
     /// <summary>A sprite of an active object, with its world matrix worked out once for every camera.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Tests.UI;
 using SoundBoard.Platform.UI;
 using SoundBoard.Testing;
 
@@ -99,6 +100,10 @@ public class DrawListTests
     [InlineData("text")]
     [InlineData("camera")]
     [InlineData("hide")]
+    [InlineData("show")]
+    [InlineData("parent moves")]
+    [InlineData("new")]
+    [InlineData("destroy")]
     public void The_version_moves_only_when_the_picture_does(string change)
     {
         using TestWorld test = TestWorld.Create();
@@ -106,6 +111,10 @@ public class DrawListTests
         Camera main = MakeCamera(w, "Main", depth: 0f, main: true);
         SpriteRenderer sr = MakeSprite(w, "board", "Default");
         MakeSprite(w, "other", "Default");
+        SpriteRenderer off = MakeSprite(w, "off", "Default");
+        off.Enabled = false;
+        SceneObject holder = w.CreateObject("Holder");
+        MakeSprite(w, "held", "Default").Transform.SetParent(holder.Transform);
         SceneObject canvas = w.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         SceneObject label = w.CreateObject("Label");
@@ -141,6 +150,18 @@ public class DrawListTests
             case "hide":
                 sr.SceneObject.SetActive(false);
                 break;
+            case "show":
+                off.Enabled = true;
+                break;
+            case "parent moves":
+                holder.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                break;
+            case "new":
+                MakeSprite(w, "late", "Default");
+                break;
+            case "destroy":
+                w.Destroy(sr.SceneObject);
+                break;
         }
 
         w.Step(1f / 60f);
@@ -151,6 +172,50 @@ public class DrawListTests
         text.text = string.Concat(text.text[..1], text.text[1..]);
         list.Prepare();
         Assert.Equal(change == "nothing" ? before : before + 1, list.Version);
+    }
+
+    // A backend prepares every frame after its step; the pointer of the next frame meets what that frame showed, and
+    // the UI is walked once a frame instead of twice.
+    [Fact]
+    public void With_frames_prepared_a_tap_goes_to_what_the_last_prepared_frame_showed()
+    {
+        using UiFixture ui = UiFixture.Create(f =>
+        {
+            SceneObject canvas = f.Canvas("Canvas");
+            f.Button(canvas, "B", 600f, 100f);
+            f.Button(canvas, "A", 100f, 100f);
+        });
+        var list = new DrawList(ui.World);
+        Vector2 atB = ui.Ui.ViewPointOf(ui.ButtonOf("B"));
+        void Tap()
+        {
+            ui.Test.Input.MovePointer(atB);
+            ui.Test.Input.PressPointer();
+            ui.Frame();
+            list.Prepare();
+            ui.Test.Input.ReleasePointer();
+            ui.Frame();
+            list.Prepare();
+        }
+
+        list.Prepare();
+        Tap();
+        Assert.Equal(["B"], ui.Clicks);
+
+        // A moves over B after the frame was prepared: the next press still meets B, as the screen shows it, and
+        // its release meets A, drawn there by then, so it clicks nothing.
+        ui["A"].GetComponent<UIRect>()!.anchoredPosition = new Vector2(600f, 100f);
+        ui.Test.Input.PressPointer();
+        ui.Frame();
+        Assert.Same(ui.ButtonOf("B"), ui.Ui.Pressed);
+        list.Prepare();
+        ui.Test.Input.ReleasePointer();
+        ui.Frame();
+        list.Prepare();
+        Assert.Equal(["B"], ui.Clicks);
+
+        Tap();
+        Assert.Equal(["B", "A"], ui.Clicks);
     }
 
     private static string[] Names(ReadOnlySpan<SpriteQuad> quads)
