@@ -22,6 +22,16 @@ namespace SoundBoard.Desktop;
 /// </summary>
 public static class DesktopGame
 {
+    /// <summary>
+    /// Runs the game: parses the command line, checks the content, opens the window (or runs headless) and steps the
+    /// world until the window closes.
+    /// </summary>
+    /// <param name="args">The program's command line.</param>
+    /// <param name="setup">The game's name, component assemblies, flags and install hook.</param>
+    /// <returns>
+    /// The process exit code: 0 after a normal close, 1 when the game cannot start or a headless run logged an error, 2
+    /// for a bad command line.
+    /// </returns>
     public static int Run(string[] args, DesktopGameSetup setup)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -235,8 +245,8 @@ public static class DesktopGame
                     return 1;
                 }
 
-                using ContentWatcher? watcher = WatchedContent(setup, options, contentRoot, out string? source)
-                    ? ContentWatcher.Start(contentRoot, source, assemblies, world, host.TakeContentEdit)
+                using IDisposable? watching = WatchedContent(setup, options, contentRoot, out IReadOnlyList<string> sources)
+                    ? ContentWatcher.Watch(contentRoot, sources, assemblies, world, host.TakeContentEdit)
                     : null;
                 return host.Run(world);
             }
@@ -306,13 +316,13 @@ public static class DesktopGame
     /// <summary>
     /// Whether content edits are taken while the game runs: always with <c>--watch-content</c>, and in a
     /// development run, one started from its build output (not a published download, nor a copy of the output
-    /// elsewhere), where <paramref name="source"/> is the project's own content folder, whose edits are copied
-    /// beside the program as they are saved.
+    /// elsewhere), where <paramref name="sources"/> are the project's own content folder and those of the projects
+    /// it takes content from (the kit's), whose edits are copied beside the program as they are saved.
     /// </summary>
-    private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out string? source)
+    private static bool WatchedContent(DesktopGameSetup setup, LaunchOptions options, string contentRoot, out IReadOnlyList<string> sources)
     {
-        source = setup.ContentRoot is null ? DevelopmentContent.SourceOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : null;
-        return options.WatchContent || source is not null;
+        sources = setup.ContentRoot is null ? DevelopmentContent.SourcesOf(Assembly.GetEntryAssembly()?.GetName().Name, contentRoot) : [];
+        return options.WatchContent || sources.Count > 0;
     }
 
     /// <summary>The build index of the scene the command line asks for (the first by default); null after saying it is not there.</summary>

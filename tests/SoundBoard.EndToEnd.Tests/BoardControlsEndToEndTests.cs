@@ -29,7 +29,7 @@ public sealed class BoardControlsEndToEndTests
     [Fact]
     public void Mute_silences_the_board_the_badge_shows_the_time_scale_and_the_arrows_click_is_whole()
     {
-        SoundReport clickFile = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "click.wav")));
+        SoundReport clickFile = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", "click.wav")));
         string folder = GameProcess.NewFolder("board-controls");
         using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
         var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
