@@ -22,6 +22,16 @@ namespace SoundBoard.Desktop;
 /// </summary>
 public static class DesktopGame
 {
+    /// <summary>
+    /// Runs the game: parses the command line, checks the content, opens the window (or runs headless) and steps the
+    /// world until the window closes.
+    /// </summary>
+    /// <param name="args">The program's command line.</param>
+    /// <param name="setup">The game's name, component assemblies, flags and install hook.</param>
+    /// <returns>
+    /// The process exit code: 0 after a normal close, 1 when the game cannot start or a headless run logged an error, 2
+    /// for a bad command line.
+    /// </returns>
     public static int Run(string[] args, DesktopGameSetup setup)
     {
         ArgumentNullException.ThrowIfNull(args);

@@ -275,11 +275,15 @@ internal sealed class ContentWatcher : IDisposable
         string scene = _world.Scenes.ActiveScene?.Name ?? "";
         _taken?.Invoke(new ContentEdit(game, [.. _untaken]));
         _untaken.Clear();
-        if (_world.ReloadCurrentScene(game.Content, game.Scenes))
+        string mended = _broken ? " (the content is clean again)" : "";
+        _broken = false;
+        if (_world.ReloadCurrentScene(game.Content, game.Scenes, game.Settings))
         {
-            string mended = _broken ? " (the content is clean again)" : "";
-            _broken = false;
             _world.Log.Info($"Content edit ({reading.Changed}): scene '{scene}' rebuilt from it{mended}.");
+        }
+        else if (scene.Length > 0)
+        {
+            _world.Log.Info($"Content edit ({reading.Changed}) taken{mended}; scene '{scene}' is no longer in the build, so it runs on as it is until another scene loads.");
         }
     }
 

@@ -16,6 +16,8 @@ internal sealed class ObjectRegistry
     private List<Component> _pendingStarts = [];
     private List<Component> _startsRunning = [];
     private int _liveHoles;
+    private readonly List<SceneObject> _doomed = [];
+    private int _destroying;
 
     public ObjectRegistry(World world)
     {
@@ -238,6 +240,12 @@ internal sealed class ObjectRegistry
 
     private void RemoveFromHooks(Component c)
     {
+        // Most components of a big grid are in no hook list: three slot reads spare them six delegate calls.
+        if (c.FixedSlot < 0 && c.UpdateSlot < 0 && c.LateSlot < 0)
+        {
+            return;
+        }
+
         FixedUpdaters.Remove(c);
         Updaters.Remove(c);
         LateUpdaters.Remove(c);
@@ -251,25 +259,33 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        var doomed = new List<SceneObject>();
-        Collect(obj, doomed);
-        foreach (SceneObject o in doomed)
-        {
-            o.IsDestroyed = true;
-        }
-
-        obj.Transform.DetachForDestroy();
+        // A destroy from a hook of this one gets a list of its own; the outermost reuses one, so destroying a grid
+        // of thousands of tiles does not grow a new list every time.
+        List<SceneObject> doomed = _destroying == 0 ? _doomed : [];
+        _destroying++;
 
         // Routines end now, not when next looked at; those waiting for them go on once the destroy is done.
         Routines routines = _world.Routines;
         routines.HoldReleases();
         try
         {
+            Collect(obj, doomed);
             foreach (SceneObject o in doomed)
             {
-                foreach (Component c in o.Components)
+                o.IsDestroyed = true;
+            }
+
+            obj.Transform.DetachForDestroy();
+            foreach (SceneObject o in doomed)
+            {
+                IReadOnlyList<Component> components = o.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
-                    routines.StopAllOf(c);
+                    Component c = components[i];
+                    if (c.FirstRoutine >= 0)
+                    {
+                        routines.StopAllOf(c);
+                    }
                 }
             }
 
@@ -293,7 +309,10 @@ internal sealed class ObjectRegistry
                     c.IsDestroyed = true;
 
                     // A routine started by a hook above on its own dying object is refused; be sure anyway.
-                    routines.StopAllOf(c);
+                    if (c.FirstRoutine >= 0)
+                    {
+                        routines.StopAllOf(c);
+                    }
                 }
 
                 if (o.LiveIndex >= 0)
@@ -307,6 +326,10 @@ internal sealed class ObjectRegistry
         finally
         {
             routines.LetReleasesGo();
+            if (--_destroying == 0)
+            {
+                _doomed.Clear();
+            }
         }
 
         if (_liveHoles > 1024 && _liveHoles > _live.Count / 2)
@@ -318,9 +341,10 @@ internal sealed class ObjectRegistry
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (Transform child in obj.Transform.Children)
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.SceneObject, into);
+            Collect(t.Children[i].SceneObject, into);
         }
     }
 
