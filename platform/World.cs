@@ -49,35 +49,45 @@ public sealed class World
         }
     }
 
-    public ProjectSettings Settings { get; }
+    /// <summary>The game's settings file: the build, sorting layers, fixed step, window and view.</summary>
+    public ProjectSettings Settings { get; private set; }
 
+    /// <summary>The log: lines go to the console and the data folder's log file.</summary>
     public Log Log { get; }
 
     /// <summary>Where exceptions from game code are reported: once per place, then counted once a second.</summary>
     public FaultReports Faults { get; }
 
+    /// <summary>The clock: delta time, game time, time scale, fixed steps.</summary>
     public Time Time { get; }
 
+    /// <summary>The keyboard and pointer.</summary>
     public Input Input { get; }
 
+    /// <summary>The sound device: what audio sources play through, with the volume and the mute.</summary>
     public IAudioDevice AudioDevice { get; }
 
+    /// <summary>The shared random source (<c>--seed</c> makes it repeatable).</summary>
     public Rng Random { get; }
 
+    /// <summary>The player's preferences, saved in the data folder.</summary>
     public Preferences Preferences { get; }
 
     internal Content Content { get; private set; }
 
+    /// <summary>The build's scenes: loading by name or index, the loaded scene, the load events.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>
     /// Takes content read again while the game runs (a live edit of its files): templates, sprites and clips by
-    /// name, and the scenes the build is made from. The current scene is loaded again from it at the end of this
-    /// frame, as any scene load: preferences, the time scale and what survives loads are kept, the scene's own
-    /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
-    /// nothing, before the first scene.
+    /// name, the scenes the build is made from and, when given, the <paramref name="settings"/> (the build,
+    /// sorting layers, fixed step, view aspect and reference resolution take effect from this frame). The current
+    /// scene is loaded again from it at the end of this frame, as any scene load: preferences, the time scale and
+    /// what survives loads are kept, the scene's own objects are made anew; the load says it is a rebuild
+    /// (<see cref="Scene.IsRebuild"/>). False before the first scene, changing nothing; false too when the new
+    /// build no longer holds the current scene, which then runs on as it is, the new content taken.
     /// </summary>
-    internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes, ProjectSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -88,11 +98,21 @@ public sealed class World
 
         Content = content;
         Scenes.Source = scenes;
+        if (settings is not null)
+        {
+            Settings = settings;
+            Scenes.Build = settings.Build;
+            Time.FixedDeltaTime = settings.FixedTimestep;
+            Screen.ViewAspect = settings.ViewAspect;
+        }
+
         return Scenes.RebuildActiveScene();
     }
 
+    /// <summary>The display: view aspect, window size, orientation, full screen.</summary>
     public Screen Screen { get; }
 
+    /// <summary>The frame loop: its phases' events, for a service that must run at a set point of the frame.</summary>
     public FrameLoop Loop { get; }
 
     internal Routines Routines { get; }
@@ -104,9 +124,9 @@ public sealed class World
     /// <summary>Live objects, in the order they were made.</summary>
     internal LiveObjectList LiveObjects => Objects.Live;
 
-    public int LiveObjectCount => Objects.LiveCount;
+    internal int LiveObjectCount => Objects.LiveCount;
 
-    public bool HasQuit { get; private set; }
+    internal bool HasQuit { get; private set; }
 
     internal long NextCreationIndex() => _creationCounter++;
 
@@ -114,11 +134,16 @@ public sealed class World
     public T? GetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
+    /// <summary>
+    /// Installs a service of the game (an advertising service, a talk-back recorder), replacing one of the same type.
+    /// </summary>
+    /// <typeparam name="T">The type it is found by.</typeparam>
+    /// <param name="service">The service.</param>
     public void SetService<T>(T service)
         where T : class => _services[typeof(T)] = service;
 
     /// <summary>Loads the build's scene at once (the first scene); its loaded event fires too.</summary>
-    public bool LoadFirstScene(int buildIndex = 0)
+    internal bool LoadFirstScene(int buildIndex = 0)
     {
         if (buildIndex < 0 || buildIndex >= Scenes.Build.Count)
         {
@@ -130,10 +155,10 @@ public sealed class World
     }
 
     /// <summary>Runs one frame with the given real frame time in seconds.</summary>
-    public void Step(float realDeltaSeconds) => Loop.Step(realDeltaSeconds);
+    internal void Step(float realDeltaSeconds) => Loop.Step(realDeltaSeconds);
 
     /// <summary>Runs frames of equal length for at least the given real time.</summary>
-    public void StepFor(float seconds, float frame = 1f / 60f)
+    internal void StepFor(float seconds, float frame = 1f / 60f)
     {
         int frames = (int)Math.Ceiling((seconds / frame) - 1e-4);
         for (int i = 0; i < frames; i++)
@@ -164,10 +189,10 @@ public sealed class World
     }
 
     /// <summary>Makes an object that is not yet live: for scene loaders and templates.</summary>
-    public SceneObject CreateDormant(string name) => new(this, name);
+    internal SceneObject CreateDormant(string name) => new(this, name);
 
     /// <summary>Brings a dormant root to life in the active scene (Awake and OnEnable).</summary>
-    public void BringToLife(SceneObject root)
+    internal void BringToLife(SceneObject root)
     {
         if (root.Transform.Parent is null && root.OwnScene is null)
         {
@@ -254,6 +279,9 @@ public sealed class World
     public T? FindComponent<T>()
         where T : class => Objects.FindActiveComponent<T>();
 
+    /// <summary>Adds every active component of that type in the loaded scenes to a list (not cleared first).</summary>
+    /// <typeparam name="T">A component type or an interface.</typeparam>
+    /// <param name="results">The list to add to.</param>
     public void FindComponents<T>(List<T> results)
         where T : class => Objects.FindActiveComponents(results);
 

@@ -20,42 +20,71 @@ public sealed class TransitionBlock : Component
     // Nothing has been written yet: the first application of every enabled channel always writes.
     private const float NothingWritten = float.MaxValue;
 
+    /// <summary>
+    /// Multiplier of the block's base x scale over the animation. End it at 1.0 so the block fills its cell.
+    /// </summary>
     [Help("Multiplier of the block's base x scale over the animation. End it at 1.0 so the block fills its cell.")]
     public Curve _xScaleOverTime = Curve.Constant(1f);
 
+    /// <summary>
+    /// Multiplier of the block's base y scale over the animation. End it at 1.0 so the block fills its cell.
+    /// </summary>
     [Help("Multiplier of the block's base y scale over the animation. End it at 1.0 so the block fills its cell.")]
     public Curve _yScaleOverTime = Curve.Constant(1f);
 
+    /// <summary>
+    /// Offset of the block's x position, in block widths (1.0 moves it one block). End it at 0.0 so the block sits in
+    /// its cell.
+    /// </summary>
     [Help("Offset of the block's x position, in block widths (1.0 moves it one block). End it at 0.0 so the block sits in its cell.")]
     public Curve _xPositionOverTime = Curve.Constant(0f);
 
+    /// <summary>
+    /// Offset of the block's y position, in block heights (1.0 moves it one block). End it at 0.0 so the block sits in
+    /// its cell.
+    /// </summary>
     [Help("Offset of the block's y position, in block heights (1.0 moves it one block). End it at 0.0 so the block sits in its cell.")]
     public Curve _yPositionOverTime = Curve.Constant(0f);
 
+    /// <summary>
+    /// Rotation of the block about the view axis, in turns (1.0 is 360 degrees). End it at a whole number so the block
+    /// sits square.
+    /// </summary>
     [Help("Rotation of the block about the view axis, in turns (1.0 is 360 degrees). End it at a whole number so the block sits square.")]
     public Curve _rotationOverTime = Curve.Constant(0f);
 
+    /// <summary>
+    /// Alpha of the block's sprite, 0.0 transparent to 1.0 fully visible. End it at 1.0 so the block hides what is
+    /// behind it.
+    /// </summary>
     [Help("Alpha of the block's sprite, 0.0 transparent to 1.0 fully visible. End it at 1.0 so the block hides what is behind it.")]
     public Curve _alphaOverTime = Curve.Constant(1f);
 
+    /// <summary>Seconds the block's animation takes; set by the controller.</summary>
     [Hidden]
     public float _animationTime;
 
+    /// <summary>Whether the block reveals (in) or covers (out); set by the controller.</summary>
     [Hidden]
     public TransitionType _transitionType = TransitionType.In;
 
+    /// <summary>Steps skipped between pose writes (0 writes every step); set by the controller.</summary>
     [Hidden]
     public int _skipEveryXBlockUpdates;
 
+    /// <summary>Whether the scale curves are applied; off when the template's curves leave scale alone.</summary>
     [Hidden]
     public bool _useScale = true;
 
+    /// <summary>Whether the position curves are applied.</summary>
     [Hidden]
     public bool _usePosition = true;
 
+    /// <summary>Whether the rotation curve is applied.</summary>
     [Hidden]
     public bool _useRotation = true;
 
+    /// <summary>Whether the alpha curve is applied.</summary>
     [Hidden]
     public bool _useAlpha = true;
 
@@ -94,6 +123,7 @@ public sealed class TransitionBlock : Component
 
     // Runs before the block's first step: references and base pose, then the start pose, so an In grid
     // covers the screen from its first frame.
+    /// <inheritdoc/>
     protected override void Start()
     {
         if (!_hasStarted)

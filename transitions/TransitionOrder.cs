@@ -24,12 +24,19 @@ public abstract class TransitionOrder : Component
     public const string EmptyOrderWarning =
         "The transition order queued no groups (the grid has no blocks, or the order's settings select no cell): no block will move.";
 
+    /// <summary>Columns of the grid.</summary>
     protected int _widthInBlocks;
+    /// <summary>Rows of the grid.</summary>
     protected int _heightInBlocks;
+    /// <summary>Width and height of one block in world units.</summary>
     protected float _blockSize;
+    /// <summary>The grid's blocks, indexed by column, then row.</summary>
     protected TransitionBlock[][] _blocks = [];
+    /// <summary>Whether this run reveals (in) or covers (out).</summary>
     protected TransitionType _transitionType;
+    /// <summary>The column of the grid's centre cell.</summary>
     protected int _centreColumn;
+    /// <summary>The row of the grid's centre cell.</summary>
     protected int _centreRow;
 
     // Every group queued, in release order; the first _releasedGroups of them have been started.
@@ -179,10 +186,14 @@ public abstract class TransitionOrder : Component
     /// <summary>Queues a group holding only <paramref name="block"/>.</summary>
     protected void EnqueueSingle(TransitionBlock block) => Enqueue([block]);
 
+    /// <summary>Whether a cell lies in the grid.</summary>
+    /// <param name="column">The column.</param>
+    /// <param name="row">The row.</param>
     protected bool IsInsideGrid(int column, int row) =>
         column >= 0 && column < _widthInBlocks && row >= 0 && row < _heightInBlocks;
 
     // Per frame, after every Update, so a zoom made this frame is matched before drawing.
+    /// <inheritdoc/>
     protected override void LateUpdate() => FollowOrthographicSize();
 
     /// <summary>Blocks made ahead of need that <see cref="Initialise"/> takes before it makes any; set by the setup.</summary>

@@ -113,7 +113,7 @@ public sealed class TransitionSetup : Component
     /// <summary>Blocks made ahead and not yet taken by a grid.</summary>
     public int SpareBlockCount => _spares?.Count ?? 0;
 
-    // The stocked blocks hold no resource but memory; they were never live, so nothing runs for them.
+    /// <summary>Drops the blocks made ahead: they hold only memory and were never live, so nothing runs for them.</summary>
     protected override void OnDestroy() => _spares = null;
 
     private void StockFor(SceneObject blockTemplate, int blocks)

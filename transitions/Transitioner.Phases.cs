@@ -16,12 +16,16 @@ public partial class Transitioner
     /// <summary>What the controller is doing, for tools and displays.</summary>
     public enum TransitionPhase
     {
+        /// <summary>Nothing covers the screen and nothing runs.</summary>
         Clear,
+        /// <summary>Blocks are moving in to cover the screen.</summary>
         Covering,
+        /// <summary>The screen is covered: a scene load or the game's own work happens behind it.</summary>
         Covered,
 
         /// <summary>A reveal is held until <see cref="FinishTransition"/>; the screen stays covered.</summary>
         WaitingForFinish,
+        /// <summary>Blocks are moving away to reveal the scene.</summary>
         Revealing,
     }
 

@@ -95,6 +95,9 @@ public partial class Transitioner
     /// <summary>Lets a reveal that waits for permission go on; the next scene load clears it.</summary>
     public void FinishTransition() => _finishRequested = true;
 
+    /// <summary>
+    /// True when no transition runs or is held, so a request starts at once rather than being refused or queued.
+    /// </summary>
     public bool IsReady() => _isReady;
 
     /// <summary>

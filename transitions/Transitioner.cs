@@ -44,55 +44,76 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public partial class Transitioner : Component
 {
+    /// <summary>The fewest blocks across the view.</summary>
     public const int MinWidthInBlocks = 1;
+    /// <summary>The most blocks across the view.</summary>
     public const int MaxWidthInBlocks = 60;
+    /// <summary>The shortest transition or block animation time, in seconds.</summary>
     public const float MinTime = 0.1f;
+    /// <summary>The longest transition or block animation time, in seconds.</summary>
     public const float MaxTime = 5.0f;
 
+    /// <summary>Blocks across the camera's view; the rows follow from the view's shape. Made odd.</summary>
     [Range(MinWidthInBlocks, MaxWidthInBlocks)]
     [Help("Blocks across the camera's view; the rows follow from the view's shape. Made odd.")]
     public int _widthOfTransitionInBlocks = 9;
 
+    /// <summary>Reveal a newly loaded scene at once. Off: the reveal waits for FinishTransition.</summary>
     [Help("Reveal a newly loaded scene at once. Off: the reveal waits for FinishTransition.")]
     public bool _automaticallyTransitionIn = true;
 
+    /// <summary>
+    /// Keep this controller across scene loads, so the first scene's controller serves every later one.
+    /// </summary>
     [Help("Keep this controller across scene loads, so the first scene's controller serves every later one.")]
     public bool dontDestroyOnLoad = true;
 
+    /// <summary>Camera in front of which transitions are built; empty takes the main camera.</summary>
     [Help("Camera in front of which transitions are built; empty takes the main camera.")]
     public Camera? _transitionCamera;
 
+    /// <summary>Block template: a TransitionBlock with its curves and a SpriteRenderer.</summary>
     [Heading("Transition Block Settings")]
     [Required]
     [Help("Block template: a TransitionBlock with its curves and a SpriteRenderer.")]
     [Carries(typeof(TransitionBlock), typeof(SpriteRenderer))]
     public SceneObject? _transitionBlockPrefab;
 
+    /// <summary>Sprite of every block; empty keeps the template's sprite.</summary>
     [Help("Sprite of every block; empty keeps the template's sprite.")]
     public Sprite? _transitionBlockSprite;
 
+    /// <summary>Colour of every block.</summary>
     [Help("Colour of every block.")]
     public Color _transitionBlockColor = Color.White;
 
+    /// <summary>Seconds a released block takes for its animation; also the wait after the last release.</summary>
     [Range(MinTime, MaxTime)]
     [Help("Seconds a released block takes for its animation; also the wait after the last release.")]
     public float _transitionBlockAnimationTime = 1f;
 
+    /// <summary>Order template: its TransitionOrder decides which blocks go together and in which sequence.</summary>
     [Heading("Transition Order Settings")]
     [Required]
     [Help("Order template: its TransitionOrder decides which blocks go together and in which sequence.")]
     [Carries(typeof(TransitionOrder))]
     public SceneObject? _transitionOrderPrefab;
 
+    /// <summary>Seconds over which all groups of blocks are released.</summary>
     [Range(MinTime, MaxTime)]
     [Help("Seconds over which all groups of blocks are released.")]
     public float _transitionTime = 1f;
 
+    /// <summary>1 writes every block's pose on every step; higher values skip steps to save work.</summary>
     [Heading("Performance")]
     [Range(1, 15)]
     [Help("1 writes every block's pose on every step; higher values skip steps to save work.")]
     public int _skipEveryXBlockUpdates = 1;
 
+    /// <summary>
+    /// Keep presses from the game's UI and keys while a cover runs, the screen is covered or a reveal is held. Off by
+    /// default.
+    /// </summary>
     [Heading("Input")]
     [Help("Keep presses from the game's UI and keys while a cover runs, the screen is covered or a reveal is held. Off by default.")]
     public bool _blockInputDuringTransitions;
@@ -109,6 +130,7 @@ public partial class Transitioner : Component
     // A scene switch's choices, carried over the load to the reveal of the scene it asked for.
     private TransitionOptions? _loadOptions;
 
+    /// <summary>Made by scene data or <c>AddComponent</c>; the settings come from its fields.</summary>
     public Transitioner()
     {
         // Made once: routines wait on them without allocating per wait.
@@ -158,6 +180,7 @@ public partial class Transitioner : Component
         return t.IsAlive() ? t : null;
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         Registration reg = RegistrationOf(World);
@@ -181,8 +204,10 @@ public partial class Transitioner : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => World.Scenes.SceneLoaded += _sceneLoadedHandler;
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         World.Scenes.SceneLoaded -= _sceneLoadedHandler;
@@ -196,8 +221,10 @@ public partial class Transitioner : Component
     }
 
     // Once a frame: catches a grid that went with its camera's scene and a block setting changed in between.
+    /// <inheritdoc/>
     protected override void LateUpdate() => UpdateInputBlock(Phase);
 
+    /// <inheritdoc/>
     protected override void OnApplicationQuit()
     {
         Registration? reg = World.GetService<Registration>();

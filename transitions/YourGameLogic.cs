@@ -17,21 +17,27 @@ public sealed class YourGameLogic : Component
     /// <summary>The second demo scene; its own driver points back at the first.</summary>
     public const string DefaultLevel = "kit_demo_2";
 
+    /// <summary>Scene of the build that the scene-switch key asks for.</summary>
     [Help("Scene of the build that the scene-switch key asks for.")]
     public string levelToLoad = DefaultLevel;
 
+    /// <summary>Covers the screen and loads levelToLoad behind the cover.</summary>
     [Help("Covers the screen and loads levelToLoad behind the cover.")]
     public KeyCode _transitionOutKey = KeyCode.T;
 
+    /// <summary>Lets a reveal that waits for permission go on.</summary>
     [Help("Lets a reveal that waits for permission go on.")]
     public KeyCode _transitionInKey = KeyCode.Y;
 
+    /// <summary>Covers the screen without a scene switch.</summary>
     [Help("Covers the screen without a scene switch.")]
     public KeyCode _transitionOutNoSceneSwitchKey = KeyCode.G;
 
+    /// <summary>Uncovers the screen without a scene switch.</summary>
     [Help("Uncovers the screen without a scene switch.")]
     public KeyCode _transitionInNoSceneSwitchKey = KeyCode.H;
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         Input input = World.Input;

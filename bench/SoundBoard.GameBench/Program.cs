@@ -224,7 +224,10 @@ if (Wants("switch"))
             Console.WriteLine(string.Create(c, $"    {row}"));
         }
 
-        Console.WriteLine(string.Create(c, $"  run {r + 1}: {rows.Count} frames, {rows.Count(row => row.DrawMs > 0)} drawn; longest {longest.IntervalMs:F1} ms (frame {longest.Frame}: update {longest.UpdateMs:F1}, draw {longest.DrawMs:F1})"));
+        // An interval runs from one frame's start to the next's: what filled it is the earlier frame's work
+        // (its step, its drawing, the trim of a still picture), then that frame's wait.
+        FrameRow before = rows.LastOrDefault(row => row.Frame == longest.Frame - 1);
+        Console.WriteLine(string.Create(c, $"  run {r + 1}: {rows.Count} frames, {rows.Count(row => row.DrawMs > 0)} drawn; longest {longest.IntervalMs:F1} ms, after frame {before.Frame} (update {before.UpdateMs:F1}, draw {before.DrawMs:F1})"));
         worst.Add(longest.IntervalMs);
         medians.Add(Median([.. rows.Select(row => row.IntervalMs)]));
     }

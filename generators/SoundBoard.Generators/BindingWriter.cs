@@ -384,42 +384,10 @@ internal static class BindingWriter
         {
             string owner = Name(f.ContainingType);
             string ft = Name(f.Type);
-            var rules = new List<string>();
-            bool hidden = Has(f, known.Hidden);
-            if (hidden)
-            {
-                rules.Add("Hidden");
-            }
-
-            if (Has(f, known.Required))
-            {
-                rules.Add("Required");
-            }
-
-            if (Has(f, known.SceneName))
-            {
-                rules.Add("SceneName");
-            }
-
-            if (Has(f, known.SceneIndex))
-            {
-                rules.Add("SceneIndex");
-            }
-
-            if (Has(f, known.SortingLayerName))
-            {
-                rules.Add("SortingLayerName");
-            }
-
-            // A field scene data has no form for is refused unless code alone sets it: hidden, or a delegate.
+            List<string> rules = Rules(f);
             ITypeSymbol? element = known.ElementOf(f.Type, out bool isArray);
             string? problem = Unsupported(f.Type);
-            if (problem is not null && !hidden && f.Type.TypeKind != TypeKind.Delegate && SymbolEqualityComparer.Default.Equals(f.ContainingAssembly, type.ContainingAssembly)
-                && SymbolEqualityComparer.Default.Equals(f.ContainingType, type))
-            {
-                diagnostics.Add(Diagnostic.Create(BindingDiagnostics.UnsupportedField, f.Locations.FirstOrDefault(), type.Name, f.Name, f.Type.ToDisplayString(), problem));
-            }
-
+            CheckForm(f, problem);
             NoteEnum(f.Type);
             if (element is not null)
             {
@@ -438,6 +406,56 @@ internal static class BindingWriter
                 args.Add("rules: " + string.Join(" | ", rules.Select(static r => Ns + "FieldRules." + r)));
             }
 
+            AddAttributeArguments(f, args);
+            if (element is not null && problem is null)
+            {
+                string e = Name(element);
+                args.Add("elementType: typeof(" + e + ")");
+                args.Add(isArray
+                    ? "makeList: static n => new " + ArrayOf(e)
+                    : "makeList: static n => new " + ft + "(n)");
+            }
+
+            return "new " + Ns + "FieldBinding(" + string.Join(", ", args) + ")";
+        }
+
+        // The field's checking rules, by their attributes.
+        private List<string> Rules(IFieldSymbol f)
+        {
+            var rules = new List<string>();
+            foreach ((INamedTypeSymbol? attribute, string rule) in new[]
+            {
+                (known.Hidden, "Hidden"),
+                (known.Required, "Required"),
+                (known.SceneName, "SceneName"),
+                (known.SceneIndex, "SceneIndex"),
+                (known.SortingLayerName, "SortingLayerName"),
+            })
+            {
+                if (Has(f, attribute))
+                {
+                    rules.Add(rule);
+                }
+            }
+
+            return rules;
+        }
+
+        // A field scene data has no form for is refused unless code alone sets it: hidden, or a delegate. Only the
+        // type's own fields are reported; a base class is reported where it is declared.
+        private void CheckForm(IFieldSymbol f, string? problem)
+        {
+            if (problem is not null && !Has(f, known.Hidden) && f.Type.TypeKind != TypeKind.Delegate
+                && SymbolEqualityComparer.Default.Equals(f.ContainingAssembly, type.ContainingAssembly)
+                && SymbolEqualityComparer.Default.Equals(f.ContainingType, type))
+            {
+                diagnostics.Add(Diagnostic.Create(BindingDiagnostics.UnsupportedField, f.Locations.FirstOrDefault(), type.Name, f.Name, f.Type.ToDisplayString(), problem));
+            }
+        }
+
+        // What the field's range, heading, help and carried types say, as named arguments.
+        private void AddAttributeArguments(IFieldSymbol f, List<string> args)
+        {
             if (Attribute(f, known.Range) is { ConstructorArguments.Length: 2 } range
                 && range.ConstructorArguments[0].Value is float min && range.ConstructorArguments[1].Value is float max)
             {
@@ -460,17 +478,6 @@ internal static class BindingWriter
                     .Select(static v => v.Value).OfType<ITypeSymbol>().Where(Nameable).Select(static t => "typeof(" + Name(t) + ")");
                 args.Add("carries: new global::System.Type[] { " + string.Join(", ", named) + " }");
             }
-
-            if (element is not null && problem is null)
-            {
-                string e = Name(element);
-                args.Add("elementType: typeof(" + e + ")");
-                args.Add(isArray
-                    ? "makeList: static n => new " + ArrayOf(e)
-                    : "makeList: static n => new " + ft + "(n)");
-            }
-
-            return "new " + Ns + "FieldBinding(" + string.Join(", ", args) + ")";
         }
 
         // "new T[n]" for an element type T (an element that is itself an array nests its brackets after the count).

@@ -8,6 +8,7 @@ public sealed class AnimationTrack(string path, AnimatedProperty property, Curve
     /// <summary>Path below the animated object ("" for the object itself, "Face/Eyes" for a grandchild).</summary>
     public string Path { get; } = path;
 
+    /// <summary>The property of the object's pose this track moves.</summary>
     public AnimatedProperty Property { get; } = property;
 
     /// <summary>Evaluated in seconds from the clip's start.</summary>

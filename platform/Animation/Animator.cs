@@ -16,13 +16,18 @@ namespace SoundBoard.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>
+    /// Clips this animator knows, by preset name (hop, spin, squash, shake, wave, pop); each is also its trigger.
+    /// </summary>
     [Help("Clips this animator knows, by preset name (hop, spin, squash, shake, wave, pop); each is also its trigger.")]
     public string[] triggers = [];
 
+    /// <summary>Playback speed of every clip.</summary>
     [Help("Playback speed of every clip.")]
     [Range(0.1f, 5f)]
     public float speed = 1f;
 
+    /// <summary>How far the clips move, turn and stretch: 1 is the preset as designed.</summary>
     [Help("How far the clips move, turn and stretch: 1 is the preset as designed.")]
     [Range(0f, 3f)]
     public float strength = 1f;
@@ -53,13 +58,16 @@ public sealed class Animator : Component
     /// <summary>The clip being played, or null at rest.</summary>
     public string? Playing => _playing?.Name;
 
+    /// <summary>True while a clip plays; false at rest, in the idle pose.</summary>
     public bool IsPlaying => _playing is not null;
 
     /// <summary>The trigger fired last (known or not) and how many were fired: for tools and tests.</summary>
     public string? LastTrigger { get; private set; }
 
+    /// <summary>How many triggers were fired on this animator, known ones or not.</summary>
     public int TriggerCount { get; private set; }
 
+    /// <summary>The names of the clips this animator can play: its presets and the clips added by code.</summary>
     public IReadOnlyCollection<string> ClipNames
     {
         get
@@ -69,6 +77,8 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Adds a clip, or replaces the one of the same name; its name becomes a trigger.</summary>
+    /// <param name="clip">The clip to add.</param>
     public void AddClip(AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -76,6 +86,8 @@ public sealed class Animator : Component
         _clips[clip.Name] = clip;
     }
 
+    /// <summary>Whether a clip of that name can be played.</summary>
+    /// <param name="name">A clip's name.</param>
     public bool HasClip(string name)
     {
         LoadPresets();
@@ -108,8 +120,10 @@ public sealed class Animator : Component
         _playing = null;
     }
 
+    /// <inheritdoc/>
     protected override void Awake() => LoadPresets(warn: true);
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (_playing is null)
@@ -127,6 +141,7 @@ public sealed class Animator : Component
         Apply();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => StopPlayback();
 
     private void LoadPresets(bool warn = false)

@@ -8,8 +8,11 @@ public static class AnimatorPresets
 {
     private static readonly Dictionary<string, AnimationClip> s_presets = Build();
 
+    /// <summary>The names of the preset clips (hop, spin, squash, shake, wave, pop).</summary>
     public static IReadOnlyCollection<string> Names => s_presets.Keys;
 
+    /// <summary>The preset clip of that name, or null when there is none.</summary>
+    /// <param name="name">A preset's name.</param>
     public static AnimationClip? Get(string name) => s_presets.GetValueOrDefault(name);
 
     private static Dictionary<string, AnimationClip> Build()

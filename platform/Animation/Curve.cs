@@ -18,6 +18,10 @@ public sealed class Curve
 
     private readonly Keyframe[] _keys;
 
+    /// <summary>
+    /// Makes a curve through the given keys; they are sorted by time, and the curve keeps its own copy.
+    /// </summary>
+    /// <param name="keys">The keys, in any order.</param>
     public Curve(params Keyframe[] keys)
     {
         _keys = (Keyframe[])keys.Clone();
@@ -62,10 +66,14 @@ public sealed class Curve
     public static Curve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>The number of keys.</summary>
     public int Length => _keys.Length;
 
+    /// <summary>The key at that position, in time order.</summary>
+    /// <param name="index">0 up to <see cref="Length"/> minus 1.</param>
     public Keyframe this[int index] => _keys[index];
 
+    /// <summary>The keys in time order.</summary>
     public ReadOnlySpan<Keyframe> Keys => _keys;
 
     private static bool IsSorted(Keyframe[] keys)
@@ -81,6 +89,11 @@ public sealed class Curve
         return true;
     }
 
+    /// <summary>
+    /// The curve's value at a time: cubic Hermite between keys, the first or last key's value beyond them.
+    /// </summary>
+    /// <param name="time">The time, in the keys' units (usually 0..1 or seconds).</param>
+    /// <returns>The value at that time; 0 for a curve without keys.</returns>
     public float Evaluate(float time)
     {
         Keyframe[] k = _keys;

@@ -8,8 +8,10 @@ namespace SoundBoard.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Loudness of what this source plays, 0 (silent) to 1 (as recorded).</summary>
     public float volume = 1f;
 
+    /// <summary>Playback rate: 1 as recorded, 2 an octave up and twice as fast, 0.5 an octave down.</summary>
     [Range(0.01f, 10f)]
     public float pitch = 1f;
 
@@ -69,6 +71,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         foreach (int v in _voices)

@@ -12,10 +12,17 @@ public interface IAudioDevice
     /// <summary>Starts a one-shot; returns a voice id (0 when nothing plays).</summary>
     int Play(AudioClip clip, float volume, float pitch);
 
+    /// <summary>Changes the rate of a playing voice (1 as recorded); an ended voice ignores it.</summary>
+    /// <param name="voice">The voice's number from its play.</param>
+    /// <param name="pitch">The new rate.</param>
     void SetPitch(int voice, float pitch);
 
+    /// <summary>Whether a voice still sounds.</summary>
+    /// <param name="voice">The voice's number from its play.</param>
     bool IsPlaying(int voice);
 
+    /// <summary>Stops a voice at once; an ended voice ignores it.</summary>
+    /// <param name="voice">The voice's number from its play.</param>
     void Stop(int voice);
 
     /// <summary>

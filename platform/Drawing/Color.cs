@@ -3,12 +3,21 @@ using System.Globalization;
 namespace SoundBoard.Platform.Drawing;
 
 /// <summary>An RGBA colour with float channels from 0 to 1.</summary>
+/// <param name="R">Red, 0 to 1.</param>
+/// <param name="G">Green, 0 to 1.</param>
+/// <param name="B">Blue, 0 to 1.</param>
+/// <param name="A">Opacity, 0 (transparent) to 1 (opaque).</param>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white: a sprite tinted with it shows its own colours.</summary>
     public static Color White => new(1f, 1f, 1f, 1f);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0f, 0f, 0f, 1f);
+    /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
+    /// <summary>The same colour with another alpha.</summary>
+    /// <param name="alpha">Opacity, 0 (transparent) to 1 (opaque).</param>
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     /// <summary>From 8-bit channels; each is divided by 255.</summary>
@@ -64,6 +73,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
+    /// <inheritdoc/>
     public override string ToString()
     {
         (byte r, byte g, byte b, byte a) = ToBytes();

@@ -1,10 +1,15 @@
 namespace SoundBoard.Platform.Drawing;
 
+/// <summary>Which way up the display shows the game.</summary>
 public enum ScreenOrientation
 {
+    /// <summary>Upright portrait, the game's own shape.</summary>
     Portrait,
+    /// <summary>Portrait turned half a turn.</summary>
     PortraitUpsideDown,
+    /// <summary>Landscape, the device turned to the left.</summary>
     LandscapeLeft,
+    /// <summary>Landscape, the device turned to the right.</summary>
     LandscapeRight,
 }
 
@@ -20,7 +25,7 @@ public sealed class Screen
     public const float DefaultViewAspect = 9f / 16f;
 
     /// <summary>The view's width over its height, from the settings; cameras that follow the view use it.</summary>
-    public float ViewAspect { get; init; } = DefaultViewAspect;
+    public float ViewAspect { get; internal set; } = DefaultViewAspect;
 
     /// <summary>The orientation the display currently shows.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
@@ -31,6 +36,7 @@ public sealed class Screen
     /// <summary>Window size in pixels, as the backend reports it (headless: the settings' window size).</summary>
     public int WindowWidth { get; set; } = 540;
 
+    /// <summary>Window height in pixels, as the backend reports it (headless: the settings' window size).</summary>
     public int WindowHeight { get; set; } = 960;
 
     /// <summary>
@@ -42,6 +48,7 @@ public sealed class Screen
     /// <summary>The backend hides the pointer once it has not moved for <see cref="IdleCursorSeconds"/> (and shows it again when it moves).</summary>
     public bool HideIdleCursor { get; set; }
 
+    /// <summary>Seconds of a still pointer after which a full-screen game hides it.</summary>
     public const float IdleCursorSeconds = 3f;
 
     /// <summary>Asks for an orientation; a device that can turn its display does so.</summary>

@@ -55,11 +55,19 @@ public sealed class Input
         }
     }
 
+    /// <summary>
+    /// Lets go of a block taken with <see cref="Block"/>; the input is free again once no holder is left.
+    /// </summary>
+    /// <param name="holder">The object that blocked.</param>
     public void Unblock(object holder) => _holders.Remove(holder);
 
     /// <summary>True while anything but <paramref name="holder"/> blocks the input.</summary>
     public bool IsBlockedBesides(object holder) => _blocked || _holders.Count > (_holders.Contains(holder) ? 1 : 0);
 
+    /// <summary>
+    /// True in every frame the key is held, including the frame its press began; false while the input is blocked.
+    /// </summary>
+    /// <param name="key">The key.</param>
     public bool GetKey(KeyCode key) => !Blocked && _frame.HeldKeys.Contains(key);
 
     /// <summary>True only in the frame in which the key's press began.</summary>
@@ -74,12 +82,18 @@ public sealed class Input
     /// <summary>The raw frame, for overlays that must see input while the game does not.</summary>
     public InputFrame Raw => _frame;
 
+    /// <summary>
+    /// The pointer in view coordinates (0..1 across, 0..1 down the view); null outside the view or while blocked.
+    /// </summary>
     public Vector2? Pointer => Blocked ? null : _frame.Pointer;
 
+    /// <summary>True while the pointer's button (or a touch) is down.</summary>
     public bool PointerHeld => !Blocked && _frame.PointerHeld;
 
+    /// <summary>True only in the frame in which a press of the pointer began.</summary>
     public bool PointerPressed => !Blocked && _frame.PointerPressed;
 
+    /// <summary>True only in the frame in which the pointer's button was released.</summary>
     public bool PointerReleased => !Blocked && _frame.PointerReleased;
 
     /// <summary>This frame's pointer presses and releases in order (at most one press); none while blocked.</summary>
@@ -110,6 +124,8 @@ public sealed class Input
         }
     }
 
+    /// <summary>Whether the key is set aside with <see cref="Ignore"/>.</summary>
+    /// <param name="key">The key.</param>
     public bool IsIgnored(KeyCode key) => _ignored.Contains(key);
 
     private void DropIgnoredKeys()

@@ -38,7 +38,7 @@ public sealed class InputFrame
     /// <summary>A release happened in this frame.</summary>
     public bool PointerReleased => HasEdge(down: false);
 
-    public void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
+    internal void AddPointerEdge(bool down, Vector2? at) => _pointerEdges.Add(new PointerEdge(down, at));
 
     /// <summary>
     /// Where a backend feeds its system's key events, one per physical press and release, in order (raw key
@@ -46,7 +46,7 @@ public sealed class InputFrame
     /// as held in it even if its release came before the poll: a tap shorter than a frame is one press, never
     /// none. <see cref="HeldKeys"/> still says what is down once the frame's edges have happened.
     /// </summary>
-    public void AddKeyEdge(KeyCode key, bool down)
+    internal void AddKeyEdge(KeyCode key, bool down)
     {
         _keyEdges.Add(new KeyEdge(key, down));
         if (down)
@@ -55,7 +55,7 @@ public sealed class InputFrame
         }
     }
 
-    public void Clear()
+    internal void Clear()
     {
         HeldKeys.Clear();
         PressedKeys.Clear();

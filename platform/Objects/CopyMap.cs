@@ -16,6 +16,9 @@ public sealed class CopyMap
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
+    /// <summary>The copy of an original of the copied tree, or the value itself when it lies outside it.</summary>
+    /// <typeparam name="T">The reference's type.</typeparam>
+    /// <param name="value">A reference held by an original.</param>
     public T? Remap<T>(T? value)
         where T : class => value is not null && _map.TryGetValue(value, out object? copy) ? (T)copy : value;
 
@@ -37,6 +40,9 @@ public sealed class CopyMap
         }
     }
 
+    /// <summary>Points every element of a list at its copy, where it has one.</summary>
+    /// <typeparam name="T">The elements' type.</typeparam>
+    /// <param name="list">The copy's list.</param>
     public void RemapList<T>(List<T>? list)
         where T : class
     {
@@ -51,6 +57,9 @@ public sealed class CopyMap
         }
     }
 
+    /// <summary>Points every element of an array at its copy, where it has one.</summary>
+    /// <typeparam name="T">The elements' type.</typeparam>
+    /// <param name="array">The copy's array.</param>
     public void RemapArray<T>(T[]? array)
         where T : class
     {

@@ -6,8 +6,10 @@ namespace SoundBoard.Platform.Objects;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RangeAttribute(float min, float max) : Attribute
 {
+    /// <summary>The smallest value scene data may give.</summary>
     public float Min { get; } = min;
 
+    /// <summary>The largest value scene data may give.</summary>
     public float Max { get; } = max;
 }
 
@@ -15,6 +17,7 @@ public sealed class RangeAttribute(float min, float max) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HeadingAttribute(string text) : Attribute
 {
+    /// <summary>The heading's text, shown above the group by <c>--describe</c>.</summary>
     public string Text { get; } = text;
 }
 
@@ -22,6 +25,7 @@ public sealed class HeadingAttribute(string text) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class HelpAttribute(string text) : Attribute
 {
+    /// <summary>The explanation, shown beside the field by <c>--describe</c> and in the schema.</summary>
     public string Text { get; } = text;
 }
 
@@ -41,5 +45,6 @@ public sealed class RequiredAttribute : Attribute
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute(Type companion) : Attribute
 {
+    /// <summary>The component type added alongside.</summary>
     public Type Companion { get; } = companion;
 }

@@ -30,14 +30,19 @@ public sealed class SceneObject
         CreationIndex = world.NextCreationIndex();
     }
 
+    /// <summary>The world the object lives in.</summary>
     public World World { get; }
 
+    /// <summary>The object's name: what scene data, object paths and <see cref="World.Find"/> use.</summary>
     public string Name { get; set; }
 
+    /// <summary>An optional tag (a camera tagged "MainCamera" is the main camera); null when untagged.</summary>
     public string? Tag { get; set; }
 
+    /// <summary>The object's position, rotation and scale, and its place in the hierarchy.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The object's components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Order of making; ties in draw order and searches keep it.</summary>
@@ -69,10 +74,17 @@ public sealed class SceneObject
     // Where the world's registry keeps this object in its list of live ones; -1 when it is not there.
     internal int LiveIndex { get; set; } = -1;
 
+    /// <summary>
+    /// True once the object or an ancestor was destroyed; see <see cref="SceneObjectExtensions.IsAlive(SceneObject)"/>.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// True when the object and all its ancestors are active: only then do its components' hooks run.
+    /// </summary>
     public bool ActiveInHierarchy
     {
         get
@@ -111,6 +123,8 @@ public sealed class SceneObject
     // A copy made ahead of need counts as made when it is taken, so ties in draw order fall as for a fresh copy.
     internal void RenumberAsNew() => CreationIndex = World.NextCreationIndex();
 
+    /// <summary>The first component of that type (or a subtype) on this object, or null.</summary>
+    /// <typeparam name="T">A component type or an interface.</typeparam>
     public T? GetComponent<T>()
         where T : class
     {
@@ -125,6 +139,8 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first component of that type (or a subtype) on this object, or null.</summary>
+    /// <param name="type">A component type or an interface.</param>
     public Component? GetComponent(Type type)
     {
         foreach (Component c in _components)
@@ -138,6 +154,11 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// The first component of that type on this object or its descendants, depth first, active or not; null when none
+    /// has one.
+    /// </summary>
+    /// <typeparam name="T">A component type or an interface.</typeparam>
     public T? GetComponentInChildren<T>()
         where T : class
     {
@@ -159,6 +180,12 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Adds every component of that type on this object and its descendants to a list, depth first; the list is not
+    /// cleared first, so a caller can reuse one without allocating.
+    /// </summary>
+    /// <typeparam name="T">A component type or an interface.</typeparam>
+    /// <param name="results">The list to add to.</param>
     public void GetComponentsInChildren<T>(List<T> results)
         where T : class
     {
@@ -176,6 +203,11 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Adds a new component of that type (with the companions it requires); on a live active object it wakes at once.
+    /// </summary>
+    /// <typeparam name="T">The component type.</typeparam>
+    /// <returns>The new component.</returns>
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
@@ -212,6 +244,8 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The object's component of that type, added first when it has none.</summary>
+    /// <typeparam name="T">The component type.</typeparam>
     public T GetOrAddComponent<T>()
         where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
@@ -224,5 +258,6 @@ public sealed class SceneObject
         _components = grown;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace SoundBoard.Platform.Objects;
 
+/// <summary>The one test for absence: null, or destroyed.</summary>
 public static class SceneObjectExtensions
 {
     /// <summary>False for null and for destroyed objects: the one test for absence.</summary>

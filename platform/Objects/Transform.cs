@@ -22,32 +22,40 @@ public sealed class Transform
         SceneObject = owner;
     }
 
+    /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The parent transform; null for a root object.</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>The child transforms in order.</summary>
     public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)s_noChildren;
 
+    /// <summary>The number of children.</summary>
     public int ChildCount => _children?.Count ?? 0;
 
+    /// <summary>Position relative to the parent, in world units (the world position for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set => _localPosition = value;
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set => _localRotation = Quaternion.Normalize(value);
     }
 
+    /// <summary>Scale relative to the parent: (1, 1, 1) keeps the sprite's own size.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set => _localScale = value;
     }
 
+    /// <summary>Rotation relative to the parent as Euler angles in degrees; a 2D turn is the z angle.</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
@@ -58,6 +66,7 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
+    /// <summary>The matrix from this object's local space to the world, through its parents.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -72,6 +81,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position in the world, in world units; setting it moves the object whatever its parents.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
@@ -90,6 +100,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in the world; setting it turns the object whatever its parents.</summary>
     public Quaternion Rotation
     {
         get
@@ -109,6 +120,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in the world as Euler angles in degrees (x, then y, then z).</summary>
     public Vector3 EulerAngles
     {
         get => ToEuler(Rotation);
@@ -120,10 +132,13 @@ public sealed class Transform
     /// unless a rotated child of a non-uniformly scaled parent is skewed, where it is the closest fit.
     /// </summary>
     public Vector3 LossyScale => Parent is null ? _localScale : ScaleAlong(LocalToWorld, Rotation);
+    /// <summary>The object's +z axis in the world: where a camera on it looks.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>The object's +x axis in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The object's +y axis in the world.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>
@@ -241,6 +256,9 @@ public sealed class Transform
             (m.M31 * r.M31) + (m.M32 * r.M32) + (m.M33 * r.M33));
     }
 
+    /// <summary>Finds a descendant by a path of child names separated by '/', such as "Panel/Back Button".</summary>
+    /// <param name="path">Child names from this transform down.</param>
+    /// <returns>The transform found, or null.</returns>
     public Transform? Find(string path)
     {
         Transform current = this;
@@ -289,6 +307,8 @@ public sealed class Transform
         AddChild(child);
     }
 
+    /// <summary>The rotation of Euler angles in degrees, applied as the transform applies its own.</summary>
+    /// <param name="degrees">Angles about x, y and z in degrees.</param>
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRad = MathF.PI / 180f;

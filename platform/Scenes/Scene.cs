@@ -10,11 +10,13 @@ public sealed class Scene
         IsRebuild = isRebuild;
     }
 
+    /// <summary>The scene's name: its file name under scenes/, without .json.</summary>
     public string Name { get; }
 
     /// <summary>Position in the build list; -1 for the scene that holds objects surviving loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>True while the scene is loaded.</summary>
     public bool IsLoaded { get; internal set; }
 
     /// <summary>
@@ -23,5 +25,6 @@ public sealed class Scene
     /// </summary>
     public bool IsRebuild { get; }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -27,13 +27,15 @@ public sealed class SceneManager
         Source = source;
     }
 
-    public IReadOnlyList<string> Build { get; }
+    /// <summary>The scene names in build order, from the settings; a live edit of the settings may change it (see <see cref="World.ReloadCurrentScene"/>).</summary>
+    public IReadOnlyList<string> Build { get; internal set; }
 
     internal ISceneSource? Source { get; set; }
 
     /// <summary>The scene loaded last; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>The scene that holds the objects kept across scene loads.</summary>
     public Scene SurvivorScene => _survivors;
 
     /// <summary>Fires after a scene's objects have woken, before their starts.</summary>
@@ -48,8 +50,11 @@ public sealed class SceneManager
     /// <summary>Fires once a scene's objects are gone (a later load replaced it), before the new scene's <see cref="SceneLoaded"/>.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>True from an accepted load request until the frame's end carries it out.</summary>
     public bool HasPendingLoad => _pendingIndex >= 0;
 
+    /// <summary>The build index of a scene, or -1 when the build does not hold it.</summary>
+    /// <param name="name">The scene's name.</param>
     public int BuildIndexOf(string name)
     {
         for (int i = 0; i < Build.Count; i++)
@@ -97,11 +102,18 @@ public sealed class SceneManager
     /// <summary>
     /// Asks for the active scene to be made again at the end of this frame (its content was edited); the load
     /// reports <see cref="Scene.IsRebuild"/>. A load the game asks for later in the frame wins, as any later request
-    /// does. False before the first scene.
+    /// does. False before the first scene, and when the build no longer holds it.
     /// </summary>
     internal bool RebuildActiveScene()
     {
-        if (ActiveScene is not Scene current || !LoadScene(current.BuildIndex))
+        if (ActiveScene is not Scene current)
+        {
+            return false;
+        }
+
+        // By name: an edited build may hold the scene at another place, or no more.
+        int index = BuildIndexOf(current.Name);
+        if (index < 0 || !LoadScene(index))
         {
             return false;
         }

@@ -12,7 +12,7 @@ public sealed class Log
     private readonly List<ILogSink> _sinks = [];
     private readonly Func<DateTime> _clock;
 
-    public Log(Func<DateTime>? clock = null)
+    internal Log(Func<DateTime>? clock = null)
     {
         _clock = clock ?? (() => DateTime.Now);
     }
@@ -33,12 +33,21 @@ public sealed class Log
         }
     }
 
+    /// <summary>Logs an information line.</summary>
+    /// <param name="text">The line.</param>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Logs a warning: something is wrong but the game goes on.</summary>
+    /// <param name="text">The line.</param>
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
+    /// <summary>Logs an error: a fault of the game or its content (a headless run with one exits 1).</summary>
+    /// <param name="text">The line.</param>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Logs a line at a level.</summary>
+    /// <param name="level">How serious it is.</param>
+    /// <param name="text">The line.</param>
     public void Write(LogLevel level, string text)
     {
         lock (_sinks)

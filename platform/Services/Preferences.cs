@@ -24,6 +24,7 @@ namespace SoundBoard.Platform.Services;
 /// </summary>
 public sealed partial class Preferences
 {
+    /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "preferences.json";
 
     /// <summary>Held by a game while it reads, changes and writes the file, so two games on a folder take turns.</summary>
@@ -83,13 +84,18 @@ public sealed partial class Preferences
         _onDisk = new Dictionary<string, int>(_values, StringComparer.Ordinal);
     }
 
+    /// <summary>The file's full path; null when the preferences live in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Every key and its value.</summary>
     public IReadOnlyDictionary<string, int> Values => _values;
 
     /// <summary>Whether some change is not known to be on disk yet.</summary>
     public bool HasUnsavedChanges => _writer is not null && (_version != _submittedVersion || _writer.HasPending);
 
+    /// <summary>The value under the key, or the default when there is none.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="defaultValue">What an absent key reads as.</param>
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
     /// <summary>
@@ -99,8 +105,13 @@ public sealed partial class Preferences
     /// </summary>
     public int GetGuardedInt(string key, int defaultValue = 0) => _untrusted.Contains(key) ? defaultValue : GetInt(key, defaultValue);
 
+    /// <summary>Whether a value is kept under the key.</summary>
+    /// <param name="key">The key.</param>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Keeps a value under the key; it is on disk within a few milliseconds of the frame's end.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="value">The value.</param>
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out int old) && old == value)
@@ -114,6 +125,8 @@ public sealed partial class Preferences
         _version++;
     }
 
+    /// <summary>Removes the key and its value.</summary>
+    /// <param name="key">The key.</param>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))

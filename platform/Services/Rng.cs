@@ -10,14 +10,19 @@ public class Rng
 {
     private Random _random;
 
+    /// <summary>Makes a source, seeded for a repeatable run or from the system when the seed is null.</summary>
+    /// <param name="seed">The seed, or null.</param>
     public Rng(int? seed = null)
     {
         Seed = seed;
         _random = seed is int s ? new Random(s) : new Random();
     }
 
+    /// <summary>The seed in use; null when the source was seeded by the system.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>Starts the sequence again from a seed.</summary>
+    /// <param name="seed">The seed.</param>
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -15,8 +15,11 @@ namespace SoundBoard.Platform.Services;
 /// </summary>
 public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
 {
+    /// <summary>Real seconds from start-up (and from an advert's close) until a placement reports ready.</summary>
     public const float ReadyDelay = 1f;
+    /// <summary>Seconds an advert shows before its close button works.</summary>
     public const float CloseDelay = 3f;
+    /// <summary>Seconds an advert must show to count as completed.</summary>
     public const float AdvertLength = 5f;
 
     private readonly World _world;
@@ -40,6 +43,13 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         public float ReadyIn { get; set; } = -1f;
     }
 
+    /// <summary>
+    /// Makes the service for a world; install it with <see cref="World.SetService{T}(T)"/> as an <see
+    /// cref="IAdvertising"/>.
+    /// </summary>
+    /// <param name="world">The world whose input the adverts take.</param>
+    /// <param name="advertPlacements">The full-screen placements.</param>
+    /// <param name="bannerPlacements">The banner placements.</param>
     public SimulatedAdvertising(World world, IEnumerable<string> advertPlacements, IEnumerable<string> bannerPlacements)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -70,19 +80,25 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         return ads;
     }
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The game id given to <see cref="Initialize"/>.</summary>
     public string? GameId { get; private set; }
 
+    /// <summary>Whether the adverts are labelled as test adverts.</summary>
     public bool TestMode { get; private set; }
 
+    /// <summary>True while a banner shows.</summary>
     public bool BannerVisible { get; private set; }
 
+    /// <summary>Where the banner stands.</summary>
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.BottomCenter;
 
     /// <summary>The placement whose banner shows, or null.</summary>
     public string? BannerPlacement { get; private set; }
 
+    /// <summary>True while a full-screen advert shows.</summary>
     public bool AdvertVisible => _showing is not null;
 
     /// <summary>The placement of the full-screen advert on screen, or null.</summary>
@@ -91,10 +107,13 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
     /// <summary>Seconds until the close button works; 0 once it does (and while no advert shows).</summary>
     public float SecondsUntilClosable => _showing is null ? 0f : MathF.Max(0f, CloseDelay - _shownFor);
 
+    /// <summary>How many full-screen adverts were shown this run.</summary>
     public int AdvertsShown { get; private set; }
 
+    /// <inheritdoc/>
     public IAdvertBanner Banner => this;
 
+    /// <inheritdoc/>
     public void AddListener(IAdvertisingListener listener)
     {
         if (!_listeners.Contains(listener))
@@ -103,8 +122,10 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         }
     }
 
+    /// <inheritdoc/>
     public void RemoveListener(IAdvertisingListener listener) => _listeners.Remove(listener);
 
+    /// <inheritdoc/>
     public void Initialize(string gameId, bool testMode)
     {
         if (IsInitialized)
@@ -130,8 +151,10 @@ public sealed class SimulatedAdvertising : IAdvertising, IAdvertBanner
         }
     }
 
+    /// <inheritdoc/>
     public bool IsReady(string placementId) => Find(placementId) is { Ready: true };
 
+    /// <inheritdoc/>
     public void Show(string placementId)
     {
         Placement? p = Find(placementId);

@@ -72,7 +72,7 @@ public sealed class FrameLoop
         }
     }
 
-    public void Step(float realDeltaSeconds)
+    internal void Step(float realDeltaSeconds)
     {
         World w = _world;
         float real = float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f ? 0f : realDeltaSeconds;

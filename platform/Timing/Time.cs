@@ -9,6 +9,9 @@ namespace SoundBoard.Platform.Timing;
 /// </summary>
 public sealed class Time
 {
+    /// <summary>
+    /// Ticks of game time per second: the clock counts whole nanoseconds, so fixed steps never drift.
+    /// </summary>
     public const long TicksPerSecond = 1_000_000_000;
 
     /// <summary>
@@ -32,6 +35,9 @@ public sealed class Time
     /// <summary>The frame's real (unscaled) time.</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// Seconds of game time per fixed step (from the settings, 0.02 by default); a positive finite value.
+    /// </summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -111,8 +117,10 @@ public sealed class Time
     /// <summary>Game time of the frame's update, in whole ticks (0 while the time scale is 0).</summary>
     public long FrameDeltaTicks { get; internal set; }
 
+    /// <summary>Real seconds since the world started, unscaled.</summary>
     public double UnscaledTime { get; internal set; }
 
+    /// <summary>Frames run so far.</summary>
     public long FrameCount { get; internal set; }
 
     /// <summary>Fixed steps run so far (dropped ones not counted).</summary>
@@ -121,6 +129,7 @@ public sealed class Time
     /// <summary>Game time of the current or last fixed step, in seconds.</summary>
     public double FixedTime => FixedTicks / (double)TicksPerSecond;
 
+    /// <summary>True inside a fixed step: <see cref="DeltaTime"/> is then the fixed step's length.</summary>
     public bool InFixedStep { get; internal set; }
 
     // Fixed steps run or dropped: the fixed clock in steps, by which waits and calls begun in a fixed step are due.

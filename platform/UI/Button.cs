@@ -12,8 +12,14 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>
+    /// The handlers called on a click, in order: each names an object, a component type and a public method.
+    /// </summary>
     public List<HandlerBinding> onClick = [];
 
+    /// <summary>
+    /// Whether the button answers the pointer and the keyboard; one that does not shows its disabled look.
+    /// </summary>
     public bool interactable = true;
 
     /// <summary>
@@ -22,18 +28,25 @@ public sealed class Button : Component
     /// </summary>
     public bool clickOnPress;
 
+    /// <summary>Tint of the button's image at rest.</summary>
     public Color normalColor = Color.White;
 
+    /// <summary>Tint while the pointer is over the button or the keyboard's focus is on it.</summary>
     public Color hoverColor = new(0.9f, 0.9f, 0.9f, 1f);
 
+    /// <summary>Tint while the button is held down.</summary>
     public Color pressedColor = new(0.7f, 0.7f, 0.7f, 1f);
 
+    /// <summary>Tint while the button is not interactable.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The sprite shown while the pointer is over the button; none keeps the image's own.</summary>
     public Sprite? hoverSprite;
 
+    /// <summary>The sprite shown while the button is held down; none keeps the image's own.</summary>
     public Sprite? pressedSprite;
 
+    /// <summary>The sprite shown while the button is not interactable; none keeps the image's own.</summary>
     public Sprite? disabledSprite;
 
     // Written by the UI system each frame.
@@ -44,6 +57,7 @@ public sealed class Button : Component
     /// <summary>The component is enabled, the button interactable and its object live and active.</summary>
     public bool IsClickable => interactable && IsActiveAndEnabled;
 
+    /// <summary>The look the button shows this frame.</summary>
     public ButtonState State
     {
         get

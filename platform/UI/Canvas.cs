@@ -13,9 +13,13 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>
+    /// The sorting layer the canvas draws in, among the sprites: a transition in a later layer covers it.
+    /// </summary>
     [SortingLayerName]
     public string sortingLayerName = "UI";
 
+    /// <summary>Order within the sorting layer: higher draws over lower.</summary>
     public int sortingOrder;
 
     /// <summary>
@@ -26,9 +30,12 @@ public sealed class Canvas : Component
     [Help("Its buttons take the pointer even while a transition blocks the input (never under an advert).")]
     public bool answersWhileBlocked;
 
+    /// <summary>The position of <see cref="sortingLayerName"/> in the settings' sorting layers.</summary>
     public int SortingLayerIndex => World.Settings.SortingLayerIndex(sortingLayerName);
 
+    /// <inheritdoc/>
     protected override void OnEnable() => UISystem.Install(World).AddCanvas(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => World.GetService<UISystem>()?.RemoveCanvas(this);
 }

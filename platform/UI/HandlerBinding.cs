@@ -11,10 +11,15 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class HandlerBinding
 {
+    /// <summary>
+    /// Path of the target object, from the scene's root objects ("Canvas/Panel"); empty for the button's own object.
+    /// </summary>
     public string objectPath = "";
 
+    /// <summary>The target component's type name.</summary>
     public string component = "";
 
+    /// <summary>The public method called, without arguments.</summary>
     public string method = "";
 
     private Action<Component>? _invoke;
@@ -52,5 +57,6 @@ public sealed class HandlerBinding
         return this;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{objectPath}/{component}.{method}";
 }

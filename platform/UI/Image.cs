@@ -11,10 +11,13 @@ namespace SoundBoard.Platform.UI;
 [RequireComponent(typeof(UIRect))]
 public sealed class Image : Component
 {
+    /// <summary>The sprite drawn over the rect; none draws plain colour.</summary>
     public Sprite? sprite;
 
+    /// <summary>Tint multiplied into the sprite's colours, alpha included.</summary>
     public Color color = Color.White;
 
+    /// <summary>Whether the image catches the pointer, so elements under it get no hover or click.</summary>
     [Help("Whether the image catches the pointer, so elements under it get no hover or click.")]
     public bool raycastTarget = true;
 

@@ -13,14 +13,21 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
+    /// <summary>The lower-left anchor, as fractions of the parent rect (0, 0 its lower-left corner).</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The upper-right anchor, as fractions of the parent rect; equal anchors pin a point, different ones stretch.
+    /// </summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
 
+    /// <summary>The point of the rect, as fractions of its size, that sits at the anchored position.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
 
+    /// <summary>Offset of the pivot from the anchors, in reference pixels.</summary>
     public Vector2 anchoredPosition;
 
+    /// <summary>Size in reference pixels beyond the anchors' span (the whole size when the anchors meet).</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>This element's rect inside <paramref name="parent"/>, before any scale.</summary>

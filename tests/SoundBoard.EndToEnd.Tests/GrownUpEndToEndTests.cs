@@ -73,7 +73,7 @@ public sealed class GrownUpEndToEndTests
     [Fact]
     public void The_volume_at_half_makes_a_press_six_decibels_quieter_and_is_kept()
     {
-        WavAudio clip = WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "set0_0.wav"));
+        WavAudio clip = WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", "set0_0.wav"));
         string folder = GameProcess.NewFolder("volume");
         string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);

@@ -182,8 +182,9 @@ internal static class ApiSurface
             }
         }
 
-        // A struct's default constructor and a record's copy members come from the compiler.
-        return !(member is IMethodSymbol { MethodKind: MethodKind.Constructor, Parameters.Length: 0 } ctor && ctor.ContainingType.IsValueType)
+        // A parameterless constructor is mostly the compiler's own (metadata does not tell which); a record's copy
+        // members are.
+        return member is not IMethodSymbol { MethodKind: MethodKind.Constructor, Parameters.Length: 0 }
             && !(member.ContainingType.IsRecord && member.Name is "<Clone>$" or "EqualityContract" or "PrintMembers" or "Deconstruct");
     }
 

@@ -3,6 +3,7 @@ namespace SoundBoard.Transitions;
 /// <summary>One group holding every block: the whole grid starts at once, half-way through the progress.</summary>
 public sealed class TransitionOrderAllAtOnce : TransitionOrder
 {
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         var group = new List<TransitionBlock>(_widthInBlocks * _heightInBlocks);

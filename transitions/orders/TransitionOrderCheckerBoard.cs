@@ -7,6 +7,7 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public sealed class TransitionOrderCheckerBoard : TransitionOrder
 {
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         int cells = _widthInBlocks * _heightInBlocks;

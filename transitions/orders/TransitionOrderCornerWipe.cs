@@ -10,10 +10,14 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public sealed class TransitionOrderCornerWipe : TransitionOrder
 {
+    /// <summary>
+    /// The corner that starts; the wipe ends at the opposite corner. Random picks one of the four for every transition.
+    /// </summary>
     [Heading("Corner wipe")]
     [Help("The corner that starts; the wipe ends at the opposite corner. Random picks one of the four for every transition.")]
     public TransitionStartCorner _transitionStartCorner = TransitionStartCorner.TopLeft;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _transitionStartCorner, Random, Log);

@@ -11,10 +11,15 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public sealed class TransitionOrderDiamond : TransitionOrder
 {
+    /// <summary>
+    /// Inward starts at the corners and ends with the centre block; Outward starts with the centre. Random picks one
+    /// for every transition.
+    /// </summary>
     [Heading("Diamond")]
     [Help("Inward starts at the corners and ends with the centre block; Outward starts with the centre. Random picks one for every transition.")]
     public DiamondDirection _direction = DiamondDirection.Inward;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _direction, Random, Log);

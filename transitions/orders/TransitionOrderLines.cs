@@ -14,13 +14,16 @@ public sealed class TransitionOrderLines : TransitionOrder
     public const string BadCornerNote =
         "The lines order's start corner is not a known corner; no block is queued.";
 
+    /// <summary>The corner whose block starts first. Random picks one of the four for every transition.</summary>
     [Heading("Lines order")]
     [Help("The corner whose block starts first. Random picks one of the four for every transition.")]
     public TransitionStartCorner _startCorner = TransitionStartCorner.TopLeft;
 
+    /// <summary>Horizontal works along rows, Vertical along columns. Random picks one for every transition.</summary>
     [Help("Horizontal works along rows, Vertical along columns. Random picks one for every transition.")]
     public TransitionDirection _direction = TransitionDirection.Horizontal;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _startCorner, Random, Log);

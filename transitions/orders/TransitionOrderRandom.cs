@@ -14,11 +14,16 @@ public sealed class TransitionOrderRandom : TransitionOrder
     public const string BlocksPerGroupWarning =
         "The random order's blocks per group is below 1; one block per group is used instead.";
 
+    /// <summary>
+    /// How many blocks start together. Each group is drawn at random from the blocks not yet taken; the last group
+    /// takes the rest.
+    /// </summary>
     [Heading("Random order")]
     [Help("How many blocks start together. Each group is drawn at random from the blocks not yet taken; the last group takes the rest.")]
     [Range(1f, 10000f)]
     public int _blocksPerGroup = 1;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         // Below 1 no block would ever be taken and the pool would never empty.

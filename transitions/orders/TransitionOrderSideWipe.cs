@@ -14,10 +14,12 @@ public sealed class TransitionOrderSideWipe : TransitionOrder
     public const string BadSideWarning =
         "The side wipe's start side is not a known side; no block is queued.";
 
+    /// <summary>The edge whose row or column starts first. Random picks one of the four for every transition.</summary>
     [Heading("Side wipe")]
     [Help("The edge whose row or column starts first. Random picks one of the four for every transition.")]
     public TransitionStartSide _startSide = TransitionStartSide.Top;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _startSide, Random, Log);

@@ -10,10 +10,16 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public sealed class TransitionOrderSpiral : TransitionOrder
 {
+    /// <summary>
+    /// The turning sense of the spiral as seen through the camera. Random picks one for every transition.
+    /// </summary>
     [Heading("Spiral")]
     [Help("The turning sense of the spiral as seen through the camera. Random picks one for every transition.")]
     public SpiralDirection _spiralDirection = SpiralDirection.Clockwise;
 
+    /// <summary>
+    /// The corner where the spiral starts; it ends inside the grid. Random picks one of the four for every transition.
+    /// </summary>
     [Help("The corner where the spiral starts; it ends inside the grid. Random picks one of the four for every transition.")]
     public TransitionStartCorner _transitionStartCorner = TransitionStartCorner.TopLeft;
 
@@ -23,6 +29,7 @@ public sealed class TransitionOrderSpiral : TransitionOrder
     private int _row;
     private bool[][] _visited = [];
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _spiralDirection, Random, Log);

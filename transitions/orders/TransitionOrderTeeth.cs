@@ -11,10 +11,12 @@ namespace SoundBoard.Transitions;
 /// </summary>
 public sealed class TransitionOrderTeeth : TransitionOrder
 {
+    /// <summary>Horizontal interleaves the rows, Vertical the columns. Random picks one for every transition.</summary>
     [Heading("Teeth")]
     [Help("Horizontal interleaves the rows, Vertical the columns. Random picks one for every transition.")]
     public TransitionDirection _direction = TransitionDirection.Horizontal;
 
+    /// <inheritdoc/>
     public override void BuildGroups()
     {
         TransitionEnumRandomizer.ResolveRandom(ref _direction, Random, Log);

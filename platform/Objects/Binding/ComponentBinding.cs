@@ -15,6 +15,7 @@ public sealed class ComponentBinding
     private readonly Dictionary<string, MethodBinding> _methods;
     private readonly HashSet<string> _methodNames;
 
+    /// <summary>Made by the generated bindings of a component type: game code does not call it.</summary>
     public ComponentBinding(
         Type type,
         Type? baseType,
@@ -49,6 +50,7 @@ public sealed class ComponentBinding
         _methodNames = new HashSet<string>(methodNames, StringComparer.Ordinal);
     }
 
+    /// <summary>The component type this binding makes and describes.</summary>
     public Type Type { get; }
 
     /// <summary>The base class (<see cref="Component"/> itself for a direct subclass); null for <see cref="Component"/>.</summary>
@@ -57,14 +59,19 @@ public sealed class ComponentBinding
     /// <summary>Makes a new instance; null for abstract types and types without a public constructor without arguments.</summary>
     public Func<Component>? Create { get; }
 
+    /// <summary>The per-step hooks the type overrides.</summary>
     public ComponentHooks Hooks { get; }
 
+    /// <summary>Whether the type overrides <c>FixedUpdate</c>; the loop visits only those that do.</summary>
     public bool HasFixedUpdate => (Hooks & ComponentHooks.FixedUpdate) != 0;
 
+    /// <summary>Whether the type overrides <c>Update</c>.</summary>
     public bool HasUpdate => (Hooks & ComponentHooks.Update) != 0;
 
+    /// <summary>Whether the type overrides <c>LateUpdate</c>.</summary>
     public bool HasLateUpdate => (Hooks & ComponentHooks.LateUpdate) != 0;
 
+    /// <summary>Whether the type is abstract: scene data cannot make one.</summary>
     public bool IsAbstract => (Hooks & ComponentHooks.Abstract) != 0;
 
     /// <summary>Companions named by the type's (and its bases') required-component attributes, own first.</summary>

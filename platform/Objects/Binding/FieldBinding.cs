@@ -7,11 +7,17 @@ namespace SoundBoard.Platform.Objects.Binding;
 [Flags]
 public enum FieldRules
 {
+    /// <summary>No checking rule.</summary>
     None = 0,
+    /// <summary>The field is <see cref="HiddenAttribute"/>: scene data does not set it.</summary>
     Hidden = 1,
+    /// <summary>The field is <see cref="RequiredAttribute"/>: scene data must fill it.</summary>
     Required = 2,
+    /// <summary>The field holds a scene name of the build.</summary>
     SceneName = 4,
+    /// <summary>The field holds a build index.</summary>
     SceneIndex = 8,
+    /// <summary>The field holds a sorting layer name of the settings.</summary>
     SortingLayerName = 16,
 }
 
@@ -21,6 +27,7 @@ public enum FieldRules
 /// </summary>
 public sealed class FieldBinding
 {
+    /// <summary>Made by the generated bindings of a component type: game code does not call it.</summary>
     public FieldBinding(
         string name,
         Type type,
@@ -47,21 +54,28 @@ public sealed class FieldBinding
         MakeList = makeList;
     }
 
+    /// <summary>The field's name, as scene data writes it.</summary>
     public string Name { get; }
 
+    /// <summary>The field's declared type.</summary>
     public Type Type { get; }
 
+    /// <summary>Reads the field of a component.</summary>
     public Func<Component, object?> Get { get; }
 
     /// <summary>Sets the field from a value of its type (a list or array made by <see cref="MakeList"/> for list fields).</summary>
     public Action<Component, object?> Set { get; }
 
+    /// <summary>The checking rules of the field's attributes.</summary>
     public FieldRules Rules { get; }
 
+    /// <summary>The field's bounds, when it has a <see cref="RangeAttribute"/>.</summary>
     public RangeAttribute? Range { get; }
 
+    /// <summary>The heading that starts the field's group, when it has one.</summary>
     public string? Heading { get; }
 
+    /// <summary>The field's designer help, when it has one.</summary>
     public string? Help { get; }
 
     /// <summary>Components the object or template given to this field must carry on its root (<see cref="CarriesAttribute"/>).</summary>

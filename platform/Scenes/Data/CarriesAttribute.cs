@@ -8,5 +8,6 @@ namespace SoundBoard.Platform.Scenes.Data;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class CarriesAttribute(params Type[] components) : Attribute
 {
+    /// <summary>The component types the template's root must have.</summary>
     public IReadOnlyList<Type> Components { get; } = components;
 }

@@ -7,5 +7,6 @@ namespace SoundBoard.Platform.Scenes.Data;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class FindsObjectAttribute(string name) : Attribute
 {
+    /// <summary>The name of the object the component finds.</summary>
     public string Name { get; } = name;
 }

@@ -72,7 +72,7 @@ public sealed class BoardVariantTests
         return game;
     }
 
-    /// <summary>A copy of app/content for a test to change.</summary>
+    /// <summary>A copy of the game's content (the toy's and the kit's) for a test to change.</summary>
     private sealed class ContentCopy : IDisposable
     {
         public ContentCopy()

@@ -75,7 +75,7 @@ public class OutputLimiterTests
 
     private static float[] Mono(string file)
     {
-        WavAudio wav = WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", file));
+        WavAudio wav = WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", file));
         float[] all = wav.ToFloats();
         float[] mono = new float[all.Length / wav.Channels];
         for (int i = 0; i < mono.Length; i++)
