@@ -50,7 +50,7 @@ public sealed class World
     }
 
     /// <summary>The game's settings file: the build, sorting layers, fixed step, window and view.</summary>
-    public ProjectSettings Settings { get; }
+    public ProjectSettings Settings { get; private set; }
 
     /// <summary>The log: lines go to the console and the data folder's log file.</summary>
     public Log Log { get; }
@@ -80,12 +80,14 @@ public sealed class World
 
     /// <summary>
     /// Takes content read again while the game runs (a live edit of its files): templates, sprites and clips by
-    /// name, and the scenes the build is made from. The current scene is loaded again from it at the end of this
-    /// frame, as any scene load: preferences, the time scale and what survives loads are kept, the scene's own
-    /// objects are made anew; the load says it is a rebuild (<see cref="Scene.IsRebuild"/>). False, changing
-    /// nothing, before the first scene.
+    /// name, the scenes the build is made from and, when given, the <paramref name="settings"/> (the build,
+    /// sorting layers, fixed step, view aspect and reference resolution take effect from this frame). The current
+    /// scene is loaded again from it at the end of this frame, as any scene load: preferences, the time scale and
+    /// what survives loads are kept, the scene's own objects are made anew; the load says it is a rebuild
+    /// (<see cref="Scene.IsRebuild"/>). False before the first scene, changing nothing; false too when the new
+    /// build no longer holds the current scene, which then runs on as it is, the new content taken.
     /// </summary>
-    internal bool ReloadCurrentScene(Content content, ISceneSource scenes)
+    internal bool ReloadCurrentScene(Content content, ISceneSource scenes, ProjectSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -96,6 +98,14 @@ public sealed class World
 
         Content = content;
         Scenes.Source = scenes;
+        if (settings is not null)
+        {
+            Settings = settings;
+            Scenes.Build = settings.Build;
+            Time.FixedDeltaTime = settings.FixedTimestep;
+            Screen.ViewAspect = settings.ViewAspect;
+        }
+
         return Scenes.RebuildActiveScene();
     }
 
@@ -201,9 +211,12 @@ public sealed class World
         CopyIntoWorld(original, parent, posed: false, default, default);
 
     // The pose is set before the copy wakes, so its Awake and OnEnable already see where it stands.
-    private SceneObject CopyIntoWorld(SceneObject original, Transform? parent, bool posed, Vector3 position, Quaternion rotation)
+    private SceneObject CopyIntoWorld(SceneObject original, Transform? parent, bool posed, Vector3 position, Quaternion rotation) =>
+        PlaceAndWake(Copier.Copy(this, original), parent, posed, position, rotation);
+
+    /// <summary>Puts a dormant copy where a copy goes (under the parent, or at the root of the active scene) and wakes it.</summary>
+    internal SceneObject PlaceAndWake(SceneObject copy, Transform? parent, bool posed, Vector3 position, Quaternion rotation)
     {
-        SceneObject copy = Copier.Copy(this, original);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, keepWorldPose: false);

@@ -196,10 +196,15 @@ public abstract class TransitionOrder : Component
     /// <inheritdoc/>
     protected override void LateUpdate() => FollowOrthographicSize();
 
+    /// <summary>Blocks made ahead of need that <see cref="Initialise"/> takes before it makes any; set by the setup.</summary>
+    internal CopyStock? Spares { get; set; }
+
     private TransitionBlock CreateBlock(int row, int column, float xOrigin, float yOrigin, SceneObject blockTemplate)
     {
         var position = new Vector3((_blockSize * column) + xOrigin, (_blockSize * row) + yOrigin, 0f);
-        SceneObject copy = World.Instantiate(blockTemplate, position, Quaternion.Identity);
+        SceneObject copy = Spares is { } spares
+            ? spares.Instantiate(blockTemplate, position, Quaternion.Identity)
+            : World.Instantiate(blockTemplate, position, Quaternion.Identity);
 
         // Blocks are flat.
         copy.Transform.LocalScale = new Vector3(_blockSize, _blockSize, 0f);

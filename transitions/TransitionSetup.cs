@@ -6,6 +6,7 @@ using SoundBoard.Platform.Animation;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
+using SoundBoard.Platform.Timing;
 
 namespace SoundBoard.Transitions;
 
@@ -13,7 +14,11 @@ namespace SoundBoard.Transitions;
 /// Builds one transition object for a camera: a copy of the order template holding a grid of block copies a
 /// little larger than the view, parented to the camera and placed just inside its near plane. Both grid sizes
 /// are odd, so the grid has a centre block on the view axis. The setup keeps nothing between calls but the last
-/// camera; a failed call leaves no copies behind.
+/// camera and a stock of blocks made ahead for the next grid; a failed call leaves no copies behind.
+/// <para>Making thousands of blocks in the frame that shows the first of them is most of that frame, so after
+/// each build (or when asked by <see cref="PrepareTransition"/>) the setup makes as many blocks as that grid
+/// held, dormant, a batch a frame, and the next grid of that block template takes them: each is filled in from
+/// the configured template as a fresh copy would be, so a grid is the same whichever way its blocks came.</para>
 /// </summary>
 public sealed class TransitionSetup : Component
 {
@@ -31,7 +36,13 @@ public sealed class TransitionSetup : Component
     // The reduced-motion look: the block stays in its cell at full size and only fades, 0 clear to 1 covering.
     private static readonly Curve s_fadeIn = Curve.Linear(0f, 0f, 1f, 1f);
 
+    // Blocks made ahead in each frame: about a millisecond's work here, so a 135 x 241 grid is ready in 16 frames.
+    private const int SparesPerFrame = 2048;
+
     private Camera? _camera;
+    private CopyStock? _spares;
+    private int _sparesWanted;
+    private bool _making;
 
     /// <summary>
     /// Builds the transition object, or returns null after logging a warning. The blocks take the direction, the
@@ -72,10 +83,79 @@ public sealed class TransitionSetup : Component
         }
 
         // Laid out while the order object still stands at the origin with no rotation.
-        orderObject.GetComponent<TransitionOrder>()!.Initialise(grid.Columns, grid.Rows, grid.BlockSize, type, templateCopy, _camera);
+        TransitionOrder order = orderObject.GetComponent<TransitionOrder>()!;
+        order.Spares = _spares is not null && _spares.Original == blockTemplate ? _spares : null;
+        order.Initialise(grid.Columns, grid.Rows, grid.BlockSize, type, templateCopy, _camera);
+        order.Spares = null;
         World.Destroy(templateCopy);
         PlaceInFrontOfCamera(orderObject.Transform, grid.Width);
+
+        // The next grid is most likely this one again.
+        StockFor(blockTemplate, grid.Columns * grid.Rows);
         return orderObject;
+    }
+
+    /// <summary>
+    /// Makes the blocks of the grid that <see cref="CreateTransition"/> would build for this width, camera and
+    /// block template over the coming frames, a batch a frame, so that the call that builds it only fills them
+    /// in. Each build does this for its own grid by itself; call it where a game knows its first big grid before
+    /// it is needed. Nothing is made for a camera that cannot size a grid or a template that is absent.
+    /// </summary>
+    public void PrepareTransition(int widthInBlocks, SceneObject? blockTemplate, Camera? camera)
+    {
+        TransitionGridSize? grid = PreviewGrid(widthInBlocks, camera);
+        if (grid is { } g && blockTemplate.IsAlive())
+        {
+            StockFor(blockTemplate, g.Columns * g.Rows);
+        }
+    }
+
+    /// <summary>Blocks made ahead and not yet taken by a grid.</summary>
+    public int SpareBlockCount => _spares?.Count ?? 0;
+
+    /// <summary>Drops the blocks made ahead: they hold only memory and were never live, so nothing runs for them.</summary>
+    protected override void OnDestroy() => _spares = null;
+
+    private void StockFor(SceneObject blockTemplate, int blocks)
+    {
+        if (_spares is null || _spares.Original != blockTemplate)
+        {
+            _spares = new CopyStock(World, blockTemplate);
+        }
+
+        _sparesWanted = blocks;
+        if (_spares.CanStock && _spares.Count < blocks && !_making)
+        {
+            _making = true;
+            StartRoutine(MakeSpares(World.Time.FrameCount));
+        }
+    }
+
+    private IEnumerator<Wait> MakeSpares(long askedInFrame)
+    {
+        try
+        {
+            while (true)
+            {
+                // Never in the frame that asked, which has just built a grid: asked between two frames, the next
+                // one is that frame too.
+                yield return Wait.Frame;
+                if (World.Time.FrameCount <= askedInFrame)
+                {
+                    continue;
+                }
+
+                CopyStock? spares = _spares;
+                if (spares is null || spares.Count >= _sparesWanted || spares.Make(Math.Min(SparesPerFrame, _sparesWanted - spares.Count)) == 0)
+                {
+                    yield break;
+                }
+            }
+        }
+        finally
+        {
+            _making = false;
+        }
     }
 
     /// <summary>

@@ -16,9 +16,11 @@ using SoundBoard.Transitions;
 namespace SoundBoard.WindowBench;
 
 /// <summary>
-/// The frame in which a transition is made (setup, copies, starts) and first drawn, against the median frame
-/// interval of the same paced run: 61 x 109 blocks by default, or the grid of another width (120: 121 x 217). A cover is made every 90 frames, the way a game makes one per switch,
-/// and every block is released at once so each frame animates and draws all of them.
+/// The frame in which a transition is made (the last one destroyed, setup, copies, starts) and first drawn, against
+/// the median frame interval of the same paced run: 61 x 109 blocks by default, or the grid of another width (120:
+/// 121 x 217). A cover is made every 90 frames, the way a game makes one per switch, and every block is released at
+/// once so each frame animates and draws all of them. The grid's blocks are prepared over the frames before the
+/// first cover, as a game that knows its grid does (later grids get theirs from the setup after each build).
 /// </summary>
 internal static class TransitionFirstFrame
 {
@@ -41,34 +43,20 @@ internal static class TransitionFirstFrame
         var log = new Log();
         Atlas atlas = Atlas.Build([png], log);
         var fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "missing.ttf"), []);
+        var scene = new CoverScene(log, png, width);
+        var renderer = new Renderer(scene.World, atlas, fonts);
+        Frames frames = Measure(scene, renderer);
+        renderer.Dispose();
+        fonts.Dispose();
+        atlas.Dispose();
+        Raylib.CloseWindow();
+        Report(frames, width);
+        return 0;
+    }
 
-        var world = new World(new WorldOptions
-        {
-            Settings = new ProjectSettings { SortingLayers = ["Default", "Transition"] },
-            Log = log,
-            Seed = 1,
-        });
-        SceneObject cam = world.CreateObject("Main Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        Camera camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 5f;
-        camera.aspect = 0.5625f;
-        TransitionSetup setup = world.CreateObject("Setup").AddComponent<TransitionSetup>();
-        SceneObject blockTemplate = world.CreateDormant("Block");
-        blockTemplate.AddComponent<SpriteRenderer>().sprite = new Sprite("sprites/block_square", png, 64, 64, 64);
-        TransitionBlock block = blockTemplate.AddComponent<TransitionBlock>();
-        block._xScaleOverTime = new Curve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.12f), new Keyframe(1f, 1f));
-        block._yScaleOverTime = block._xScaleOverTime;
-        block._rotationOverTime = Curve.Linear(0f, -0.25f, 1f, 0f);
-        block._alphaOverTime = Curve.Linear(0f, 0f, 1f, 1f);
-        SceneObject orderTemplate = world.CreateDormant("Order");
-        orderTemplate.AddComponent<TransitionOrderAllAtOnce>();
-
-        using var renderer = new Renderer(world, atlas, fonts);
-        var intervals = new List<double>(Transitions * FramesBetween);
-        int blocks = 0;
-        var firsts = new List<double>(Transitions);
+    private static Frames Measure(CoverScene scene, Renderer renderer)
+    {
+        var frames = new Frames();
         SceneObject? current = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -77,15 +65,15 @@ internal static class TransitionFirstFrame
         {
             if (f > 0 && f % FramesBetween == 0)
             {
-                world.Destroy(current);
-                current = setup.CreateTransition(TransitionType.Out, width, 1f, null, SoundBoard.Platform.Drawing.Color.White, blockTemplate, orderTemplate, 1, camera)
-                    ?? throw new InvalidOperationException("The grid was not built.");
-                current.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
-                blocks = current.Transform.ChildCount;
-                firstFrameIndex = intervals.Count;
+                double before = clock.Elapsed.TotalMilliseconds;
+                scene.World.Destroy(current);
+                current = scene.MakeCover();
+                frames.Making.Add(clock.Elapsed.TotalMilliseconds - before);
+                frames.Blocks = current.Transform.ChildCount;
+                firstFrameIndex = frames.Intervals.Count;
             }
 
-            world.Step(1f / 60f);
+            scene.World.Step(1f / 60f);
             int rw = Raylib.GetRenderWidth();
             int rh = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
@@ -96,32 +84,105 @@ internal static class TransitionFirstFrame
             double now = clock.Elapsed.TotalMilliseconds;
             if (f > FramesBetween / 2)
             {
-                intervals.Add(now - last);
-                if (intervals.Count - 1 == firstFrameIndex)
+                frames.Intervals.Add(now - last);
+                if (frames.Intervals.Count - 1 == firstFrameIndex)
                 {
-                    firsts.Add(now - last);
+                    frames.Firsts.Add(now - last);
                 }
             }
 
             last = now;
         }
 
-        renderer.Dispose();
-        fonts.Dispose();
-        atlas.Dispose();
-        Raylib.CloseWindow();
+        return frames;
+    }
 
+    private static void Report(Frames frames, int width)
+    {
+        List<double> intervals = frames.Intervals;
+        List<double> firsts = frames.Firsts;
         intervals.Sort();
         double median = intervals[intervals.Count / 2];
         CultureInfo c = CultureInfo.InvariantCulture;
-        Console.WriteLine("first frames in order: " + string.Join(", ", firsts.Select(v => v.ToString("F1", c))) + " ms");
+        Console.WriteLine("first frames in order: " + Joined(firsts) + " ms");
+        Console.WriteLine("of which making (destroying the last, building, releasing): " + Joined(frames.Making) + " ms");
         firsts.Sort();
         double worst = firsts[^1];
         int columns = width | 1;
-        Console.WriteLine(string.Create(c, $"{columns} x {blocks / columns} transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
+        Console.WriteLine(string.Create(c, $"{columns} x {frames.Blocks / columns} transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
         Console.WriteLine(string.Create(c, $"first frame  median {firsts[firsts.Count / 2]:F2} ms, worst {worst:F2} ms"));
         Console.WriteLine(string.Create(c, $"all frames   median {median:F2} ms"));
         Console.WriteLine(string.Create(c, $"ratio worst first frame / median frame = {worst / median:F2}"));
-        return 0;
+    }
+
+    private static string Joined(List<double> values)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (double v in values)
+        {
+            text.Append(text.Length == 0 ? string.Empty : ", ").Append(v.ToString("F1", CultureInfo.InvariantCulture));
+        }
+
+        return text.ToString();
+    }
+
+    private sealed class Frames
+    {
+        public List<double> Intervals { get; } = new(Transitions * FramesBetween);
+
+        public List<double> Firsts { get; } = new(Transitions);
+
+        public List<double> Making { get; } = new(Transitions);
+
+        public int Blocks { get; set; }
+    }
+
+    /// <summary>A portrait camera, a setup and the two templates of a cover, in a world of their own.</summary>
+    private sealed class CoverScene
+    {
+        private readonly TransitionSetup _setup;
+        private readonly Camera _camera;
+        private readonly SceneObject _blockTemplate;
+        private readonly SceneObject _orderTemplate;
+        private readonly int _width;
+
+        public CoverScene(Log log, string png, int width)
+        {
+            _width = width;
+            World = new World(new WorldOptions
+            {
+                Settings = new ProjectSettings { SortingLayers = ["Default", "Transition"] },
+                Log = log,
+                Seed = 1,
+            });
+            SceneObject cam = World.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            _camera = cam.AddComponent<Camera>();
+            _camera.orthographicSize = 5f;
+            _camera.aspect = 0.5625f;
+            _setup = World.CreateObject("Setup").AddComponent<TransitionSetup>();
+            _blockTemplate = World.CreateDormant("Block");
+            _blockTemplate.AddComponent<SpriteRenderer>().sprite = new Sprite("sprites/block_square", png, 64, 64, 64);
+            TransitionBlock block = _blockTemplate.AddComponent<TransitionBlock>();
+            block._xScaleOverTime = new Curve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.12f), new Keyframe(1f, 1f));
+            block._yScaleOverTime = block._xScaleOverTime;
+            block._rotationOverTime = Curve.Linear(0f, -0.25f, 1f, 0f);
+            block._alphaOverTime = Curve.Linear(0f, 0f, 1f, 1f);
+            _orderTemplate = World.CreateDormant("Order");
+            _orderTemplate.AddComponent<TransitionOrderAllAtOnce>();
+            _setup.PrepareTransition(width, _blockTemplate, _camera);
+        }
+
+        public World World { get; }
+
+        /// <summary>A cover of the whole view with every block released.</summary>
+        public SceneObject MakeCover()
+        {
+            SceneObject cover = _setup.CreateTransition(TransitionType.Out, _width, 1f, null, SoundBoard.Platform.Drawing.Color.White, _blockTemplate, _orderTemplate, 1, _camera)
+                ?? throw new InvalidOperationException("The grid was not built.");
+            cover.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
+            return cover;
+        }
     }
 }

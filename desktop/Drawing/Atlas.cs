@@ -132,7 +132,10 @@ internal sealed partial class Atlas : IDisposable
         return page;
     }
 
-    /// <summary>Frees a page's texture; its images are on no page after this.</summary>
+    /// <summary>
+    /// Frees a page's texture, and any other page left holding nothing that is drawn; its images are on no page
+    /// after this, but those put on a newer page since.
+    /// </summary>
     public void RemovePage(AtlasPage page)
     {
         ArgumentNullException.ThrowIfNull(page);
@@ -152,6 +155,7 @@ internal sealed partial class Atlas : IDisposable
 
         Raylib.UnloadTexture(page.Texture);
         Changed();
+        FreeEmptyPages();
     }
 
     /// <summary>

@@ -89,6 +89,30 @@ internal sealed class ContentWatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Watches each of <paramref name="sources"/> (a development run's content folders, all mirrored into
+    /// <paramref name="contentRoot"/>) or, when there are none, <paramref name="contentRoot"/> itself.
+    /// </summary>
+    public static IDisposable? Watch(string contentRoot, IReadOnlyList<string> sources, IReadOnlyList<Assembly> assemblies, World world,
+        Action<ContentEdit>? taken = null)
+    {
+        if (sources.Count <= 1)
+        {
+            return Start(contentRoot, sources.Count == 1 ? sources[0] : null, assemblies, world, taken);
+        }
+
+        var watchers = new List<ContentWatcher>();
+        foreach (string source in sources)
+        {
+            if (Start(contentRoot, source, assemblies, world, taken) is ContentWatcher watcher)
+            {
+                watchers.Add(watcher);
+            }
+        }
+
+        return new All(watchers);
+    }
+
     public void Dispose()
     {
         _world.Loop.BeforeFrame -= TakeReading;
@@ -251,13 +275,28 @@ internal sealed class ContentWatcher : IDisposable
         string scene = _world.Scenes.ActiveScene?.Name ?? "";
         _taken?.Invoke(new ContentEdit(game, [.. _untaken]));
         _untaken.Clear();
-        if (_world.ReloadCurrentScene(game.Content, game.Scenes))
+        string mended = _broken ? " (the content is clean again)" : "";
+        _broken = false;
+        if (_world.ReloadCurrentScene(game.Content, game.Scenes, game.Settings))
         {
-            string mended = _broken ? " (the content is clean again)" : "";
-            _broken = false;
             _world.Log.Info($"Content edit ({reading.Changed}): scene '{scene}' rebuilt from it{mended}.");
+        }
+        else if (scene.Length > 0)
+        {
+            _world.Log.Info($"Content edit ({reading.Changed}) taken{mended}; scene '{scene}' is no longer in the build, so it runs on as it is until another scene loads.");
         }
     }
 
     private sealed record Reading(GameContent? Game, List<string> Media, string Changed, string[] Files);
+
+    private sealed class All(List<ContentWatcher> watchers) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (ContentWatcher watcher in watchers)
+            {
+                watcher.Dispose();
+            }
+        }
+    }
 }

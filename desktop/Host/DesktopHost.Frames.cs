@@ -20,7 +20,6 @@ internal sealed partial class DesktopHost
         private readonly World _world;
         private readonly Renderer _renderer;
         private readonly FrameLog? _frameLog;
-        private readonly double _period;
         private readonly double _started;
         private long _frame;
         private double _frameStart;
@@ -40,12 +39,13 @@ internal sealed partial class DesktopHost
             _world = world;
             _renderer = renderer;
             _frameLog = frameLog;
-            int fps = host._settings.TargetFps > 0 ? host._settings.TargetFps : 60;
-            _period = 1.0 / fps;
             _started = Raylib.GetTime();
             _frameStart = _started;
             _deadline = _started;
         }
+
+        // Read every frame: a content edit may change the settings' rate.
+        private double Period => 1.0 / (_host._settings.TargetFps > 0 ? _host._settings.TargetFps : 60);
 
         public bool KeepGoing() => !Raylib.WindowShouldClose() && !_host._quitRequested;
 
@@ -150,7 +150,7 @@ internal sealed partial class DesktopHost
             if (_trimDue && ++_stillFrames >= 2)
             {
                 _trimDue = false;
-                MemoryTrim.Now();
+                MemoryTrim.Soon();
             }
         }
 
@@ -159,7 +159,7 @@ internal sealed partial class DesktopHost
         // very next step.
         private void Pace()
         {
-            _deadline = Math.Max(_deadline + _period, Raylib.GetTime());
+            _deadline = Math.Max(_deadline + Period, Raylib.GetTime());
             WaitUntil(_deadline);
             Raylib.PollInputEvents();
             SoundLatencyProbe.InputPolled();

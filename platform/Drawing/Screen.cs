@@ -25,7 +25,7 @@ public sealed class Screen
     public const float DefaultViewAspect = 9f / 16f;
 
     /// <summary>The view's width over its height, from the settings; cameras that follow the view use it.</summary>
-    public float ViewAspect { get; init; } = DefaultViewAspect;
+    public float ViewAspect { get; internal set; } = DefaultViewAspect;
 
     /// <summary>The orientation the display currently shows.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;

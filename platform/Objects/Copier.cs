@@ -85,6 +85,54 @@ internal static class Copier
         return dst;
     }
 
+    /// <summary>
+    /// True when <paramref name="src"/> is one object without children whose components are of the types in
+    /// <paramref name="shape"/>, in that order, none with references to remap: what <see cref="CopyStock"/> can
+    /// fill in. An empty shape asks only for the rest.
+    /// </summary>
+    public static bool IsLeafOfShape(SceneObject src, ReadOnlySpan<ComponentBinding> shape)
+    {
+        IReadOnlyList<Component> components = src.Components;
+        if (src.Transform.ChildCount > 0 || components.Count != shape.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < shape.Length; i++)
+        {
+            ComponentBinding b = components[i].Binding;
+            if (b != shape[i] || b.Remap is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="dst"/>, a dormant copy that nothing has touched since it was made, what a copy of
+    /// <paramref name="src"/> made now would be: name, tag, active flag, local pose, and each component's
+    /// designer fields and enabled flag. Both must be leaves of one shape (<see cref="IsLeafOfShape"/>).
+    /// </summary>
+    public static void FillLeaf(SceneObject src, SceneObject dst)
+    {
+        dst.Name = src.Name;
+        dst.Tag = src.Tag;
+        dst.SetActiveRaw(src.ActiveSelf);
+        dst.Transform.CopyPoseFrom(src.Transform);
+        dst.RenumberAsNew();
+        IReadOnlyList<Component> from = src.Components;
+        IReadOnlyList<Component> to = dst.Components;
+        for (int i = 0; i < from.Count; i++)
+        {
+            Component c = from[i];
+            Component n = to[i];
+            c.Binding.CopyFields?.Invoke(c, n);
+            n.SetEnabledRaw(c.Enabled);
+        }
+    }
+
     // A tree with children or reference fields needs the map; a one-object tile without references does not.
     private static bool NeedsMap(SceneObject src)
     {

@@ -16,6 +16,8 @@ internal sealed class ObjectRegistry
     private List<Component> _pendingStarts = [];
     private List<Component> _startsRunning = [];
     private int _liveHoles;
+    private readonly List<SceneObject> _doomed = [];
+    private int _destroying;
 
     public ObjectRegistry(World world)
     {
@@ -33,12 +35,26 @@ internal sealed class ObjectRegistry
 
     public int LiveCount => _live.Count - _liveHoles;
 
+    /// <summary>
+    /// Goes up whenever which objects and components are live, active and enabled may have changed, or the
+    /// hierarchy: a frame's drawing walks the objects again only then.
+    /// </summary>
+    public int ShapeVersion { get; private set; }
+
+    /// <summary>Goes up with every write of a transform's pose, and with every new parent.</summary>
+    public int PoseVersion { get; private set; }
+
+    public void ShapeChanged() => ShapeVersion++;
+
+    public void PoseChanged() => PoseVersion++;
+
     /// <summary>Live objects in the order they were made (destroyed ones skipped).</summary>
     public LiveObjectList Live => new(_live);
 
     /// <summary>Brings a dormant tree to life: Awake and OnEnable for every component under active objects.</summary>
     public void BringToLife(SceneObject root)
     {
+        ShapeVersion++;
         MarkLive(root);
         WakeTree(root);
     }
@@ -100,6 +116,7 @@ internal sealed class ObjectRegistry
 
     public void WakeComponent(Component c)
     {
+        ShapeVersion++;
         SceneObject obj = c.SceneObject;
         if (c.IsDestroyed || obj.IsDestroyed || !obj.IsLive || !obj.ActiveInHierarchy)
         {
@@ -153,6 +170,7 @@ internal sealed class ObjectRegistry
 
     public void OnComponentEnabledChanged(Component c)
     {
+        ShapeVersion++;
         if (c.Enabled)
         {
             WakeComponent(c);
@@ -165,6 +183,7 @@ internal sealed class ObjectRegistry
 
     public void OnActiveChanged(SceneObject obj, bool active)
     {
+        ShapeVersion++;
         if (active)
         {
             WakeTree(obj);
@@ -238,6 +257,12 @@ internal sealed class ObjectRegistry
 
     private void RemoveFromHooks(Component c)
     {
+        // Most components of a big grid are in no hook list: three slot reads spare them six delegate calls.
+        if (c.FixedSlot < 0 && c.UpdateSlot < 0 && c.LateSlot < 0)
+        {
+            return;
+        }
+
         FixedUpdaters.Remove(c);
         Updaters.Remove(c);
         LateUpdaters.Remove(c);
@@ -246,30 +271,39 @@ internal sealed class ObjectRegistry
     /// <summary>Destroys an object and its children at once: they are absent from this moment.</summary>
     public void Destroy(SceneObject obj)
     {
+        ShapeVersion++;
         if (obj.IsDestroyed)
         {
             return;
         }
 
-        var doomed = new List<SceneObject>();
-        Collect(obj, doomed);
-        foreach (SceneObject o in doomed)
-        {
-            o.IsDestroyed = true;
-        }
-
-        obj.Transform.DetachForDestroy();
+        // A destroy from a hook of this one gets a list of its own; the outermost reuses one, so destroying a grid
+        // of thousands of tiles does not grow a new list every time.
+        List<SceneObject> doomed = _destroying == 0 ? _doomed : [];
+        _destroying++;
 
         // Routines end now, not when next looked at; those waiting for them go on once the destroy is done.
         Routines routines = _world.Routines;
         routines.HoldReleases();
         try
         {
+            Collect(obj, doomed);
             foreach (SceneObject o in doomed)
             {
-                foreach (Component c in o.Components)
+                o.IsDestroyed = true;
+            }
+
+            obj.Transform.DetachForDestroy();
+            foreach (SceneObject o in doomed)
+            {
+                IReadOnlyList<Component> components = o.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
-                    routines.StopAllOf(c);
+                    Component c = components[i];
+                    if (c.FirstRoutine >= 0)
+                    {
+                        routines.StopAllOf(c);
+                    }
                 }
             }
 
@@ -293,7 +327,10 @@ internal sealed class ObjectRegistry
                     c.IsDestroyed = true;
 
                     // A routine started by a hook above on its own dying object is refused; be sure anyway.
-                    routines.StopAllOf(c);
+                    if (c.FirstRoutine >= 0)
+                    {
+                        routines.StopAllOf(c);
+                    }
                 }
 
                 if (o.LiveIndex >= 0)
@@ -307,6 +344,10 @@ internal sealed class ObjectRegistry
         finally
         {
             routines.LetReleasesGo();
+            if (--_destroying == 0)
+            {
+                _doomed.Clear();
+            }
         }
 
         if (_liveHoles > 1024 && _liveHoles > _live.Count / 2)
@@ -318,9 +359,10 @@ internal sealed class ObjectRegistry
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (Transform child in obj.Transform.Children)
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.SceneObject, into);
+            Collect(t.Children[i].SceneObject, into);
         }
     }
 

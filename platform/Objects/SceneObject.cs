@@ -46,7 +46,7 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Order of making; ties in draw order and searches keep it.</summary>
-    public long CreationIndex { get; }
+    public long CreationIndex { get; private set; }
 
     /// <summary>The scene this object belongs to (roots carry it; children share their root's).</summary>
     public Scene? Scene
@@ -111,6 +111,7 @@ public sealed class SceneObject
 
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        World.Objects.ShapeChanged();
         bool isActive = ActiveInHierarchy;
         if (IsLive && wasActive != isActive)
         {
@@ -119,6 +120,9 @@ public sealed class SceneObject
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    // A copy made ahead of need counts as made when it is taken, so ties in draw order fall as for a fresh copy.
+    internal void RenumberAsNew() => CreationIndex = World.NextCreationIndex();
 
     /// <summary>The first component of that type (or a subtype) on this object, or null.</summary>
     /// <typeparam name="T">A component type or an interface.</typeparam>

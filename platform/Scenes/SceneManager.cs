@@ -27,8 +27,8 @@ public sealed class SceneManager
         Source = source;
     }
 
-    /// <summary>The build: scene names in build order, from the settings.</summary>
-    public IReadOnlyList<string> Build { get; }
+    /// <summary>The scene names in build order, from the settings; a live edit of the settings may change it (see <see cref="World.ReloadCurrentScene"/>).</summary>
+    public IReadOnlyList<string> Build { get; internal set; }
 
     internal ISceneSource? Source { get; set; }
 
@@ -102,11 +102,18 @@ public sealed class SceneManager
     /// <summary>
     /// Asks for the active scene to be made again at the end of this frame (its content was edited); the load
     /// reports <see cref="Scene.IsRebuild"/>. A load the game asks for later in the frame wins, as any later request
-    /// does. False before the first scene.
+    /// does. False before the first scene, and when the build no longer holds it.
     /// </summary>
     internal bool RebuildActiveScene()
     {
-        if (ActiveScene is not Scene current || !LoadScene(current.BuildIndex))
+        if (ActiveScene is not Scene current)
+        {
+            return false;
+        }
+
+        // By name: an edited build may hold the scene at another place, or no more.
+        int index = BuildIndexOf(current.Name);
+        if (index < 0 || !LoadScene(index))
         {
             return false;
         }

@@ -133,7 +133,7 @@ public sealed class BoardSoundEndToEndTests
         Assert.Equal(0, game.WaitForExit());
     }
 
-    private static string Clip(int board, int effect) => Path.Combine(RepoPaths.Content, "sounds", $"set{board}_{effect}.wav");
+    private static string Clip(int board, int effect) => Path.Combine(RepoPaths.AppContent, "sounds", $"set{board}_{effect}.wav");
 
     private static void AssertSameClip(SoundReport file, double pitch, SoundReport heard, string what)
     {

@@ -57,7 +57,7 @@ public sealed class InputEndToEndTests
     [Fact]
     public void Holding_the_big_button_down_sounds_at_once_and_only_once()
     {
-        double clip = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "set0_0.wav"))).DurationSeconds;
+        double clip = SoundMeasure.Measure(WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", "set0_0.wav"))).DurationSeconds;
         string folder = GameProcess.NewFolder("hold");
         using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
         var clock = Stopwatch.StartNew();

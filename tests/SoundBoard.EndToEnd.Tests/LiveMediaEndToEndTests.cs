@@ -21,6 +21,7 @@ public sealed class LiveMediaEndToEndTests
     private const double ToneHz = 1250;
     private const double ToneSeconds = 0.4;
     private static readonly (byte R, byte G, byte B) s_magenta = (0xFF, 0x00, 0xFF);
+    private static readonly (byte R, byte G, byte B) s_green = (0x00, 0xFF, 0x00);
 
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;
@@ -37,6 +38,9 @@ public sealed class LiveMediaEndToEndTests
         string gamePath = GameProcess.CopyGame("live-media");
         string content = Path.Combine(Path.GetDirectoryName(gamePath)!, "content");
         string sprite = Path.Combine(content, "sprites", "char0_look0.png");
+
+        // Of all boards: on the atlas's first page, where the character is on the board's own.
+        string button = Path.Combine(content, "sprites", "button_normal.png");
         string clip = Path.Combine(content, "sounds", "set0_0.wav");
         string folder = GameProcess.NewFolder("live-media-run");
         string edits = Directory.CreateDirectory(Path.Combine(folder, "edits")).FullName;
@@ -56,17 +60,21 @@ public sealed class LiveMediaEndToEndTests
             PngImage board = shots.CaptureWindow(window, "board");
             var view = new BoardView(_x.Xdo, window, board.Width, board.Height);
             (int X, int Y, int W, int H) character = view.Region(BoardView.Character.U, BoardView.Character.V, BoardView.Character.W, BoardView.Character.H);
+            (int X, int Y, int W, int H) soundButton = view.Region(BoardView.SoundButton.U - 0.1, BoardView.SoundButton.V - 0.05, 0.2, 0.1);
             Assert.True(Share(board, character, s_magenta) < 0.01, "no magenta on the board as shipped");
+            Assert.True(Share(board, soundButton, s_green) < 0.01, "no green on the board as shipped");
 
-            // A sprite saved as an editor saves it, in one write: on screen within two seconds.
-            string magenta = Path.Combine(edits, "magenta.png");
-            Assert.Equal(0, ExternalTools.Run("convert", ["-size", "512x512", "xc:#FF00FF", $"PNG32:{magenta}"]).ExitCode);
+            // Sprites saved as an editor saves them, each in one write: on screen within two seconds.
+            string magenta = Solid(Path.Combine(edits, "magenta.png"), "#FF00FF");
+            string green = Solid(Path.Combine(edits, "green.png"), "#00FF00");
             var sinceSave = Stopwatch.StartNew();
             File.Copy(magenta, sprite, overwrite: true);
-            ShotOnceShown(shots, window, "sprite-edited", character, TimeSpan.FromSeconds(3));
+            File.Copy(green, button, overwrite: true);
+            PngImage edited = ShotOnceShown(shots, window, "sprites-edited", character, TimeSpan.FromSeconds(3));
             _output.WriteLine($"the sprite edit was on screen {sinceSave.Elapsed.TotalSeconds:0.00} s after the save");
             Assert.True(sinceSave.Elapsed < TimeSpan.FromSeconds(2), $"the sprite edit took {sinceSave.Elapsed.TotalSeconds:0.00} s to show");
-            game.WaitForLine("Content edit (sprites/char0_look0.png): scene 'board_0' rebuilt from it.", TimeSpan.FromSeconds(2));
+            Assert.True(Share(edited, soundButton, s_green) > 0.5, "the button's edited sprite shows with the character's");
+            game.WaitForLine("Content edit (sprites/button_normal.png, sprites/char0_look0.png): scene 'board_0' rebuilt from it.", TimeSpan.FromSeconds(2));
 
             // A sound saved while its clip plays: the device holds the old one at the rebuild, and must let it go.
             firstPress = view.Press(BoardView.SoundButton, clock);
@@ -115,15 +123,23 @@ public sealed class LiveMediaEndToEndTests
         return path;
     }
 
+    private static string Solid(string path, string colour)
+    {
+        ToolResult convert = ExternalTools.Run("convert", ["-size", "512x512", $"xc:{colour}", $"PNG32:{path}"]);
+        Assert.True(convert.ExitCode == 0, convert.StdErr);
+        return path;
+    }
+
     // Shots every tenth of a second until the region is mostly magenta.
-    private static void ShotOnceShown(Screenshots shots, string window, string name, (int X, int Y, int W, int H) region, TimeSpan timeout)
+    private static PngImage ShotOnceShown(Screenshots shots, string window, string name, (int X, int Y, int W, int H) region, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         for (int n = 0; ; n++)
         {
-            if (Share(shots.CaptureWindow(window, $"{name}-{n}"), region, s_magenta) > 0.3)
+            PngImage shot = shots.CaptureWindow(window, $"{name}-{n}");
+            if (Share(shot, region, s_magenta) > 0.3)
             {
-                return;
+                return shot;
             }
 
             Assert.True(clock.Elapsed < timeout, $"'{name}' was not on screen after {timeout.TotalSeconds} s (shots in {shots.Folder})");

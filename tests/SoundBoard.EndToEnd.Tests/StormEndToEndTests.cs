@@ -25,7 +25,7 @@ public sealed class StormEndToEndTests
     [Fact]
     public void Twenty_taps_at_once_never_reach_full_scale_and_one_tap_is_as_loud_as_its_clip()
     {
-        WavAudio clip = WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", "set0_0.wav"));
+        WavAudio clip = WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", "set0_0.wav"));
         string folder = GameProcess.NewFolder("storm");
         using var audio = AudioCapture.Start(Path.Combine(folder, "audio"));
         _output.WriteLine($"run in {folder}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
+using SoundBoard.Platform.Scenes;
 using SoundBoard.Platform.Services;
 using SoundBoard.Testing;
 
@@ -221,6 +222,48 @@ public sealed class SceneLoadTests
         t.World.Scenes.LoadScene("first");
         t.Frames(1);
         Assert.False(t.World.Scenes.ActiveScene!.IsRebuild);
+    }
+
+    // Edited settings come with the content: the build (a scene added, the current one moved), the fixed step and
+    // the view's aspect; the current scene is found in the new build by its name.
+    [Fact]
+    public void Reloading_with_edited_settings_takes_the_new_build_by_name_the_fixed_step_and_the_aspect()
+    {
+        using TestWorld t = TwoScenes(out _);
+        t.World.LoadFirstScene();
+        var edited = new CodeScenes();
+        edited.Define("first", (w, roots) => roots.Add(w.CreateDormant("Edited")));
+        edited.Define("third", (w, roots) => roots.Add(w.CreateDormant("Third")));
+        var settings = new ProjectSettings { Build = ["third", "first", "second"], FixedTimestep = 0.01f, ViewAspect = 16f / 9f };
+
+        Assert.True(t.World.ReloadCurrentScene(new Platform.Scenes.Content(null), edited, settings));
+        t.Frames(1);
+
+        Scene rebuilt = t.World.Scenes.ActiveScene!;
+        Assert.Equal(("first", 1, true), (rebuilt.Name, rebuilt.BuildIndex, rebuilt.IsRebuild));
+        Assert.Same(settings, t.World.Settings);
+        Assert.Equal(0.01f, t.World.Time.FixedDeltaTime);
+        Assert.Equal(16f / 9f, t.World.Screen.ViewAspect);
+        Assert.True(t.World.Scenes.LoadScene("third"));
+        t.Frames(1);
+        Assert.NotNull(t.World.Find("Third"));
+    }
+
+    // A build saved without the current scene: the rest is taken, and the scene runs on as it is.
+    [Fact]
+    public void A_build_edited_without_the_current_scene_leaves_it_running()
+    {
+        using TestWorld t = TwoScenes(out _);
+        t.World.LoadFirstScene();
+        SceneObject old = t.World.Find("Old")!;
+
+        Assert.False(t.World.ReloadCurrentScene(new Platform.Scenes.Content(null), t.Scenes, new ProjectSettings { Build = ["second"] }));
+        t.Frames(1);
+
+        Assert.True(old.IsAlive());
+        Assert.Equal("first", t.World.Scenes.ActiveScene!.Name);
+        Assert.Equal(["second"], t.World.Scenes.Build);
+        Assert.True(t.World.Scenes.LoadScene("second"));
     }
 
     // The game's own request in the frame of a rebuild wins, and is an ordinary load.

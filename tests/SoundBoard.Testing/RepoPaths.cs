@@ -3,12 +3,23 @@ using SoundBoard.Platform.Scenes;
 
 namespace SoundBoard.Testing;
 
-/// <summary>Where the repository and its content folder are, wherever the build output went.</summary>
+/// <summary>Where the repository and its content folders are, wherever the build output went.</summary>
 public static class RepoPaths
 {
     public static string Root { get; } = FindRoot();
 
-    public static string Content => Path.Combine(Root, "app", "content");
+    /// <summary>
+    /// The game's whole content as its build assembles it, and as the game reads it: the toy's own files and the
+    /// kit's, copied into this test project's output by its references. Tests that load, check or copy the
+    /// content take this one; a project that references neither the toy nor the kit has none.
+    /// </summary>
+    public static string Content { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The toy's own content in the source tree (app/content): its scenes, settings, sounds, sprites and font.</summary>
+    public static string AppContent => Path.Combine(Root, "app", "content");
+
+    /// <summary>The kit's own content in the source tree (transitions/content): block and order templates, tile sprites.</summary>
+    public static string KitContent => Path.Combine(Root, "transitions", "content");
 
     private static string FindRoot()
     {

@@ -8,9 +8,9 @@ using SoundBoard.Testing;
 namespace SoundBoard.Transitions.Tests;
 
 /// <summary>
-/// The real content folder, loaded once per test run with the engine's and the kit's components only, so the
-/// kit is tested without the game. Files that use the game's components report errors here; tests of the
-/// kit's own files assert that those files are free of errors, whatever the state of the rest of the content.
+/// The kit's own content folder, loaded once per test run with the engine's and the kit's components only, so the
+/// kit is tested without any game. It is not a game's whole content (a game brings the settings file), so the
+/// load reports that file missing; tests of the kit's files assert that those files are free of errors.
 /// </summary>
 internal static class KitContent
 {
@@ -21,7 +21,7 @@ internal static class KitContent
     ];
 
     private static readonly Lazy<GameContent> s_content = new(() =>
-        GameContent.Load(RepoPaths.Content, ComponentAssemblies, new Log()));
+        GameContent.Load(RepoPaths.KitContent, ComponentAssemblies, new Log()));
 
     public static GameContent Content => s_content.Value;
 

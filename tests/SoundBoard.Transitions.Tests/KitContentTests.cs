@@ -11,7 +11,7 @@ public sealed class KitContentTests
     public static TheoryData<string> BlockTemplateNames()
     {
         var data = new TheoryData<string>();
-        foreach (string file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "templates", "blocks"), "*.json").Order(StringComparer.Ordinal))
+        foreach (string file in Directory.GetFiles(Path.Combine(RepoPaths.KitContent, "templates", "blocks"), "*.json").Order(StringComparer.Ordinal))
         {
             data.Add("blocks/" + Path.GetFileNameWithoutExtension(file));
         }

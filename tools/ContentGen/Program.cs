@@ -4,8 +4,9 @@ using SoundBoard.ContentGen.Audio;
 namespace SoundBoard.ContentGen;
 
 /// <summary>
-/// Writes the game's generated sounds, sprites and bundled font into a content folder.
-/// Usage: ContentGen CONTENT_DIR [sounds|sprites|fonts ...]. Output is byte-identical on every run.
+/// Writes the generated sounds, sprites and bundled font into a content folder: the toy's (sounds, sprites, fonts)
+/// or the transition kit's (tiles).
+/// Usage: ContentGen CONTENT_DIR [sounds|sprites|fonts|tiles ...]. Output is byte-identical on every run.
 /// </summary>
 internal static class Program
 {
@@ -16,7 +17,7 @@ internal static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: ContentGen CONTENT_DIR [sounds] [sprites] [fonts]");
+            Console.Error.WriteLine("usage: ContentGen CONTENT_DIR [sounds] [sprites] [fonts] [tiles]");
             return 2;
         }
         var root = Path.GetFullPath(args[0]);
@@ -37,6 +38,12 @@ internal static class Program
                         Console.WriteLine(Path.GetRelativePath(root, path));
                     }
                     break;
+                case "tiles":
+                    foreach (var path in SpriteSet.WriteTiles(Path.Combine(root, "sprites")))
+                    {
+                        Console.WriteLine(Path.GetRelativePath(root, path));
+                    }
+                    break;
                 case "fonts":
                     if (!CopyFont(Path.Combine(root, "fonts")))
                     {
@@ -44,7 +51,7 @@ internal static class Program
                     }
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown part '{part}' (expected sounds, sprites or fonts)");
+                    Console.Error.WriteLine($"unknown part '{part}' (expected sounds, sprites, fonts or tiles)");
                     return 2;
             }
         }

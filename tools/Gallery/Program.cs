@@ -33,7 +33,8 @@ public static class Program
     public static int Main(string[] args)
     {
         string output = "docs";
-        string content = "app/content";
+        // The content its build assembled: the toy's scenes beside the kit's templates and tiles.
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
         int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {

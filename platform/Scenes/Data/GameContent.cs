@@ -15,7 +15,7 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// clean check leaves a <see cref="ContentCheckRecord"/> there, and a later load of the same content by the same
 /// code takes its verdict and builds only the first scene: the start does not grow with the number of scenes.
 /// </summary>
-internal sealed class GameContent
+internal sealed partial class GameContent
 {
     // The usual cause of a content folder without its files: the game's project does not copy them to its output.
     private const string CopyContentHint =
@@ -77,186 +77,18 @@ internal sealed class GameContent
             byte[]? d = ContentCheckRecord.DigestOf(contentRoot, componentAssemblies);
             return (d, d is null ? null : ContentCheckRecord.Read(recordFolder, d));
         });
-        byte[]? digest = null;
-        Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>? perScene = null;
-        string opening = "";
-        var unread = new Dictionary<string, string>(StringComparer.Ordinal);
-        var sceneTexts = new HashSet<string>(StringComparer.Ordinal);
-        var errors = new DataErrors();
-        string root = Path.GetFullPath(contentRoot);
-        var content = new Content(root);
-        var sceneFiles = new Dictionary<string, DataFile>(StringComparer.Ordinal);
-        var templateFiles = new Dictionary<string, DataFile>(StringComparer.Ordinal);
-        var broken = new HashSet<string>(StringComparer.Ordinal);
-        var types = new ComponentTypes(componentAssemblies);
-        ProjectSettings settings;
 
-        if (!Directory.Exists(root))
+        var loading = new Loading(Path.GetFullPath(contentRoot), componentAssemblies);
+        loading.ReadFiles(earlier, firstScene);
+        BuildContext context = loading.BuildTemplates();
+        Dictionary<string, IReadOnlyList<SceneObject>> prepared = loading.BuildScenes(context);
+        List<SceneDataError> list = loading.Report(log, out int count);
+        SceneMedia media = loading.MediaOf(prepared, count == 0 ? recordFolder : null, out Task<bool> recordWrite);
+        return new GameContent(loading.Settings, loading.Content, loading.SourceOf(prepared, context), media, list, loading.Errors.Omitted)
         {
-            errors.Add(root, 0, "", $"the content folder does not exist{CopyContentHint}");
-            settings = new ProjectSettings();
-        }
-        else
-        {
-            string settingsPath = Path.Combine(root, SettingsReader.FileName);
-            DataFile? settingsFile = null;
-            if (File.Exists(settingsPath))
-            {
-                settingsFile = DataFile.Read(settingsPath, SettingsReader.FileName, errors);
-            }
-            else
-            {
-                errors.Add(SettingsReader.FileName, 0, "", $"missing: the content folder needs its settings file{CopyContentHint}");
-            }
-
-            settings = SettingsReader.Read(settingsFile, errors, out Dictionary<string, int> buildLines, out Dictionary<string, int> spriteLines);
-            ContentWalk walk = ContentWalk.Of(root);
-            foreach ((string folder, string reason) in walk.UnreadableFolders)
-            {
-                errors.Add(folder, 0, "", $"the folder cannot be read ({reason}): its files would be missing from the game");
-            }
-
-            ScanMedia(root, walk, settings, content, errors);
-            foreach ((string sprite, int line) in spriteLines)
-            {
-                if (content.GetSprite(sprite) is null)
-                {
-                    errors.Add(SettingsReader.FileName, line, $"spritePixelsPerUnit.{sprite}", $"names no sprite of the content ('{sprite}.png')");
-                }
-            }
-
-            ReadTemplateFiles(root, walk, templateFiles, broken, errors);
-
-            // With the record of an earlier clean check of this very content, only the scene the game opens on is
-            // read and built; the others are read when they are loaded, and their texts come from the record.
-            ContentCheckRecord? record = null;
-            if (earlier is not null)
-            {
-                (digest, record) = earlier.GetAwaiter().GetResult();
-            }
-
-            opening = firstScene is not null && settings.Build.Contains(firstScene) ? firstScene
-                : settings.Build.Count > 0 ? settings.Build[0] : "";
-            perScene = record is null || errors.List.Count > 0 ? null : Recorded(record, settings, content);
-            ReadSceneFiles(settings, content, buildLines, sceneFiles, errors, perScene is null ? null : opening, unread);
-            foreach (DataFile file in templateFiles.Values)
-            {
-                file.CollectStrings(content.AddText);
-            }
-
-            foreach (DataFile file in sceneFiles.Values)
-            {
-                file.CollectStrings(text => sceneTexts.Add(text));
-            }
-
-            if (record is not null && perScene is not null)
-            {
-                sceneTexts.UnionWith(record.Texts);
-            }
-
-            foreach (string text in sceneTexts)
-            {
-                content.AddText(text);
-            }
-        }
-
-        // Templates and the scenes' check build into a world of their own: nothing in it ever comes to life.
-        var holder = new World(new WorldOptions { Settings = settings, Content = content, Log = new Log() });
-        BuildContext context = null!;
-        SceneObject? TemplateObject(string name)
-        {
-            SceneObject? done = content.GetTemplate(name);
-            if (done is not null || broken.Contains(name) || !templateFiles.TryGetValue(name, out DataFile? file))
-            {
-                return done;
-            }
-
-            SceneObject? built = new SceneBuilder(context, errors).BuildTemplate(name, file, obj => content.AddTemplate(name, obj));
-            if (built is null)
-            {
-                broken.Add(name);
-            }
-
-            return built;
-        }
-
-        context = new BuildContext
-        {
-            World = holder,
-            Types = types,
-            SceneNames = settings.Build,
-            Content = content,
-            TemplateFiles = templateFiles,
-            BrokenTemplates = broken,
-            TemplateObject = TemplateObject,
+            ReusedCheck = loading.Reused,
+            RecordWrite = recordWrite,
         };
-
-        foreach (string name in templateFiles.Keys.Order(StringComparer.Ordinal).ToList())
-        {
-            TemplateObject(name);
-        }
-
-        // The check's build of a clean scene is its prepared form: loads copy it rather than build it again.
-        var prepared = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
-        foreach (string name in settings.Build)
-        {
-            if ((perScene is null || name == opening) && sceneFiles.TryGetValue(name, out DataFile? file))
-            {
-                var roots = new List<SceneObject>();
-                if (new SceneBuilder(context, errors).BuildScene(file, roots))
-                {
-                    prepared[name] = roots;
-                }
-            }
-        }
-
-        List<SceneDataError> list = Distinct(errors.List);
-        int count = list.Count + errors.Omitted;
-        foreach (SceneDataError e in list.Take(MaxListed))
-        {
-            log.Error(e.ToString());
-        }
-
-        if (count > MaxListed)
-        {
-            log.Error($"... and {count - MaxListed} more error(s) not listed.");
-        }
-
-        if (count == 0)
-        {
-            string how = perScene is null ? "" : " (unchanged since its last whole check)";
-            log.Info($"Content checked{how}: {settings.Build.Count} scenes, {content.Templates.Count} templates, {content.Sprites.Count} sprites, {content.Clips.Count} clips.");
-        }
-        else
-        {
-            log.Error($"The content has {count} error(s).");
-        }
-
-        SceneMedia media;
-        Task<bool> recordWrite = Task.FromResult(false);
-        if (perScene is not null)
-        {
-            foreach ((string name, IReadOnlyList<SceneObject> roots) in prepared)
-            {
-                perScene[name] = SceneMedia.Walk(roots);
-            }
-
-            media = SceneMedia.From(perScene, content.Templates.Values);
-        }
-        else
-        {
-            media = SceneMedia.From(prepared, content.Templates.Values);
-            if (count == 0 && digest is not null && prepared.Count == settings.Build.Count)
-            {
-                // Off the start's way: the write syncs to disk, and only the next start needs it.
-                Dictionary<string, ContentCheckRecord.SceneUses> uses = UsesOf(prepared, root);
-                string folder = recordFolder!;
-                recordWrite = Task.Run(() => ContentCheckRecord.Write(folder, digest, uses, sceneTexts));
-            }
-        }
-
-        var scenes = new SceneDataSource(types, sceneFiles, templateFiles, broken, prepared, unread, perScene is null ? null : context);
-        return new GameContent(settings, content, scenes, media, list, errors.Omitted) { ReusedCheck = perScene is not null, RecordWrite = recordWrite };
     }
 
     // What the record says each scene of the build uses, in the content's own images and clips; null when it does

@@ -27,15 +27,22 @@ public sealed class ContentGeneratorTests : IDisposable
     public void Running_the_generator_again_reproduces_the_committed_sounds_and_sprites_byte_for_byte()
     {
         string output = Path.Combine(_scratch, "content");
+        string kitOutput = Path.Combine(_scratch, "kit");
         // The font part only copies a system package's file, so it is left out: the test does not
         // depend on that package being installed.
         (int exitCode, string log) = RunGenerator(output, "sounds", "sprites");
         Assert.True(exitCode == 0, $"the generator exited with {exitCode}:\n{log}");
+        (exitCode, log) = RunGenerator(kitOutput, "tiles");
+        Assert.True(exitCode == 0, $"the generator exited with {exitCode} for the kit's tiles:\n{log}");
 
-        foreach (string part in new[] { "sounds", "sprites" })
+        foreach ((string committed, string generated) in new[]
         {
-            string committed = Path.Combine(RepoPaths.Content, part);
-            string generated = Path.Combine(output, part);
+            (Path.Combine(RepoPaths.AppContent, "sounds"), Path.Combine(output, "sounds")),
+            (Path.Combine(RepoPaths.AppContent, "sprites"), Path.Combine(output, "sprites")),
+            (Path.Combine(RepoPaths.KitContent, "sprites"), Path.Combine(kitOutput, "sprites")),
+        })
+        {
+            string part = Path.GetRelativePath(RepoPaths.Root, committed);
             Assert.Equal(FileNames(committed), FileNames(generated));
             foreach (string name in FileNames(generated))
             {

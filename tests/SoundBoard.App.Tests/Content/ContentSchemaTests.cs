@@ -15,7 +15,7 @@ public sealed class ContentSchemaTests
 {
     private static readonly System.Reflection.Assembly[] s_assemblies = [typeof(World).Assembly, typeof(Transitioner).Assembly, typeof(App.Program).Assembly];
 
-    private static string SchemaFolder => Path.Combine(RepoPaths.Content, "schema");
+    private static string SchemaFolder => Path.Combine(RepoPaths.AppContent, "schema");
 
     [Fact]
     public void The_committed_schemas_are_what_the_engine_writes_for_the_games_components()

@@ -128,7 +128,7 @@ public class SoundContentTests
 
     private static string ClipName(int board, int effect) => $"set{board}_{effect}";
 
-    private static WavAudio Load(string name) => WavAudio.Read(Path.Combine(RepoPaths.Content, "sounds", name + ".wav"));
+    private static WavAudio Load(string name) => WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", name + ".wav"));
 
     /// <summary>Cycles per second between the first and last rising zero crossing, interpolated between samples.</summary>
     private static double FrequencyByZeroCrossings(WavAudio wav)

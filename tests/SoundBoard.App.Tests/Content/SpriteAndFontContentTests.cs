@@ -92,7 +92,7 @@ public class SpriteAndFontContentTests
     [Fact]
     public void The_font_and_its_licence_are_bundled()
     {
-        string folder = Path.Combine(RepoPaths.Content, "fonts");
+        string folder = Path.Combine(RepoPaths.AppContent, "fonts");
         byte[] font = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
         string licence = File.ReadAllText(Path.Combine(folder, "LICENSE-DejaVu.txt"));
 

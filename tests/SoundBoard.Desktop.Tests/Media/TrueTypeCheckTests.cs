@@ -10,7 +10,7 @@ namespace SoundBoard.Desktop.Tests.Media;
 /// </summary>
 public sealed class TrueTypeCheckTests
 {
-    private static readonly byte[] s_font = File.ReadAllBytes(Path.Combine(RepoPaths.Content, "fonts", "DejaVuSans-Bold.ttf"));
+    private static readonly byte[] s_font = File.ReadAllBytes(Path.Combine(RepoPaths.AppContent, "fonts", "DejaVuSans-Bold.ttf"));
 
     private static int TableOffset(byte[] font, string tag)
     {

@@ -14,7 +14,7 @@ namespace SoundBoard.EndToEnd.Tests.Packaging;
 public sealed class DesktopEntryInstallerTests
 {
     private static readonly string s_scripts = Path.Combine(RepoPaths.Root, "packaging", "linux");
-    private static readonly string s_icon = Path.Combine(RepoPaths.Content, "sprites", "block_square.png");
+    private static readonly string s_icon = Path.Combine(RepoPaths.KitContent, "sprites", "block_square.png");
 
     // Beside the installer as in a download, with a program that says where it was started from.
     private static (string Root, string Game) Download(string folderName)

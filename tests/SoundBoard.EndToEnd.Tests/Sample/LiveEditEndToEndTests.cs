@@ -15,6 +15,9 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
     private const string Title = "Two Scenes";
     private const string Background = "\"backgroundColor\": \"#1E2A44\"";
 
+    // The colour of the sample's transition blocks.
+    private static readonly (byte R, byte G, byte B) s_blocks = (0xF2, 0x99, 0x4A);
+
     private readonly SampleBuild _sample;
     private readonly WindowFixture _x;
     private readonly ITestOutputHelper _output;
@@ -73,6 +76,53 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
         Assert.NotNull(edited);
     }
 
+    // The settings file saved with a new title, another opening size and a third scene in the build, which the
+    // title scene now hops to: the title changes, the scene loads, and the size waits for a restart.
+    [Fact]
+    public void Saved_settings_retitle_the_window_and_a_scene_added_to_the_build_can_be_loaded()
+    {
+        string copy = GameProcess.NewFolder("live-settings");
+        GameOutput.CopyFolder(_sample.Output, copy);
+        string content = Path.Combine(copy, "content");
+        string title = Path.Combine(content, "scenes", "title.json");
+        string settings = Path.Combine(content, "settings.json");
+        File.WriteAllText(title, File.ReadAllText(title).Replace("\"secondsShown\": 2", "\"secondsShown\": 0", StringComparison.Ordinal));
+
+        using var game = GameProcess.Start(_x.Display.Name, ["--watch-content"], gamePath: Path.Combine(copy, "TwoScenes.dll"));
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        _output.WriteLine($"shots in {shots.Folder}");
+        game.WaitForWindow(_x.Xdo, title: Title);
+        game.WaitForLine("Watching ", TimeSpan.FromSeconds(10));
+        game.WaitForLine("Revealed 'title'.", TimeSpan.FromSeconds(10));
+
+        string meadow = File.ReadAllText(Path.Combine(content, "scenes", "garden.json"))
+            .Replace("\"backgroundColor\": \"#2F6B3A\"", "\"backgroundColor\": \"#5A2A8E\"", StringComparison.Ordinal);
+        Assert.Contains("#5A2A8E", meadow, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(content, "scenes", "meadow.json"), meadow);
+        string edited = File.ReadAllText(settings)
+            .Replace("\"build\": [\"title\", \"garden\"]", "\"build\": [\"title\", \"garden\", \"meadow\"]", StringComparison.Ordinal)
+            .Replace("\"width\": 960, \"height\": 540, \"title\": \"Two Scenes\"", "\"width\": 800, \"height\": 450, \"title\": \"Two Scenes, edited\"", StringComparison.Ordinal);
+        Assert.Contains("meadow", edited, StringComparison.Ordinal);
+        Assert.Contains("Two Scenes, edited", edited, StringComparison.Ordinal);
+        File.WriteAllText(settings, edited);
+        File.WriteAllText(title, File.ReadAllText(title).Replace("\"nextScene\": \"garden\"", "\"nextScene\": \"meadow\"", StringComparison.Ordinal));
+
+        game.WaitForLine("scene 'title' rebuilt from it", TimeSpan.FromSeconds(5));
+        string window = game.WaitForWindow(_x.Xdo, TimeSpan.FromSeconds(3), title: "Two Scenes, edited");
+        string restart = game.WaitForLine("restart to apply", TimeSpan.FromSeconds(1));
+        Assert.Contains(" info Content edit: restart to apply window.width and window.height (800 x 450)", restart, StringComparison.Ordinal);
+        Assert.Equal((960, 540), _x.Xdo.Size(window));
+
+        _x.Xdo.Focus(window);
+        _x.Xdo.Key("space");
+        game.WaitForLine("Revealed 'meadow'.", TimeSpan.FromSeconds(5));
+        Assert.True(GameOutput.Share(shots.CaptureWindow(window, "meadow"), (0x5A, 0x2A, 0x8E)) > 0.5, "the added scene shows");
+        Assert.DoesNotContain(" error ", game.StdOut, StringComparison.Ordinal);
+
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
     // Shots every tenth of a second until the view is mostly this colour.
     private static PngImage ShotOnceShown(Screenshots shots, string window, string name, (byte R, byte G, byte B) colour, TimeSpan timeout)
     {
@@ -81,6 +131,9 @@ public sealed class LiveEditEndToEndTests : IClassFixture<SampleBuild>
         while (true)
         {
             PngImage shot = shots.CaptureWindow(window, $"{name}-{n++}");
+
+            // A scene rebuilt from an edit is shown in place: a reveal would cover it with the kit's blocks first.
+            Assert.True(GameOutput.Share(shot, s_blocks) < 0.01, $"the kit's blocks covered the rebuilt scene (shots in {shots.Folder})");
             if (GameOutput.Share(shot, colour) > 0.5)
             {
                 return shot;

@@ -134,29 +134,7 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
     public void A_game_on_the_packages_whose_component_has_a_field_scene_data_cannot_set_fails_its_own_build()
     {
         // A game outside the repository that takes nothing but the engine package from the feed the sample used.
-        string feed = Path.Combine(RepoPaths.Root, "artifacts", "packages");
-        string package = Path.GetFileNameWithoutExtension(Directory.GetFiles(feed, "SoundBoard.Platform.*.nupkg").Single(static f => !f.EndsWith(".snupkg", StringComparison.Ordinal)));
-        string version = package["SoundBoard.Platform.".Length..];
-        string game = GameProcess.NewFolder("binding-game");
-        File.WriteAllText(Path.Combine(game, "Game.csproj"), $"""
-            <Project Sdk="Microsoft.NET.Sdk">
-              <PropertyGroup>
-                <TargetFramework>net10.0</TargetFramework>
-                <Nullable>enable</Nullable>
-              </PropertyGroup>
-              <ItemGroup>
-                <PackageReference Include="SoundBoard.Platform" Version="{version}" />
-              </ItemGroup>
-            </Project>
-            """);
-        File.WriteAllText(Path.Combine(game, "nuget.config"), $"""
-            <configuration>
-              <packageSources>
-                <clear />
-                <add key="local" value="{feed}" />
-              </packageSources>
-            </configuration>
-            """);
+        string game = GameOnTheFeed("binding-game", "Library", "SoundBoard.Platform");
         File.WriteAllText(Path.Combine(game, "Scoreboard.cs"), """
             using System.Collections.Generic;
             using SoundBoard.Platform.Objects;
@@ -170,14 +148,77 @@ public sealed class SampleGameTests : IClassFixture<SampleBuild>
             }
             """);
 
-        ToolResult r = ExternalTools.Run("dotnet", ["build", game, "--packages", Path.Combine(game, "packages"), "--disable-build-servers"],
+        (int exit, string log) = Build(game, Path.Combine(game, "packages"));
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains("Scoreboard.cs(9,36): error SB0001: Scoreboard.scores: a designer field of type System.Collections.Generic.Dictionary<string, int> cannot be set from scene data", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scoreboard.best", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_game_on_the_packages_with_a_file_where_the_kit_puts_one_fails_its_build_naming_both()
+    {
+        // The kit's package brings content/templates/blocks/square.json; this game has a file of that path too.
+        string game = GameOnTheFeed("clashing-game", "Exe", "SoundBoard.Desktop", "SoundBoard.Transitions");
+        File.WriteAllText(Path.Combine(game, "Program.cs"), "public static class Program { public static int Main() => 0; }\n");
+        string own = Path.Combine(game, "content", "templates", "blocks", "square.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(own)!);
+        File.WriteAllText(own, "{ \"name\": \"My Square\" }\n");
+
+        // The packages folder the sample was just built with holds the host's own dependencies too.
+        (int exit, string log) = Build(game, Path.Combine(RepoPaths.Root, "samples", "TwoScenes", "obj", "packages"));
+
+        Assert.NotEqual(0, exit);
+        string line = Assert.Single(log.Split('\n').Where(l => l.Contains("error : Two files would land on", StringComparison.Ordinal)).Distinct());
+        Assert.Contains("content/templates/blocks/square.json in the game's content folder", line, StringComparison.Ordinal);
+        Assert.Contains(own, line, StringComparison.Ordinal);
+        Assert.Matches(@"soundboard\.transitions[/\\][^/\\]+[/\\]contentFiles[/\\]any[/\\]any[/\\]content[/\\]templates[/\\]blocks[/\\]square\.json", line);
+    }
+
+    // A game project outside the repository on the packages of the feed the sample was built from.
+    private static string GameOnTheFeed(string name, string outputType, params string[] packages)
+    {
+        string feed = Path.Combine(RepoPaths.Root, "artifacts", "packages");
+        string package = Path.GetFileNameWithoutExtension(Directory.GetFiles(feed, "SoundBoard.Platform.*.nupkg").Single(static f => !f.EndsWith(".snupkg", StringComparison.Ordinal)));
+        string version = package["SoundBoard.Platform.".Length..];
+        string game = GameProcess.NewFolder(name);
+        string references = string.Concat(packages.Select(p => $"""<PackageReference Include="{p}" Version="{version}" />"""));
+        File.WriteAllText(Path.Combine(game, "Game.csproj"), $"""
+            <Project Sdk="Microsoft.NET.Sdk">
+              <PropertyGroup>
+                <OutputType>{outputType}</OutputType>
+                <TargetFramework>net10.0</TargetFramework>
+                <Nullable>enable</Nullable>
+              </PropertyGroup>
+              <ItemGroup>{references}</ItemGroup>
+              <ItemGroup>
+                <None Include="content/**/*" CopyToOutputDirectory="PreserveNewest" />
+              </ItemGroup>
+            </Project>
+            """);
+        File.WriteAllText(Path.Combine(game, "nuget.config"), $"""
+            <configuration>
+              <packageSources>
+                <clear />
+                <add key="local" value="{feed}" />
+                <add key="nuget.org" value="https://api.nuget.org/v3/index.json" />
+              </packageSources>
+              <packageSourceMapping>
+                <packageSource key="local"><package pattern="SoundBoard.*" /></packageSource>
+                <packageSource key="nuget.org"><package pattern="*" /></packageSource>
+              </packageSourceMapping>
+            </configuration>
+            """);
+        return game;
+    }
+
+    private (int ExitCode, string Log) Build(string game, string packages)
+    {
+        ToolResult r = ExternalTools.Run("dotnet", ["build", game, "--packages", packages, "--disable-build-servers"],
             new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1", ["DOTNET_NOLOGO"] = "1", ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1" },
             TimeSpan.FromMinutes(4));
         string log = r.StdOut + r.StdErr;
         _output.WriteLine(log);
-
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("Scoreboard.cs(9,36): error SB0001: Scoreboard.scores: a designer field of type System.Collections.Generic.Dictionary<string, int> cannot be set from scene data", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("Scoreboard.best", log, StringComparison.Ordinal);
+        return (r.ExitCode, log);
     }
 }

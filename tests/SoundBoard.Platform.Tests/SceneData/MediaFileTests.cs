@@ -71,7 +71,7 @@ public sealed class MediaFileTests
     public void The_bundled_font_is_accepted_and_one_with_a_table_past_its_end_is_refused()
     {
         using ContentFolder folder = SceneDataFixture.Create();
-        byte[] font = File.ReadAllBytes(Path.Combine(RepoPaths.Content, "fonts", "DejaVuSans-Bold.ttf"));
+        byte[] font = File.ReadAllBytes(Path.Combine(RepoPaths.AppContent, "fonts", "DejaVuSans-Bold.ttf"));
         folder.WriteBytes("fonts/good.ttf", font);
         folder.WriteBytes("fonts/cut.ttf", font.AsSpan(0, 4096).ToArray());
 

@@ -13,7 +13,7 @@ public sealed class OrderTemplateTests
     public static TheoryData<string> OrderTemplateNames()
     {
         var data = new TheoryData<string>();
-        foreach (string file in Directory.GetFiles(Path.Combine(RepoPaths.Content, "templates", "orders"), "*.json").Order(StringComparer.Ordinal))
+        foreach (string file in Directory.GetFiles(Path.Combine(RepoPaths.KitContent, "templates", "orders"), "*.json").Order(StringComparer.Ordinal))
         {
             data.Add("orders/" + Path.GetFileNameWithoutExtension(file));
         }

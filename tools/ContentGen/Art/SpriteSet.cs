@@ -4,9 +4,9 @@ namespace SoundBoard.ContentGen.Art;
 
 internal static class SpriteSet
 {
+    /// <summary>The toy's sprites: characters, buttons, icons and panels.</summary>
     public static IEnumerable<string> Write(string folder)
     {
-        Directory.CreateDirectory(folder);
         var jobs = new List<(string Name, Func<Canvas> Draw)>();
         for (var b = 0; b < Character.All.Length; b++)
         {
@@ -38,10 +38,20 @@ internal static class SpriteSet
         jobs.Add(("ring_dot", Icons.Dot));
         jobs.Add(("panel", Widgets.Panel));
         jobs.Add(("small_button", Widgets.SmallButton));
-        jobs.Add(("block_square", () => Widgets.Block("square")));
-        jobs.Add(("block_diamond", () => Widgets.Block("diamond")));
-        jobs.Add(("block_circle", () => Widgets.Block("circle")));
+        return Write(folder, jobs);
+    }
 
+    /// <summary>The transition kit's tile sprites, which the kit ships in its own content folder.</summary>
+    public static IEnumerable<string> WriteTiles(string folder) => Write(folder,
+    [
+        ("block_square", () => Widgets.Block("square")),
+        ("block_diamond", () => Widgets.Block("diamond")),
+        ("block_circle", () => Widgets.Block("circle")),
+    ]);
+
+    private static IEnumerable<string> Write(string folder, List<(string Name, Func<Canvas> Draw)> jobs)
+    {
+        Directory.CreateDirectory(folder);
         foreach (var (name, draw) in jobs)
         {
             var canvas = draw();
