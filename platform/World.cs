@@ -240,6 +240,17 @@ public sealed class World
         return copy;
     }
 
+    /// <summary>
+    /// Makes room for this many more live objects and running routines than there are now, so that the frame that
+    /// makes them (a grid of thousands of tiles, each animated by a routine) does not grow the world's lists step by
+    /// step; a grid's builder asks for it ahead of the frame. Room that is there already is kept.
+    /// </summary>
+    public void Reserve(int objects, int routines)
+    {
+        Objects.Reserve(objects);
+        Routines.Reserve(routines);
+    }
+
     /// <summary>Destroys an object and its children at once; an absent object is ignored.</summary>
     public void Destroy(SceneObject? obj)
     {
