@@ -20,7 +20,7 @@ namespace SoundBoard.Desktop;
 /// Exit codes: 0 after a normal close, 1 when the game cannot start (bad content, no display) or a headless run
 /// logged an error, 2 for a command line it does not understand.
 /// </summary>
-public static class DesktopGame
+public static partial class DesktopGame
 {
     /// <summary>
     /// Runs the game: parses the command line, checks the content, opens the window (or runs headless) and steps the
@@ -189,38 +189,9 @@ public static class DesktopGame
         // the window unseen.
         LibraryLogLevel.Warnings();
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
-        var passed = new TaskCompletionSource<(GameContent Game, AtlasPageImage FirstPage, WindowIcons? Icons)?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var passed = new TaskCompletionSource<StartMedia?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Task<(World World, bool Loaded)?> preparing = Task.Run(async () =>
-        {
-            try
-            {
-                // A start with content and code unchanged since the last clean check takes that check's verdict
-                // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
-                GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
-                    content => ContentDecoding.Check(content, images.Result.Unreadable));
-                if (game is null || FirstScene(game, options) is not int first)
-                {
-                    return ((World, bool)?)null;
-                }
-
-                // The window is still opening: what it shows first is laid out here meanwhile.
-                AtlasPageImage firstPage = Atlas.ComposeFirstPage(images.Result, DesktopHost.ResidentImages(game.Media));
-                passed.SetResult((game, firstPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log)));
-                if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
-                {
-                    return null;
-                }
-
-                World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
-                world.SetService(host.Microphone);
-                return (world, world.LoadFirstScene(first));
-            }
-            finally
-            {
-                passed.TrySetResult(null);
-            }
-        });
+        Task<(World World, bool Loaded)?> preparing = Task.Run(() => Prepare(setup, options, contentRoot, assemblies, dataFolder, log, images, passed, opened));
 
         try
         {
@@ -233,11 +204,9 @@ public static class DesktopGame
                     return 1;
                 }
 
-                (GameContent game, AtlasPageImage firstPage, WindowIcons? icons) = start;
-                using (firstPage)
-                using (icons)
+                using (start)
                 {
-                    host.ShowPrepared(game.Settings, images.Result, firstPage, icons, game.Content.Texts, game.Media);
+                    start.Show(host, images.Result);
                 }
 
                 if (preparing.GetAwaiter().GetResult() is not (World world, true))
@@ -260,6 +229,44 @@ public static class DesktopGame
         {
             opened.TrySetResult(null);
             images.Result.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The start's second line: the content loaded and checked, the first page laid out for the opening window
+    /// (<paramref name="passed"/>; null when the game cannot start), then the world and its first scene once the
+    /// window's host is there (<paramref name="opened"/>).
+    /// </summary>
+    private static async Task<(World World, bool Loaded)?> Prepare(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies,
+        string dataFolder, Log log, Task<AtlasImages> images, TaskCompletionSource<StartMedia?> passed,
+        TaskCompletionSource<DesktopHost?> opened)
+    {
+        try
+        {
+            // A start with content and code unchanged since the last clean check takes that check's verdict
+            // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
+            GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
+                content => ContentDecoding.Check(content, images.Result.Unreadable));
+            if (game is null || FirstScene(game, options) is not int first)
+            {
+                return null;
+            }
+
+            // The window is still opening: what it shows first is laid out, and the font read and checked, here
+            // meanwhile; the window's thread only uploads.
+            passed.SetResult(StartMedia.Prepare(game, game.Settings.Build[first], images.Result, contentRoot, setup.FontName, log));
+            if (await opened.Task.ConfigureAwait(false) is not DesktopHost host)
+            {
+                return null;
+            }
+
+            World world = NewWorld(setup, options, game, dataFolder, log, host.Input, host.Audio);
+            world.SetService(host.Microphone);
+            return (world, world.LoadFirstScene(first));
+        }
+        finally
+        {
+            passed.TrySetResult(null);
         }
     }
 
@@ -343,28 +350,6 @@ public static class DesktopGame
         return index;
     }
 
-    /// <summary>
-    /// The game without a window, sound or input, stepped at 60 frames a second of game time: a smoke run for CI
-    /// and scripts. Anything logged as an error fails it.
-    /// </summary>
-    private static int RunHeadless(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log, int firstScene, float seconds)
-    {
-        var errors = new ErrorCount();
-        log.AddSink(errors);
-        World world = NewWorld(setup, options, game, dataFolder, log, input: null, new SilentAudioDevice(), silentByChoice: true);
-        world.Screen.WindowWidth = game.Settings.WindowWidth;
-        world.Screen.WindowHeight = game.Settings.WindowHeight;
-        if (!world.LoadFirstScene(firstScene))
-        {
-            return 1;
-        }
-
-        world.StepFor(seconds);
-        world.Quit();
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {seconds} s of game time, {errors.Count} error(s)."));
-        return errors.Count == 0 ? 0 : 1;
-    }
-
     private static World NewWorld(DesktopGameSetup setup, LaunchOptions options, GameContent game, string dataFolder, Log log,
         Platform.Inputs.IInputSource? input, IAudioDevice audio, bool silentByChoice = false) =>
         GameWorld.Create(game, input, audio, dataFolder, options.Seed, log, world =>
@@ -386,43 +371,4 @@ public static class DesktopGame
 
             setup.Install?.Invoke(world, options.Flags);
         }, silentByChoice);
-
-    private static string UsageOf(DesktopGameSetup setup) =>
-        $"Usage: {Assembly.GetEntryAssembly()?.GetName().Name ?? setup.Name} [options]{Environment.NewLine}{LaunchOptions.UsageOf(setup.Flags)}"
-        + (setup.ScreenshotFrameVariable is null ? "" : $"{Environment.NewLine}Environment: {setup.ScreenshotFrameVariable}=N saves a screenshot into the data folder on frame N.")
-        + $"{Environment.NewLine}F12 saves a screenshot into the data folder at any time.";
-
-    /// <summary>The frame the screenshot variable names; false with the reason when it is set to anything else.</summary>
-    private static bool TryScreenshotFrame(string? variable, out int? frame, out string? problem)
-    {
-        frame = null;
-        problem = null;
-        string? text = variable is null ? null : Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrEmpty(text))
-        {
-            return true;
-        }
-
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
-        {
-            frame = n;
-            return true;
-        }
-
-        problem = $"{variable}='{text}' is not a frame number (a whole number from 1 to {int.MaxValue}).";
-        return false;
-    }
-
-    private sealed class ErrorCount : ILogSink
-    {
-        public int Count { get; private set; }
-
-        public void Write(in LogLine line)
-        {
-            if (line.Level == LogLevel.Error)
-            {
-                Count++;
-            }
-        }
-    }
 }

@@ -6,8 +6,10 @@ using SoundBoard.GameBench;
 // (run under a display, e.g. xvfb-run). The game is driven with xdotool and read through its frame log and
 // the kernel's process figures. Baselines are a bare Raylib-cs program (bench/SoundBoard.BareWindow):
 //   start    first drawn frame of the game (frame log, from process start), warm, against the bare program's
-//            first drawn frame on the same clock
-//   memory   resident memory of the still game 3 s after start against the bare window open as long
+//            first drawn frame on the same clock; for information also against the bare program drawing one
+//            textured quad (which makes a software rasteriser compile a shader, as any picture does)
+//   memory   resident memory of the still game 3 s after start against the bare window open as long (and, for
+//            information, against the bare window drawing one textured quad in every frame)
 //   idle     CPU of the still board over 10 s against the bare window that does not redraw (it polls its events at
 //            60 frames a second) and, for scale, the bare window clearing at 60 frames a second
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
@@ -16,12 +18,14 @@ using SoundBoard.GameBench;
 //   talkback how long the microphone button's answer takes to sound once the button is let go: in the game (its
 //            --sound-latency log, from the input poll that saw the release to the first mixed sample) and through
 //            the device, with a tone fed to the capture device through a paced pipe
+//   talkauto the same in the automatic mode: 1 s bursts of the tone with 3 s of silence between, answered once the
+//            speech gate hears its end (the log's figure is from the poll of the frame that answers)
 //   scenes   first drawn frame of a copy of the game whose build holds 88 scenes against the same copy with the
 //            game's own 8, both with content unchanged since their last start (the check's record reused), and
 //            each also with no record (the whole build checked)
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
-// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback ...]
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback|talkauto ...]
 CultureInfo c = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
@@ -66,6 +70,7 @@ if (Wants("start"))
 {
     var gameMs = new List<double>();
     var bareMs = new List<double>();
+    var texturedMs = new List<double>();
 
     // One run of each first so both start from a warm disk cache.
     for (int r = -1; r < runs; r++)
@@ -80,27 +85,24 @@ if (Wants("start"))
             }
         }
 
-        // The bare window prints its own first frame's end, on the frame log's clock.
-        string said = Tools.Run(bare, "start");
-        int at = said.LastIndexOf("first frame: ", StringComparison.Ordinal);
-        if (at < 0)
-        {
-            throw new InvalidOperationException($"The bare window told no first frame: {said}");
-        }
-
+        double bareFirst = BareFirstFrame();
+        double texturedFirst = BareFirstFrame("textured");
         if (r >= 0)
         {
-            bareMs.Add(double.Parse(said[(at + "first frame: ".Length)..].Split('\n')[0], c));
+            bareMs.Add(bareFirst);
+            texturedMs.Add(texturedFirst);
         }
     }
 
     Report("start", "first drawn frame", Median(gameMs), "bare window's first drawn frame", Median(bareMs), "ms");
+    Report("start", "first drawn frame", Median(gameMs), "the same, drawing one textured quad", Median(texturedMs), "ms");
 }
 
 if (Wants("memory"))
 {
     var gameMiB = new List<double>();
     var bareMiB = new List<double>();
+    var texturedMiB = new List<double>();
     for (int r = 0; r < runs; r++)
     {
         using (Process p = StartGame(out _))
@@ -116,9 +118,17 @@ if (Wants("memory"))
             bareMiB.Add(ProcessProbe.ResidentMiB(p.Id));
             p.WaitForExit();
         }
+
+        using (Process p = Tools.Start(bare, ["clear", "4", "textured"]))
+        {
+            Thread.Sleep(3000);
+            texturedMiB.Add(ProcessProbe.ResidentMiB(p.Id));
+            p.WaitForExit();
+        }
     }
 
     Report("memory", "RSS of the still game after 3 s", Median(gameMiB), "RSS of the bare window after 3 s", Median(bareMiB), "MiB");
+    Report("memory", "RSS of the still game after 3 s", Median(gameMiB), "the same, drawing one textured quad", Median(texturedMiB), "MiB");
 }
 
 if (Wants("idle"))
@@ -224,7 +234,10 @@ if (Wants("switch"))
             Console.WriteLine(string.Create(c, $"    {row}"));
         }
 
-        Console.WriteLine(string.Create(c, $"  run {r + 1}: {rows.Count} frames, {rows.Count(row => row.DrawMs > 0)} drawn; longest {longest.IntervalMs:F1} ms (frame {longest.Frame}: update {longest.UpdateMs:F1}, draw {longest.DrawMs:F1})"));
+        // An interval runs from one frame's start to the next's: what filled it is the earlier frame's work
+        // (its step, its drawing, the trim of a still picture), then that frame's wait.
+        FrameRow before = rows.LastOrDefault(row => row.Frame == longest.Frame - 1);
+        Console.WriteLine(string.Create(c, $"  run {r + 1}: {rows.Count} frames, {rows.Count(row => row.DrawMs > 0)} drawn; longest {longest.IntervalMs:F1} ms, after frame {before.Frame} (update {before.UpdateMs:F1}, draw {before.DrawMs:F1})"));
         worst.Add(longest.IntervalMs);
         medians.Add(Median([.. rows.Select(row => row.IntervalMs)]));
     }
@@ -311,6 +324,40 @@ if (Wants("talkback"))
     Console.WriteLine(string.Create(c, $"talkback mouse release to first sample out of the device through a 4096 B pipe: median {Median(throughDevice):F1} ms over {throughDevice.Count} answers"));
 }
 
+if (Wants("talkauto"))
+{
+    var inProcess = new List<double>();
+    var fromPlay = new List<double>();
+    for (int r = 0; r < Math.Max(1, runs / 2); r++)
+    {
+        string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(run, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\n  \"microphone_mode\": 2\n}\n");
+        using var microphone = new PacedMicrophoneInput(run, burstSeconds: 1, gapSeconds: 3);
+        var sound = new PacedSoundOutput(run, 4096, microphone.PipePath);
+        using Process p = Tools.Start(game, ["--data", data, "--seed", "1", "--sound-latency"],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = sound.ConfigPath });
+        _ = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
+        Thread.Sleep(TimeSpan.FromSeconds(2 + (5 * 4)));
+        Tools.Stop(p);
+        sound.Dispose();
+        foreach (string line in File.ReadLines(Path.Combine(data, "soundboard.log")))
+        {
+            int at = line.IndexOf("Sound latency: ", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                string[] words = line[(at + "Sound latency: ".Length)..].Split(' ');
+                inProcess.Add(double.Parse(words[0], c));
+                fromPlay.Add(double.Parse(words[^6].TrimStart('('), c));
+            }
+        }
+    }
+
+    Console.WriteLine(string.Create(c, $"talkauto answer's frame poll to first mixed sample (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} answers; budget 30 ms"));
+    Console.WriteLine(string.Create(c, $"talkauto of which from the play call: median {Median(fromPlay):F1} ms, worst {fromPlay.DefaultIfEmpty(double.NaN).Max():F1} ms"));
+}
+
 try
 {
     Directory.Delete(work, recursive: true);
@@ -320,6 +367,19 @@ catch (IOException)
 }
 
 return 0;
+
+// The bare window prints its own first frame's end, on the frame log's clock.
+double BareFirstFrame(params string[] more)
+{
+    string said = Tools.Run(bare, ["start", .. more]);
+    int at = said.LastIndexOf("first frame: ", StringComparison.Ordinal);
+    if (at < 0)
+    {
+        throw new InvalidOperationException($"The bare window told no first frame: {said}");
+    }
+
+    return double.Parse(said[(at + "first frame: ".Length)..].Split('\n')[0], c);
+}
 
 // The game with its own frame log and a paced sound output, as on a machine with a sound card.
 Process StartGame(out string frameLog) => StartGameWith(out frameLog, out _, out _, 0);

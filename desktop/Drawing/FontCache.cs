@@ -28,13 +28,17 @@ internal sealed class FontCache : IDisposable
     private int[] _codepointArray = [];
 
     public FontCache(string? ttfPath, IEnumerable<string> texts)
+        : this(FontFile.Read(ttfPath), texts)
     {
-        _path = ttfPath;
-        if (ttfPath is not null && File.Exists(ttfPath))
-        {
-            _font = ReadChecked(ttfPath, out string? problem);
-            Problem = problem;
-        }
+    }
+
+    internal FontCache(FontFile file, IEnumerable<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(texts);
+        _path = file.Path;
+        _font = file.Bytes;
+        Problem = file.Problem;
         for (int c = 32; c < 127; c++)
         {
             _codepoints.Add(c);

@@ -23,13 +23,19 @@ internal sealed class ScenePages : IDisposable
 
     /// <summary>
     /// <paramref name="startImages"/>: what start-up decoded beyond the atlas's first page; the first scene's page
-    /// is cut from it and the rest freed.
+    /// is cut from it (unless <paramref name="composed"/> holds it laid out already) and the rest freed.
     /// </summary>
-    public ScenePages(Atlas atlas, SceneMedia media, AtlasImages? startImages)
+    public ScenePages(Atlas atlas, SceneMedia media, AtlasImages? startImages, (string Scene, AtlasPageImage? Page)? composed = null)
     {
         _atlas = atlas;
         _media = media;
         _startImages = startImages;
+
+        // A page laid out ahead (the first scene's, on the start's worker) is taken as a finished decode.
+        if (composed is { } ahead)
+        {
+            _decoding[ahead.Scene] = Task.FromResult(ahead.Page);
+        }
     }
 
     /// <summary>Follows the scene manager's loads, starting with the scene it holds now.</summary>

@@ -150,7 +150,7 @@ internal sealed partial class DesktopHost
             if (_trimDue && ++_stillFrames >= 2)
             {
                 _trimDue = false;
-                MemoryTrim.Now();
+                MemoryTrim.Soon();
             }
         }
 

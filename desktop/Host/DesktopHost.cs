@@ -32,6 +32,7 @@ internal sealed partial class DesktopHost : IDisposable
     private readonly AlsaMicrophone _microphone;
     private Atlas? _atlas;
     private AtlasImages? _startImages;
+    private (string Scene, AtlasPageImage? Page)? _firstScenePage;
     private SceneMedia? _media;
     private ScenePages? _pages;
     private FontCache? _fonts;
@@ -58,7 +59,7 @@ internal sealed partial class DesktopHost : IDisposable
     public IMicrophone Microphone => _microphone;
 
     /// <summary>
-    /// Opens the window, hidden until <see cref="Show"/>, and the sound device; the caller has checked that a
+    /// Opens the window, hidden until <see cref="Show"/>, and the sound device beside it; the caller has checked that a
     /// display exists (see <see cref="DisplayProbe"/>). Opening takes a while and needs nothing of the content,
     /// so it can go on while the content is loaded and checked: <see cref="Show"/> then gives the window the
     /// content's settings; content that turns out broken closes it unseen.
@@ -67,6 +68,10 @@ internal sealed partial class DesktopHost : IDisposable
     {
         ProjectSettings s = options.Settings;
         LibraryLogLevel.Warnings();
+
+        // The sound device is wanted at the first press, not the first frame: it opens on a worker while the
+        // window does (the library keeps the two apart), and is waited for only once the window is there.
+        Task<RaylibAudioDevice> opening = Task.Run(() => RaylibAudioDevice.Open(options.Log));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
 
         // No working-folder change around the window: the library writes its own F12 copies only from
@@ -79,7 +84,7 @@ internal sealed partial class DesktopHost : IDisposable
         // Frames are paced by the host (see Run); the library's own pacing lives in EndDrawing, which is not used.
         Raylib.SetTargetFPS(0);
 
-        RaylibAudioDevice audio = RaylibAudioDevice.Open(options.Log);
+        RaylibAudioDevice audio = opening.GetAwaiter().GetResult();
         var input = new RaylibInputSource(options.Log);
         return new DesktopHost(options, input, audio);
     }
@@ -104,10 +109,12 @@ internal sealed partial class DesktopHost : IDisposable
 
     /// <summary>
     /// <see cref="Show"/> with the atlas's
-    /// first page composed (<see cref="Atlas.ComposeFirstPage"/> with <see cref="ResidentImages"/>) and the icons
-    /// read ahead, off this thread; this uploads and applies them. The caller frees both afterwards.
+    /// first page composed (<see cref="Atlas.ComposeFirstPage"/> with <see cref="ResidentImages"/>), the icons and
+    /// the font file (null: found here) read ahead, off this thread; this uploads and applies them. The caller
+    /// frees the page and the icons afterwards.
     /// </summary>
-    internal void ShowPrepared(ProjectSettings settings, AtlasImages decoded, AtlasPageImage first, WindowIcons? icons, IReadOnlyCollection<string> texts, SceneMedia? media)
+    internal void ShowPrepared(ProjectSettings settings, AtlasImages decoded, AtlasPageImage first, WindowIcons? icons, IReadOnlyCollection<string> texts, SceneMedia? media,
+        FontFile? font = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(decoded);
@@ -135,13 +142,23 @@ internal sealed partial class DesktopHost : IDisposable
             decoded.Dispose();
         }
 
-        _fonts = new FontCache(FindFont(_options), texts);
+        _fonts = new FontCache(font ?? FontFile.Find(_options.ContentRoot, _options.FontName, _options.Log), texts);
         if (_fonts.Problem is string fontProblem)
         {
             _options.Log.Warning($"The font {_fonts.Path} is {fontProblem} Text is drawn in the built-in pixel font.");
         }
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>
+    /// The first scene's own page, laid out ahead (off this thread, from the images given to <see cref="ShowPrepared"/>);
+    /// <see cref="Run"/> uploads it when that scene has loaded. The host frees it.
+    /// </summary>
+    internal void GiveFirstScenePage(string scene, AtlasPageImage? page)
+    {
+        _firstScenePage?.Page?.Dispose();
+        _firstScenePage = (scene, page);
     }
 
     /// <summary>What goes on the atlas's first page: what several scenes use (<paramref name="media"/>), or everything without it.</summary>
@@ -165,7 +182,13 @@ internal sealed partial class DesktopHost : IDisposable
         }
 
         using var renderer = new Renderer(world, _atlas, _fonts);
-        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage);
+        if (pages is null)
+        {
+            _firstScenePage?.Page?.Dispose();
+        }
+
+        _firstScenePage = null;
         pages?.Attach(world.Scenes);
         _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -234,24 +257,13 @@ internal sealed partial class DesktopHost : IDisposable
 
         _disposed = true;
         _startImages?.Dispose();
+        _firstScenePage?.Page?.Dispose();
         _fonts?.Dispose();
         _atlas?.Dispose();
         _microphone.Dispose();
         _audio.Dispose();
         _input.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static string? FindFont(DesktopHostOptions options)
-    {
-        string path = Path.GetFullPath(Path.Combine(options.ContentRoot, options.FontName));
-        if (File.Exists(path))
-        {
-            return path;
-        }
-
-        options.Log.Warning($"No font at {path}: text is drawn in the built-in pixel font. Put a TTF file there or name another (FontName).");
-        return null;
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -7,8 +7,10 @@ namespace SoundBoard.Desktop.Host;
 /// Gives memory back to the system. <see cref="Now"/> collects what start-up and scene loads leave behind: one
 /// compacting collection of the whole managed heap (the large object heap included), then, on Linux with the GNU
 /// C library, the C heap's free pages. Until the first collection runs, every start-up allocation stays
-/// resident; a quiet game may not collect for minutes. It costs a frame's worth of time (10 to 15 ms), so the
-/// host calls it only on frames that draw nothing. Elsewhere than the GNU C library the C part is a no-op.
+/// resident; a quiet game may not collect for minutes. It takes 10 to 15 ms, more on a busy machine, so the host
+/// asks for it (<see cref="Soon"/>) only on frames that draw nothing, and it runs on a worker while the frame
+/// sleeps out its time: the collection holds the window's thread only if that wakes before the collection is
+/// done, and the C heap's trim never does. Elsewhere than the GNU C library the C part is a no-op.
 /// </summary>
 internal static partial class MemoryTrim
 {
@@ -17,6 +19,7 @@ internal static partial class MemoryTrim
     private const int MmapThresholdOption = -3;
     private static bool s_noGnuMalloc = !OperatingSystem.IsLinux();
     private static int s_largeBlocksApart;
+    private static int s_running;
 
     /// <summary>
     /// Keeps large C blocks (decoded images, texture storage) in pages of their own, returned to the system
@@ -38,6 +41,25 @@ internal static partial class MemoryTrim
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_noGnuMalloc = true;
+        }
+    }
+
+    /// <summary>Trims on a worker, unless a trim is running already.</summary>
+    public static void Soon()
+    {
+        if (Interlocked.Exchange(ref s_running, 1) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try
+                {
+                    Now();
+                }
+                finally
+                {
+                    Volatile.Write(ref s_running, 0);
+                }
+            }, null);
         }
     }
 

@@ -1,8 +1,7 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
-
 using SoundBoard.Platform.Services;
 namespace SoundBoard.Platform.Scenes.Data;
 
@@ -22,7 +21,7 @@ internal sealed class ContentCheckRecord
 {
     public const string FileName = "content-check.txt";
 
-    private const string FirstLine = "content check 1";
+    private const string FirstLine = "content check 2";
     private const int MaxBytes = 4 << 20;
 
     private ContentCheckRecord(byte[] digest, Dictionary<string, SceneUses> scenes, List<string> texts)
@@ -44,19 +43,20 @@ internal sealed class ContentCheckRecord
     public IReadOnlyList<string> Texts { get; }
 
     /// <summary>
-    /// SHA-256 over every file under <paramref name="contentRoot"/> (its name, length and bytes, in name order) and
+    /// A 128-bit hash (XXH128: it tells changed content from unchanged, which is all it is for, without loading a
+    /// cryptography library at every start) over every file under <paramref name="contentRoot"/> (its name, length and bytes, in name order) and
     /// the identity of each assembly; null when a file cannot be read whole (the full check then reports it).
     /// </summary>
     public static byte[]? DigestOf(string contentRoot, IReadOnlyList<Assembly> assemblies)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         Span<byte> number = stackalloc byte[8];
         try
         {
             foreach (Assembly a in assemblies)
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(a.FullName ?? ""));
-                hash.AppendData(a.ManifestModule.ModuleVersionId.ToByteArray());
+                hash.Append(Encoding.UTF8.GetBytes(a.FullName ?? ""));
+                hash.Append(a.ManifestModule.ModuleVersionId.ToByteArray());
             }
 
             // The files the check reads, walked the same way (hidden entries and linked folders left out).
@@ -75,10 +75,10 @@ internal sealed class ContentCheckRecord
                     return null;
                 }
 
-                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, path).Replace('\\', '/')));
+                hash.Append(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, path).Replace('\\', '/')));
                 BitConverter.TryWriteBytes(number, (long)file.Bytes.Length);
-                hash.AppendData(number);
-                hash.AppendData(file.Bytes);
+                hash.Append(number);
+                hash.Append(file.Bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
@@ -86,7 +86,7 @@ internal sealed class ContentCheckRecord
             return null;
         }
 
-        return hash.GetHashAndReset();
+        return hash.GetCurrentHash();
     }
 
     /// <summary>The record in <paramref name="folder"/> when it reads back whole and was made for <paramref name="digest"/>; else null.</summary>
@@ -107,7 +107,7 @@ internal sealed class ContentCheckRecord
         }
 
         string seal = Encoding.UTF8.GetString(bytes, end + 1, bytes.Length - end - 2);
-        if (seal != "end " + Convert.ToHexString(SHA256.HashData(bytes.AsSpan(0, end + 1))))
+        if (seal != "end " + Convert.ToHexString(XxHash128.Hash(bytes.AsSpan(0, end + 1))))
         {
             return null;
         }
@@ -257,7 +257,7 @@ internal sealed class ContentCheckRecord
         }
 
         byte[] body = Encoding.UTF8.GetBytes(text.ToString());
-        byte[] seal = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"end {Convert.ToHexString(SHA256.HashData(body))}\n"));
+        byte[] seal = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"end {Convert.ToHexString(XxHash128.Hash(body))}\n"));
         string? temporary = null;
         try
         {

@@ -12,6 +12,14 @@ public static class ToneAnalysis
 {
     public static ToneReport Analyse(float[] interleaved, int channels, int sampleRate, float threshold = 0.01f)
     {
+        float[] mono = Mono(interleaved, channels);
+        return LongestSounding(mono, sampleRate, threshold) is (int from, int to)
+            ? Measure(mono, from, to, sampleRate)
+            : new ToneReport(0, 0, 0, 0);
+    }
+
+    private static float[] Mono(float[] interleaved, int channels)
+    {
         int frames = interleaved.Length / channels;
         float[] mono = new float[frames];
         for (int f = 0; f < frames; f++)
@@ -25,7 +33,14 @@ public static class ToneAnalysis
             mono[f] = sum / channels;
         }
 
+        return mono;
+    }
+
+    /// <summary>The frames [from, to) of the longest sounding segment; null when nothing reaches the threshold.</summary>
+    private static (int From, int To)? LongestSounding(float[] mono, int sampleRate, float threshold)
+    {
         // Sounding blocks of 5 ms; a gap under 20 ms does not end a segment.
+        int frames = mono.Length;
         int block = sampleRate / 200;
         int bestStart = -1;
         int bestEnd = -1;
@@ -55,14 +70,12 @@ public static class ToneAnalysis
             }
         }
 
-        if (bestStart < 0)
-        {
-            return new ToneReport(0, 0, 0, 0);
-        }
+        return bestStart < 0 ? null : (bestStart * block, Math.Min(frames, (bestEnd + 1) * block));
+    }
 
-        int from = bestStart * block;
-        int to = Math.Min(frames, (bestEnd + 1) * block);
-
+    /// <summary>The segment's frequency from its rising zero crossings, its length, peak and start.</summary>
+    private static ToneReport Measure(float[] mono, int from, int to, int sampleRate)
+    {
         // Skip the edges, where a fade or a partial block can bend the period.
         int margin = (to - from) / 10;
         double first = -1;

@@ -1,0 +1,59 @@
+using SoundBoard.Desktop.Drawing;
+using SoundBoard.Platform.Scenes.Data;
+using SoundBoard.Platform.Services;
+
+namespace SoundBoard.Desktop.Host;
+
+/// <summary>
+/// What the first frame needs of the content, made ready on the start's worker while the window opens: the
+/// atlas's first page and the first scene's own page laid out, the window's icons scaled, the font read and
+/// checked. The window's thread then only uploads and applies them (<see cref="Show"/>).
+/// </summary>
+internal sealed class StartMedia : IDisposable
+{
+    private AtlasPageImage? _scenePage;
+
+    private StartMedia(GameContent game, string firstScene, AtlasPageImage firstPage, AtlasPageImage? scenePage, WindowIcons? icons, FontFile font)
+    {
+        Game = game;
+        FirstScene = firstScene;
+        FirstPage = firstPage;
+        _scenePage = scenePage;
+        Icons = icons;
+        Font = font;
+    }
+
+    public GameContent Game { get; }
+
+    public string FirstScene { get; }
+
+    public AtlasPageImage FirstPage { get; }
+
+    public WindowIcons? Icons { get; }
+
+    public FontFile Font { get; }
+
+    /// <summary>Lays out the pages from <paramref name="decoded"/> (taking the images they hold), scales the icons and reads the font.</summary>
+    public static StartMedia Prepare(GameContent game, string firstScene, AtlasImages decoded, string contentRoot, string fontName, Log log)
+    {
+        AtlasPageImage firstPage = Atlas.ComposeFirstPage(decoded, DesktopHost.ResidentImages(game.Media));
+        IReadOnlySet<string> sceneImages = game.Media.Of(firstScene).Images;
+        AtlasPageImage? scenePage = Atlas.Compose(decoded, path => sceneImages.Contains(Path.GetFullPath(path)));
+        return new StartMedia(game, firstScene, firstPage, scenePage, WindowSetup.ReadIcons(game.Settings, contentRoot, log), FontFile.Find(contentRoot, fontName, log));
+    }
+
+    /// <summary>Gives the host the content's settings, pages, icons and font and shows its window.</summary>
+    public void Show(DesktopHost host, AtlasImages decoded)
+    {
+        host.GiveFirstScenePage(FirstScene, _scenePage);
+        _scenePage = null;
+        host.ShowPrepared(Game.Settings, decoded, FirstPage, Icons, Game.Content.Texts, Game.Media, Font);
+    }
+
+    public void Dispose()
+    {
+        FirstPage.Dispose();
+        _scenePage?.Dispose();
+        Icons?.Dispose();
+    }
+}
