@@ -35,5 +35,8 @@ public static class AppSetup
         MuteButton.Apply(world);
         VolumeSetting.Apply(world);
         ChildMode.Of(world).ForcedOn |= options.ChildMode;
+
+        // Play time counts from the first frame, on any scene.
+        _ = PlayTime.Of(world);
     }
 }

@@ -31,6 +31,15 @@ public static class Names
     /// <summary>The talk-back microphone: 0 off (the default), 1 hold to talk, 2 automatic.</summary>
     public const string MicrophoneModeKey = "microphone_mode";
 
+    /// <summary>The play-time limit in minutes of real time a day; absent or 0 is no limit.</summary>
+    public const string PlayLimitKey = "play_limit_minutes";
+
+    /// <summary>Whole seconds played on <see cref="PlayDayKey"/>'s day while a limit was set.</summary>
+    public const string PlayedSecondsKey = "played_seconds";
+
+    /// <summary>The local day (days since 1 January of the year 1) that <see cref="PlayedSecondsKey"/> counts.</summary>
+    public const string PlayDayKey = "play_day";
+
     // Objects the game makes itself.
     public const string SurvivingSoundsName = "Surviving Sounds";
 
@@ -42,6 +51,13 @@ public static class Names
     public const string ChildModeOnText = "Child mode: on";
     public const string ChildModeOffText = "Child mode: off";
     public const string GatePassedLog = "The grown-up gate let someone through.";
+    public const string PlayTimeOffText = "Play time: no limit";
+    public const string PlayTimeFormat = "Play time: {0} min";
+    public const string BreakBeganLog = "Play time is up: time for a break.";
+    public const string BreakEndedLog = "A grown-up ended the break: play time starts again.";
+
+    /// <summary>The play-time limits a grown-up steps through, in minutes; 0 is none.</summary>
+    public static readonly IReadOnlyList<int> PlayLimitSteps = [0, 15, 30, 45, 60, 90, 120];
 
     /// <summary>The volume's label at each step of 10 %, made once.</summary>
     public static readonly IReadOnlyList<string> VolumeTexts =

@@ -1,3 +1,4 @@
+using SoundBoard.App.Parent;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Services;
@@ -64,7 +65,8 @@ public sealed class AdController : Component, IAdvertisingListener
 
     public void OnAdvertReady(string placementId)
     {
-        if (placementId == BannerPlacementId && _ads is not null)
+        // A break keeps the banner away; it shows when the break ends.
+        if (placementId == BannerPlacementId && _ads is not null && !PlayTime.Of(World).OnBreak)
         {
             _ads.Banner.SetPosition(BannerPosition.BottomCenter);
             _ads.Banner.Show(BannerPlacementId);

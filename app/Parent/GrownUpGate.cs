@@ -46,6 +46,9 @@ public sealed class GrownUpGate : Component
     private float _held;
     private int _shownLit = -1;
 
+    /// <summary>Someone held on long enough: after the grown-ups' panel (if any) has opened.</summary>
+    public event Action? Passed;
+
     /// <summary>Times the gate has let someone through in this run.</summary>
     public int Passes { get; private set; }
 
@@ -99,14 +102,15 @@ public sealed class GrownUpGate : Component
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Backspace))
+        // Keys held back for the gate alone (by the break screen) still reach it.
+        if (Input.GetKeyDownPast(this, KeyCode.Escape) || Input.GetKeyDownPast(this, KeyCode.Backspace))
         {
             Close();
             return;
         }
 
         InputFrame raw = World.Input.Raw;
-        bool enterAlone = raw.HeldKeys.Count == 1 && Input.GetKey(KeyCode.Enter);
+        bool enterAlone = raw.HeldKeys.Count == 1 && Input.GetKeyPast(this, KeyCode.Enter);
         bool holding = (ring is not null && ring.State == ButtonState.Pressed) || enterAlone;
         _held = holding ? _held + World.Time.UnscaledDeltaTime : 0f;
         if (_held >= holdSeconds)
@@ -115,6 +119,7 @@ public sealed class GrownUpGate : Component
             Log.Info(Names.GatePassedLog);
             Close();
             grownUps?.SetActive(true);
+            Passed?.Invoke();
             return;
         }
 

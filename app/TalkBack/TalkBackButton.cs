@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using SoundBoard.App.Board;
+using SoundBoard.App.Parent;
 using SoundBoard.App.Settings;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Animation;
@@ -44,11 +44,6 @@ public sealed class TalkBackButton : Component
     // The automatic mode ignores what it hears this long after its own answer ends (the room's echo of it).
     private const float EchoSeconds = 0.3f;
 
-    // The automatic mode keeps this much from before speech was recognised, so the first syllable survives.
-    private const float PreRollSeconds = 0.2f;
-
-    private const float GateBlockSeconds = 0.01f;
-
     [Help("Shown while the button waits.")]
     public Sprite? idleSprite;
 
@@ -75,7 +70,8 @@ public sealed class TalkBackButton : Component
     [Help("Lean of the character while it listens, in degrees.")]
     public float listeningTilt = 9f;
 
-    private readonly SpeechGate _gate = new();
+    private readonly SpeechListener _listener = new(IMicrophone.SampleRate);
+    private readonly ListeningLean _lean = new();
     private readonly float[] _read = new float[4096];
     private IMicrophone? _microphone;
     private AudioSource? _audio;
@@ -84,14 +80,9 @@ public sealed class TalkBackButton : Component
     private GameSystem? _system;
     private SoundManager? _board;
     private Animator? _character;
-    private Image[] _dots = [];
-    private UIRect[] _dotRects = [];
+    private LevelRing _ring = LevelRing.None;
     private float[]? _samples;
-    private float[]? _preRoll;
-    private int _preRollHead;
     private int _count;
-    private int _gateFill;
-    private float _gateSum;
     private float _level;
     private float _sinceAnswer = float.PositiveInfinity;
     private AudioClip? _clip;
@@ -100,8 +91,6 @@ public sealed class TalkBackButton : Component
 
     // Whether the device has opened in this scene: a later failure is then a device gone, not none there.
     private bool _hadDevice;
-    private bool _leaning;
-    private Quaternion _idleRotation;
 
     /// <summary>What the button does now.</summary>
     public Phase State { get; private set; } = Phase.Hidden;
@@ -134,13 +123,13 @@ public sealed class TalkBackButton : Component
         _system = system?.GetComponent<GameSystem>();
         _character = World.Find(Names.CharacterObjectName)?.GetComponent<Animator>();
         _board = World.FindComponent<SoundManager>();
-        MakeRing();
-        ApplyMode(StoredMode(Preferences));
+        _ring = LevelRing.Make(World, Transform, dotSprite, ringDots, ringRadius);
+        ApplyMode(WantedMode());
     }
 
     protected override void Update()
     {
-        MicrophoneMode mode = StoredMode(Preferences);
+        MicrophoneMode mode = WantedMode();
         if (mode != _mode)
         {
             ApplyMode(mode);
@@ -156,6 +145,7 @@ public sealed class TalkBackButton : Component
             _audio.Pitch = SoundManager.PitchFor(_system.IsAlive() ? _system.Sound_Code_True : 0);
         }
 
+        _listener.ThresholdDb = speechThresholdDb;
         bool held = Input.GetKey(key) || (_button is not null && _button.State == ButtonState.Pressed);
         switch (State)
         {
@@ -194,16 +184,19 @@ public sealed class TalkBackButton : Component
 
     protected override void OnApplicationQuit() => Forget();
 
+    // A break stops the listening and hides the button until a grown-up ends it.
+    private MicrophoneMode WantedMode() => PlayTime.Of(World).OnBreak ? MicrophoneMode.Off : StoredMode(Preferences);
+
     private void ApplyMode(MicrophoneMode mode)
     {
         _mode = mode;
         if (State == Phase.Recording)
         {
-            EndLean();
+            _lean.End();
         }
 
         _microphone?.Close();
-        _gate.Reset();
+        _listener.Reset();
         _count = 0;
         bool shown = mode != MicrophoneMode.Off && ProbeDevice(mode);
         State = shown ? Phase.Waiting : Phase.Hidden;
@@ -264,12 +257,9 @@ public sealed class TalkBackButton : Component
         ReleaseClip();
         _samples ??= new float[VoiceProcessing.MaxSamples(IMicrophone.SampleRate)];
         _count = 0;
-        if (preRoll && _preRoll is not null)
+        if (preRoll)
         {
-            for (int i = 0; i < _preRoll.Length; i++)
-            {
-                _samples[_count++] = _preRoll[(_preRollHead + i) % _preRoll.Length];
-            }
+            _count = _listener.CopyPreRoll(_samples);
         }
 
         State = Phase.Recording;
@@ -278,7 +268,7 @@ public sealed class TalkBackButton : Component
             _image.sprite = listeningSprite ?? idleSprite;
         }
 
-        BeginLean();
+        _lean.Begin(_character, listeningTilt);
     }
 
     private void Record(bool held)
@@ -291,13 +281,13 @@ public sealed class TalkBackButton : Component
         _count += taken;
         if (got > 0)
         {
-            _level = LevelOf(_read.AsSpan(0, got));
+            _level = LevelRing.LevelOf(_read.AsSpan(0, got));
         }
 
         bool stop = _count >= samples.Length;
         if (_mode == MicrophoneMode.Automatic && !held)
         {
-            stop |= FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Stopped;
+            stop |= _listener.Feed(_read.AsSpan(0, got)) == SpeechGateChange.Stopped;
         }
         else
         {
@@ -312,8 +302,8 @@ public sealed class TalkBackButton : Component
 
     private void Answer()
     {
-        EndLean();
-        _gate.Reset();
+        _lean.End();
+        _listener.Reset();
         _level = 0f;
         int recorded = _count;
         int n = VoiceProcessing.Process(_samples!, _count, IMicrophone.SampleRate);
@@ -353,18 +343,12 @@ public sealed class TalkBackButton : Component
         if (_sinceAnswer < EchoSeconds)
         {
             _sinceAnswer += Time.UnscaledDeltaTime;
-            _gate.Reset();
+            _listener.Reset();
             return;
         }
 
-        _preRoll ??= new float[(int)(PreRollSeconds * IMicrophone.SampleRate)];
-        for (int i = 0; i < got; i++)
-        {
-            _preRoll[_preRollHead] = _read[i];
-            _preRollHead = (_preRollHead + 1) % _preRoll.Length;
-        }
-
-        if (FeedGate(_read.AsSpan(0, got)) == SpeechGateChange.Started)
+        _listener.KeepPreRoll(_read.AsSpan(0, got));
+        if (_listener.Feed(_read.AsSpan(0, got)) == SpeechGateChange.Started)
         {
             BeginRecording(preRoll: true);
         }
@@ -378,96 +362,11 @@ public sealed class TalkBackButton : Component
             _ = _microphone.Read(_read);
         }
 
-        _gate.Reset();
+        _listener.Reset();
     }
 
-    private SpeechGateChange FeedGate(ReadOnlySpan<float> samples)
-    {
-        _gate.ThresholdDb = speechThresholdDb;
-        int block = (int)(GateBlockSeconds * IMicrophone.SampleRate);
-        SpeechGateChange change = SpeechGateChange.None;
-        foreach (float s in samples)
-        {
-            _gateSum += s * s;
-            if (++_gateFill == block)
-            {
-                SpeechGateChange c = _gate.Step(MathF.Sqrt(_gateSum / block), GateBlockSeconds);
-                change = c == SpeechGateChange.None ? change : c;
-                _gateFill = 0;
-                _gateSum = 0f;
-            }
-        }
-
-        return change;
-    }
-
-    // -50 dB and below reads as 0, full scale as 1.
-    private static float LevelOf(ReadOnlySpan<float> samples) =>
-        Math.Clamp((VoiceProcessing.ToDb(VoiceProcessing.Rms(samples)) + 50f) / 50f, 0f, 1f);
-
-    private void BeginLean()
-    {
-        if (!_character.IsAlive() || _leaning)
-        {
-            return;
-        }
-
-        _character.StopPlayback();
-        _idleRotation = _character.Transform.LocalRotation;
-        _character.Transform.LocalRotation = _idleRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, listeningTilt * MathF.PI / 180f);
-        _leaning = true;
-    }
-
-    private void EndLean()
-    {
-        if (_leaning && _character.IsAlive())
-        {
-            _character.Transform.LocalRotation = _idleRotation;
-        }
-
-        _leaning = false;
-    }
-
-    private void MakeRing()
-    {
-        _dots = new Image[ringDots];
-        _dotRects = new UIRect[ringDots];
-        for (int i = 0; i < ringDots; i++)
-        {
-            // Clockwise from the top, as a clock's hand fills it.
-            float a = MathF.PI / 2f - (2f * MathF.PI * i / ringDots);
-            SceneObject dot = World.CreateObject($"RingDot{i}", Transform);
-            UIRect rect = dot.AddComponent<UIRect>();
-            rect.anchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ringRadius;
-            rect.sizeDelta = new Vector2(18f, 18f);
-            Image image = dot.AddComponent<Image>();
-            image.sprite = dotSprite;
-            image.raycastTarget = false;
-            image.Enabled = false;
-            _dots[i] = image;
-            _dotRects[i] = rect;
-        }
-    }
-
-    // Lit lights are the time used; their size and warmth follow the voice. The automatic mode shows a dim ring
-    // while it waits, so it is plain that it listens.
-    private void ShowRing()
-    {
-        bool recording = State == Phase.Recording;
-        bool listening = State == Phase.Waiting && _mode == MicrophoneMode.Automatic;
-        int lit = recording ? (int)MathF.Ceiling(Used * _dots.Length) : 0;
-        float size = 14f + (14f * _level);
-        var hot = new Color(1f, 0.36f - (0.2f * _level), 0.48f - (0.3f * _level), 1f);
-        for (int i = 0; i < _dots.Length; i++)
-        {
-            Image dot = _dots[i];
-            dot.Enabled = recording || listening;
-            bool on = i < lit;
-            dot.color = on ? hot : new Color(0.54f, 0.56f, 0.64f, listening ? 0.4f : 0.7f);
-            float s = on ? size : 12f;
-            _dotRects[i].sizeDelta = new Vector2(s, s);
-        }
-    }
+    private void ShowRing() =>
+        _ring.Show(State == Phase.Recording, State == Phase.Waiting && _mode == MicrophoneMode.Automatic, Used, _level);
 
     private void ReleaseClip()
     {
@@ -480,7 +379,7 @@ public sealed class TalkBackButton : Component
 
     private void Forget()
     {
-        EndLean();
+        _lean.End();
         ReleaseClip();
         _microphone?.Close();
         if (_samples is not null)
@@ -488,10 +387,7 @@ public sealed class TalkBackButton : Component
             Array.Clear(_samples);
         }
 
-        if (_preRoll is not null)
-        {
-            Array.Clear(_preRoll);
-        }
+        _listener.Forget();
 
         _count = 0;
     }

@@ -3,7 +3,8 @@ namespace SoundBoard.App.TalkBack;
 /// <summary>
 /// Makes a raw recording fit to play back among the board's clips: at most <see cref="MaxSeconds"/> long,
 /// leading and trailing silence cut, brought to the clips' loudness (about -16 dBFS RMS, never clipping) and
-/// faded in and out over a few milliseconds so neither end clicks. Works in place and allocates nothing.
+/// faded in and out over a few milliseconds so neither end clicks. The voice starts <see cref="LeadSeconds"/>
+/// into the result: an answer is heard as soon as it plays. Works in place and allocates nothing.
 /// </summary>
 public static class VoiceProcessing
 {
@@ -17,8 +18,14 @@ public static class VoiceProcessing
 
     public const float FadeSeconds = 0.01f;
 
-    /// <summary>Kept either side of the sound, so soft onsets and tails survive the cut.</summary>
+    /// <summary>Kept after the sound, so soft tails survive the cut.</summary>
     public const float MarginSeconds = 0.02f;
+
+    /// <summary>
+    /// Kept before the first sample above silence, and faded in over. Short, because what comes before the voice
+    /// delays the answer as much as a slow device would.
+    /// </summary>
+    public const float LeadSeconds = 0.005f;
 
     // Peak ceiling, a little below full scale so the output's resampling cannot overshoot.
     private const float PeakCeiling = 0.98f;
@@ -64,9 +71,15 @@ public static class VoiceProcessing
             return 0;
         }
 
-        int margin = (int)(MarginSeconds * sampleRate);
-        first = Math.Max(0, first - margin);
-        last = Math.Min(count, last + margin);
+        int onset = first;
+        while (Math.Abs(samples[onset]) <= silence)
+        {
+            onset++;
+        }
+
+        int lead = (int)(LeadSeconds * sampleRate);
+        first = Math.Max(0, onset - lead);
+        last = Math.Min(count, last + (int)(MarginSeconds * sampleRate));
         int length = last - first;
         samples.Slice(first, length).CopyTo(samples);
         Span<float> kept = samples[..length];
@@ -79,12 +92,18 @@ public static class VoiceProcessing
             kept[i] *= gain;
         }
 
-        int fade = Math.Min((int)(FadeSeconds * sampleRate), length / 2);
-        for (int i = 0; i < fade; i++)
+        // A voice after a quiet lead (a millisecond will do) fades in over the lead, so it is whole from its first
+        // sample; one that was already sounding when the recording began fades in over its own start.
+        int fadeOut = Math.Min((int)(FadeSeconds * sampleRate), length / 2);
+        int fadeIn = Math.Min(onset - first >= sampleRate / 1000 ? onset - first : (int)(FadeSeconds * sampleRate), length / 2);
+        for (int i = 0; i < fadeIn; i++)
         {
-            float f = (float)i / fade;
-            kept[i] *= f;
-            kept[length - 1 - i] *= f;
+            kept[i] *= (float)i / fadeIn;
+        }
+
+        for (int i = 0; i < fadeOut; i++)
+        {
+            kept[length - 1 - i] *= (float)i / fadeOut;
         }
 
         return length;

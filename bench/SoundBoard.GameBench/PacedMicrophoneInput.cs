@@ -6,16 +6,21 @@ namespace SoundBoard.GameBench;
 /// <summary>
 /// A microphone stand-in: a named pipe that ALSA's file plugin reads as the capture device, filled with a
 /// 440 Hz tone (raw 16-bit mono, 48 kHz) at the real-time rate. Each time the game opens its device again the
-/// tone goes on.
+/// tone goes on. With a burst length the tone comes in bursts of that many seconds, each followed by as long
+/// again and a gap of silence, as someone speaking now and then.
 /// </summary>
 internal sealed class PacedMicrophoneInput : IDisposable
 {
     private const int Rate = 48000;
     private readonly Thread _writer;
+    private readonly double _burst;
+    private readonly double _gap;
     private volatile bool _stop;
 
-    public PacedMicrophoneInput(string folder)
+    public PacedMicrophoneInput(string folder, double burstSeconds = 0, double gapSeconds = 0)
     {
+        _burst = burstSeconds;
+        _gap = gapSeconds;
         PipePath = Path.Combine(folder, "microphone.pipe");
         if (mkfifo(PipePath, 0x180) != 0)
         {
@@ -45,7 +50,7 @@ internal sealed class PacedMicrophoneInput : IDisposable
                 {
                     for (int i = 0; i < block.Length; i++)
                     {
-                        block[i] = (short)(9830 * Math.Sin(2 * Math.PI * 440 * (n + i) / Rate));
+                        block[i] = Sounding(n + i) ? (short)(9830 * Math.Sin(2 * Math.PI * 440 * (n + i) / Rate)) : (short)0;
                     }
 
                     stream.Write(MemoryMarshal.AsBytes(block.AsSpan()));
@@ -64,6 +69,9 @@ internal sealed class PacedMicrophoneInput : IDisposable
             }
         }
     }
+
+    private bool Sounding(long sample) =>
+        _burst <= 0 || (sample / (double)Rate % (_burst + _gap)) < _burst;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);

@@ -18,12 +18,14 @@ using SoundBoard.GameBench;
 //   talkback how long the microphone button's answer takes to sound once the button is let go: in the game (its
 //            --sound-latency log, from the input poll that saw the release to the first mixed sample) and through
 //            the device, with a tone fed to the capture device through a paced pipe
+//   talkauto the same in the automatic mode: 1 s bursts of the tone with 3 s of silence between, answered once the
+//            speech gate hears its end (the log's figure is from the poll of the frame that answers)
 //   scenes   first drawn frame of a copy of the game whose build holds 88 scenes against the same copy with the
 //            game's own 8, both with content unchanged since their last start (the check's record reused), and
 //            each also with no record (the whole build checked)
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
-// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback ...]
+// Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback|talkauto ...]
 CultureInfo c = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "SoundBoard");
@@ -320,6 +322,40 @@ if (Wants("talkback"))
 
     Console.WriteLine(string.Create(c, $"talkback release poll to first mixed sample of the answer (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} answers; budget 30 ms"));
     Console.WriteLine(string.Create(c, $"talkback mouse release to first sample out of the device through a 4096 B pipe: median {Median(throughDevice):F1} ms over {throughDevice.Count} answers"));
+}
+
+if (Wants("talkauto"))
+{
+    var inProcess = new List<double>();
+    var fromPlay = new List<double>();
+    for (int r = 0; r < Math.Max(1, runs / 2); r++)
+    {
+        string run = Path.Combine(work, Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(run, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\n  \"microphone_mode\": 2\n}\n");
+        using var microphone = new PacedMicrophoneInput(run, burstSeconds: 1, gapSeconds: 3);
+        var sound = new PacedSoundOutput(run, 4096, microphone.PipePath);
+        using Process p = Tools.Start(game, ["--data", data, "--seed", "1", "--sound-latency"],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = sound.ConfigPath });
+        _ = Tools.WaitForWindow(p.Id, TimeSpan.FromSeconds(30));
+        Thread.Sleep(TimeSpan.FromSeconds(2 + (5 * 4)));
+        Tools.Stop(p);
+        sound.Dispose();
+        foreach (string line in File.ReadLines(Path.Combine(data, "soundboard.log")))
+        {
+            int at = line.IndexOf("Sound latency: ", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                string[] words = line[(at + "Sound latency: ".Length)..].Split(' ');
+                inProcess.Add(double.Parse(words[0], c));
+                fromPlay.Add(double.Parse(words[^6].TrimStart('('), c));
+            }
+        }
+    }
+
+    Console.WriteLine(string.Create(c, $"talkauto answer's frame poll to first mixed sample (in process): median {Median(inProcess):F1} ms, worst {inProcess.DefaultIfEmpty(double.NaN).Max():F1} ms over {inProcess.Count} answers; budget 30 ms"));
+    Console.WriteLine(string.Create(c, $"talkauto of which from the play call: median {Median(fromPlay):F1} ms, worst {fromPlay.DefaultIfEmpty(double.NaN).Max():F1} ms"));
 }
 
 try

@@ -63,7 +63,7 @@ public sealed class GrownUpEndToEndTests
 
         Assert.True(PngImage.CountDifferent(gate, afterShortHold) < gate.Width * gate.Height / 200, "a short hold leaves the gate as it was");
         Assert.True(PngImage.CountDifferent(gate, parents) > gate.Width * gate.Height / 10, "the long hold opened the grown-ups' panel");
-        AssertNear((0xFF, 0xF9, 0xF0), Pixel(parents, s_cardCorner), "the grown-ups' card shows");
+        BoardView.AssertNear((0xFF, 0xF9, 0xF0), BoardView.Pixel(parents, s_cardCorner), "the grown-ups' card shows");
         Assert.True(ww < 1280 && wh < 1024, $"child mode off gives the window back ({ww} x {wh})");
         Assert.Contains("The grown-up gate let someone through.", game.ReadLog(), StringComparison.Ordinal);
         _x.Xdo.Close(window);
@@ -132,20 +132,7 @@ public sealed class GrownUpEndToEndTests
 
     private static bool BadgeShows(PngImage image)
     {
-        (byte r, byte g, byte b) = Pixel(image, s_badgeEnd);
+        (byte r, byte g, byte b) = BoardView.Pixel(image, s_badgeEnd);
         return r < 80 && g < 80 && b < 90;
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected about {expected}, got {actual}");
     }
 }

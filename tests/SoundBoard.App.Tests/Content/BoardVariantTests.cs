@@ -19,11 +19,11 @@ public sealed class BoardVariantTests
     private static readonly Lazy<GameContent> s_content = new(() => Load(RepoPaths.Content));
 
     [Theory]
-    [InlineData("board_0", "966f643cd7474fab85f80dd9dc56de14a8e0b2dcb9a55dd6727bade8fff1994e")]
-    [InlineData("board_1", "1aada1fb4d2b363b7df5a042238fdb7c15bffd39cac258089f713bcab0ae9849")]
-    [InlineData("board_2", "bd463b5596d8d313fb0f0f8a9510f1fcbfa5897d1524626d3a5bc94c5a471802")]
-    [InlineData("board_3", "1133fdb067fdcf19122765edf277fd98efeccd161e3c276ce93099378a288734")]
-    [InlineData("board_4", "ee582e3e08c13ef09c5d18fea686c261f28d766a98f03014f35f91c61f35e954")]
+    [InlineData("board_0", "9d8ce380b40be2fba774ea0bb1619ab09535538f269d1f6ef20b7b0da60d9f72")]
+    [InlineData("board_1", "1b7ab0e589e05d9f33219d81b6144046b2e32145a6044fd929ab29d769524b22")]
+    [InlineData("board_2", "e7cdfb64eac273406562b9aa6c02e85eceffe79dcc2ed2e2de3d398782822b02")]
+    [InlineData("board_3", "ff642b1ce3f7edd1a1545145d3e8c304da479b3ca25c0b4e782599d5610afd2d")]
+    [InlineData("board_4", "dc2216e0c289fbd158f90bde83b122443b174cb8ddd5b2e307b52a0ee41e1820")]
     [InlineData("kit_demo", "0fde7daf8ae019cbeb87cce29d11c36a00fc6c8c002cc5533da59c2f32360eea")]
     [InlineData("kit_demo_2", "ef479d7a740ca521fbfc3d1cd1e541334b6a292c00ca0411fd382110304916c1")]
     public void A_variant_builds_the_scene_its_generated_file_built(string scene, string pinned)

@@ -60,6 +60,42 @@ public class VoiceProcessingTests
         Assert.True(Math.Abs(s[fade + 10]) > 0.1f);
     }
 
+    // Whatever came before the voice is heard as delay: the voice begins a short lead into the result, at once at
+    // full level, wherever it began inside the blocks that find it.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.5037f)]
+    [InlineData(0.5091f)]
+    [InlineData(0.0021f)]
+    public void The_voice_starts_a_short_lead_into_the_result_unfaded(float lead)
+    {
+        float[] s = Wave(lead, 1f, 0.8f, 0.3f);
+
+        int n = VoiceProcessing.Process(s, s.Length, Rate);
+
+        int start = 0;
+        while (Math.Abs(s[start]) <= 0.01f)
+        {
+            start++;
+        }
+
+        int kept = (int)(Math.Min(lead, VoiceProcessing.LeadSeconds) * Rate);
+        Assert.InRange(start, kept - 2, kept + 2);
+        float peak = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            peak = Math.Max(peak, Math.Abs(s[i]));
+        }
+
+        float early = 0f;
+        for (int i = start; i < start + (Rate / 440) + 1; i++)
+        {
+            early = Math.Max(early, Math.Abs(s[i]));
+        }
+
+        Assert.True(early >= 0.95f * peak, $"the first cycle of the voice peaks at {early:F3}, the rest at {peak:F3}");
+    }
+
     [Fact]
     public void A_loud_spike_caps_the_gain_so_nothing_clips()
     {
