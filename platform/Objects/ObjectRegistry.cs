@@ -51,6 +51,15 @@ internal sealed class ObjectRegistry
     /// <summary>Live objects in the order they were made (destroyed ones skipped).</summary>
     public LiveObjectList Live => new(_live);
 
+    /// <summary>Room in the list of live objects for this many more than it holds.</summary>
+    public void Reserve(int more)
+    {
+        if (more > 0)
+        {
+            _live.EnsureCapacity(_live.Count + more);
+        }
+    }
+
     /// <summary>Brings a dormant tree to life: Awake and OnEnable for every component under active objects.</summary>
     public void BringToLife(SceneObject root)
     {
