@@ -240,6 +240,17 @@ public sealed class World
         return copy;
     }
 
+    /// <summary>
+    /// Makes room for this many more live objects and running routines than there are now, so that the frame that
+    /// makes them (a grid of thousands of tiles, each animated by a routine) does not grow the world's lists step by
+    /// step; a grid's builder asks for it ahead of the frame. Room that is there already is kept.
+    /// </summary>
+    public void Reserve(int objects, int routines)
+    {
+        Objects.Reserve(objects);
+        Routines.Reserve(routines);
+    }
+
     /// <summary>Destroys an object and its children at once; an absent object is ignored.</summary>
     public void Destroy(SceneObject? obj)
     {
@@ -279,7 +290,10 @@ public sealed class World
     public T? FindComponent<T>()
         where T : class => Objects.FindActiveComponent<T>();
 
-    /// <summary>Adds every active component of that type in the loaded scenes to a list (not cleared first).</summary>
+    /// <summary>
+    /// Adds every enabled component of that type on an active object of the loaded scenes to a list, in order of
+    /// making; the list is not cleared first.
+    /// </summary>
     /// <typeparam name="T">A component type or an interface.</typeparam>
     /// <param name="results">The list to add to.</param>
     public void FindComponents<T>(List<T> results)

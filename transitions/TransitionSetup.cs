@@ -124,6 +124,9 @@ public sealed class TransitionSetup : Component
         }
 
         _sparesWanted = blocks;
+
+        // The next grid's blocks, each with its routine once released, beside whatever stands now.
+        World.Reserve(blocks + 1, blocks);
         if (_spares.CanStock && _spares.Count < blocks && !_making)
         {
             _making = true;

@@ -9,9 +9,20 @@ using SoundBoard.Desktop.Host;
 //   clear S      keep the window open for S seconds, clearing it at 60 frames a second
 //   still S      keep the window open for S seconds, drawing it once and then only polling its events at 60 frames
 //                a second, paced as the game paces its frames (sleep, then the library's timer for the last stretch)
+// A last argument "textured" makes start and clear draw one textured quad over the cleared window in each frame
+// (a texture made in memory and uploaded once): the least a window that shows a picture does, and what makes a
+// software rasteriser compile a shader, which a window that only clears never does.
 string mode = args.Length > 0 ? args[0] : "start";
+bool textured = args.Length > 1 && args[^1] == "textured";
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(540, 960, "Bare window");
+Texture2D texture = default;
+if (textured)
+{
+    Image checks = Raylib.GenImageChecked(256, 256, 32, 32, Color.Red, Color.Blue);
+    texture = Raylib.LoadTextureFromImage(checks);
+    Raylib.UnloadImage(checks);
+}
 if (mode == "start")
 {
     // No frame pacing: the first frame's end is when its picture went to the screen, as in the game.
@@ -20,6 +31,7 @@ if (mode == "start")
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.White);
+        DrawPicture();
         Raylib.EndDrawing();
         if (i == 0)
         {
@@ -64,9 +76,23 @@ else
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.White);
+        DrawPicture();
         Raylib.EndDrawing();
     }
 }
 
+if (textured)
+{
+    Raylib.UnloadTexture(texture);
+}
+
 Raylib.CloseWindow();
 return 0;
+
+void DrawPicture()
+{
+    if (textured)
+    {
+        Raylib.DrawTexture(texture, 142, 352, Color.White);
+    }
+}

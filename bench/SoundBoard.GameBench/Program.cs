@@ -6,8 +6,10 @@ using SoundBoard.GameBench;
 // (run under a display, e.g. xvfb-run). The game is driven with xdotool and read through its frame log and
 // the kernel's process figures. Baselines are a bare Raylib-cs program (bench/SoundBoard.BareWindow):
 //   start    first drawn frame of the game (frame log, from process start), warm, against the bare program's
-//            first drawn frame on the same clock
-//   memory   resident memory of the still game 3 s after start against the bare window open as long
+//            first drawn frame on the same clock; for information also against the bare program drawing one
+//            textured quad (which makes a software rasteriser compile a shader, as any picture does)
+//   memory   resident memory of the still game 3 s after start against the bare window open as long (and, for
+//            information, against the bare window drawing one textured quad in every frame)
 //   idle     CPU of the still board over 10 s against the bare window that does not redraw (it polls its events at
 //            60 frames a second) and, for scale, the bare window clearing at 60 frames a second
 //   sound    how long a press of the big button takes to sound: in the game (its --sound-latency log, from the
@@ -68,6 +70,7 @@ if (Wants("start"))
 {
     var gameMs = new List<double>();
     var bareMs = new List<double>();
+    var texturedMs = new List<double>();
 
     // One run of each first so both start from a warm disk cache.
     for (int r = -1; r < runs; r++)
@@ -82,27 +85,24 @@ if (Wants("start"))
             }
         }
 
-        // The bare window prints its own first frame's end, on the frame log's clock.
-        string said = Tools.Run(bare, "start");
-        int at = said.LastIndexOf("first frame: ", StringComparison.Ordinal);
-        if (at < 0)
-        {
-            throw new InvalidOperationException($"The bare window told no first frame: {said}");
-        }
-
+        double bareFirst = BareFirstFrame();
+        double texturedFirst = BareFirstFrame("textured");
         if (r >= 0)
         {
-            bareMs.Add(double.Parse(said[(at + "first frame: ".Length)..].Split('\n')[0], c));
+            bareMs.Add(bareFirst);
+            texturedMs.Add(texturedFirst);
         }
     }
 
     Report("start", "first drawn frame", Median(gameMs), "bare window's first drawn frame", Median(bareMs), "ms");
+    Report("start", "first drawn frame", Median(gameMs), "the same, drawing one textured quad", Median(texturedMs), "ms");
 }
 
 if (Wants("memory"))
 {
     var gameMiB = new List<double>();
     var bareMiB = new List<double>();
+    var texturedMiB = new List<double>();
     for (int r = 0; r < runs; r++)
     {
         using (Process p = StartGame(out _))
@@ -118,9 +118,17 @@ if (Wants("memory"))
             bareMiB.Add(ProcessProbe.ResidentMiB(p.Id));
             p.WaitForExit();
         }
+
+        using (Process p = Tools.Start(bare, ["clear", "4", "textured"]))
+        {
+            Thread.Sleep(3000);
+            texturedMiB.Add(ProcessProbe.ResidentMiB(p.Id));
+            p.WaitForExit();
+        }
     }
 
     Report("memory", "RSS of the still game after 3 s", Median(gameMiB), "RSS of the bare window after 3 s", Median(bareMiB), "MiB");
+    Report("memory", "RSS of the still game after 3 s", Median(gameMiB), "the same, drawing one textured quad", Median(texturedMiB), "MiB");
 }
 
 if (Wants("idle"))
@@ -359,6 +367,19 @@ catch (IOException)
 }
 
 return 0;
+
+// The bare window prints its own first frame's end, on the frame log's clock.
+double BareFirstFrame(params string[] more)
+{
+    string said = Tools.Run(bare, ["start", .. more]);
+    int at = said.LastIndexOf("first frame: ", StringComparison.Ordinal);
+    if (at < 0)
+    {
+        throw new InvalidOperationException($"The bare window told no first frame: {said}");
+    }
+
+    return double.Parse(said[(at + "first frame: ".Length)..].Split('\n')[0], c);
+}
 
 // The game with its own frame log and a paced sound output, as on a machine with a sound card.
 Process StartGame(out string frameLog) => StartGameWith(out frameLog, out _, out _, 0);

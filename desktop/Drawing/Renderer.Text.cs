@@ -1,18 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using SoundBoard.Desktop.Host;
-using SoundBoard.Platform;
-using SoundBoard.Platform.Drawing;
-using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.UI;
-using Camera = SoundBoard.Platform.Drawing.Camera;
 using PColor = SoundBoard.Platform.Drawing.Color;
 using RColor = Raylib_cs.Color;
-using Transform = SoundBoard.Platform.Objects.Transform;
 
 namespace SoundBoard.Desktop.Drawing;
 
-// The UI's items, text and the overlay, as the prepared frame draws them.
+// The UI's items and their text, as the prepared frame draws them.
 internal sealed partial class Renderer
 {
     private void DrawUIItem(in UIDrawItem item)
@@ -83,17 +77,6 @@ internal sealed partial class Renderer
             _ => dest.X + ((dest.Width - measured.X) * 0.5f),
         };
         Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
-    }
-
-    // What the world draws over everything (the simulated adverts), drawn last.
-    private void AddOverlay(ref FrameSignature signature)
-    {
-        _overlay.Clear();
-        _world.GetService<IOverlayView>()?.CollectOverlay(_overlay);
-        for (int i = 0; i < _overlay.Count; i++)
-        {
-            AddToSignature(_overlay[i], ref signature);
-        }
     }
 
     private static RColor ToRaylib(PColor c)

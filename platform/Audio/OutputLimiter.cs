@@ -50,6 +50,21 @@ internal sealed class OutputLimiter
     public void Process(Span<float> samples)
     {
         int frames = samples.Length / _channels;
+
+        // The device asks for a block about a hundred times a second whether anything plays or not. Silence in with
+        // silence held back is silence out: only the gain's glide back up goes on, and it can be had at once.
+        if (samples.IndexOfAnyExcept(0f) < 0 && _delayed.AsSpan().IndexOfAnyExcept(0f) < 0)
+        {
+            if (_gain < 1f)
+            {
+                // Within a few steps of 1 a float glide rounds back to where it was: the last millionth is let go.
+                float left = (1f - _gain) * MathF.Pow(1f - _release, frames);
+                _gain = left < 1e-6f ? 1f : 1f - left;
+            }
+
+            return;
+        }
+
         for (int f = 0; f < frames; f++)
         {
             Span<float> frame = samples.Slice(f * _channels, _channels);

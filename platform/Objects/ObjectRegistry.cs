@@ -35,12 +35,35 @@ internal sealed class ObjectRegistry
 
     public int LiveCount => _live.Count - _liveHoles;
 
+    /// <summary>
+    /// Goes up whenever which objects and components are live, active and enabled may have changed, or the
+    /// hierarchy: a frame's drawing walks the objects again only then.
+    /// </summary>
+    public int ShapeVersion { get; private set; }
+
+    /// <summary>Goes up with every write of a transform's pose, and with every new parent.</summary>
+    public int PoseVersion { get; private set; }
+
+    public void ShapeChanged() => ShapeVersion++;
+
+    public void PoseChanged() => PoseVersion++;
+
     /// <summary>Live objects in the order they were made (destroyed ones skipped).</summary>
     public LiveObjectList Live => new(_live);
+
+    /// <summary>Room in the list of live objects for this many more than it holds.</summary>
+    public void Reserve(int more)
+    {
+        if (more > 0)
+        {
+            _live.EnsureCapacity(_live.Count + more);
+        }
+    }
 
     /// <summary>Brings a dormant tree to life: Awake and OnEnable for every component under active objects.</summary>
     public void BringToLife(SceneObject root)
     {
+        ShapeVersion++;
         MarkLive(root);
         WakeTree(root);
     }
@@ -102,6 +125,7 @@ internal sealed class ObjectRegistry
 
     public void WakeComponent(Component c)
     {
+        ShapeVersion++;
         SceneObject obj = c.SceneObject;
         if (c.IsDestroyed || obj.IsDestroyed || !obj.IsLive || !obj.ActiveInHierarchy)
         {
@@ -155,6 +179,7 @@ internal sealed class ObjectRegistry
 
     public void OnComponentEnabledChanged(Component c)
     {
+        ShapeVersion++;
         if (c.Enabled)
         {
             WakeComponent(c);
@@ -167,6 +192,7 @@ internal sealed class ObjectRegistry
 
     public void OnActiveChanged(SceneObject obj, bool active)
     {
+        ShapeVersion++;
         if (active)
         {
             WakeTree(obj);
@@ -254,6 +280,7 @@ internal sealed class ObjectRegistry
     /// <summary>Destroys an object and its children at once: they are absent from this moment.</summary>
     public void Destroy(SceneObject obj)
     {
+        ShapeVersion++;
         if (obj.IsDestroyed)
         {
             return;

@@ -111,6 +111,7 @@ public sealed class SceneObject
 
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        World.Objects.ShapeChanged();
         bool isActive = ActiveInHierarchy;
         if (IsLive && wasActive != isActive)
         {

@@ -38,28 +38,44 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            PoseChanged();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseChanged();
+        }
     }
 
     /// <summary>Scale relative to the parent: (1, 1, 1) keeps the sprite's own size.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseChanged();
+        }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees; a 2D turn is the z angle.</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
-        set => _localRotation = FromEuler(value);
+        set
+        {
+            _localRotation = FromEuler(value);
+            PoseChanged();
+        }
     }
 
     /// <summary>Matrix from local space to the parent's space (row vectors, as System.Numerics).</summary>
@@ -87,6 +103,7 @@ public sealed class Transform
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
+            PoseChanged();
             if (Parent is null)
             {
                 _localPosition = value;
@@ -120,7 +137,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Rotation in the world as Euler angles in degrees (x, then y, then z).</summary>
+    /// <summary>Rotation in the world as Euler angles in degrees, in the z-x-y order of <see cref="FromEuler"/>.</summary>
     public Vector3 EulerAngles
     {
         get => ToEuler(Rotation);
@@ -152,6 +169,7 @@ public sealed class Transform
             return;
         }
 
+        HierarchyChanged();
         for (Transform? p = parent; p is not null; p = p.Parent)
         {
             if (p == this)
@@ -288,12 +306,14 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        HierarchyChanged();
         Parent?._children!.Remove(this);
         Parent = null;
     }
 
     internal void CopyPoseFrom(Transform other)
     {
+        PoseChanged();
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
@@ -301,13 +321,24 @@ public sealed class Transform
 
     private void AddChild(Transform child) => (_children ??= []).Add(child);
 
+    // What is drawn where follows every pose; what is drawn at all follows the hierarchy too.
+    private void PoseChanged() => SceneObject.World.Objects.PoseChanged();
+
+    private void HierarchyChanged()
+    {
+        ObjectRegistry objects = SceneObject.World.Objects;
+        objects.PoseChanged();
+        objects.ShapeChanged();
+    }
+
     internal void AddChildRaw(Transform child)
     {
+        HierarchyChanged();
         child.Parent = this;
         AddChild(child);
     }
 
-    /// <summary>The rotation of Euler angles in degrees, applied as the transform applies its own.</summary>
+    /// <summary>The rotation of Euler angles in degrees, turned about z first, then x, then y.</summary>
     /// <param name="degrees">Angles about x, y and z in degrees.</param>
     public static Quaternion FromEuler(Vector3 degrees)
     {

@@ -63,6 +63,25 @@ internal sealed class Routines
         _fixedSecondsDue.EnsureCapacity(n);
     }
 
+    /// <summary>Slots, and wait lists as long, for this many more routines than run now.</summary>
+    internal void Reserve(int more)
+    {
+        long needed = (long)RunningCount + Math.Max(0, more);
+        if (needed <= _slots.Length || needed > Array.MaxLength)
+        {
+            return;
+        }
+
+        long size = _slots.Length;
+        while (size < needed)
+        {
+            size *= 2;
+        }
+
+        Array.Resize(ref _slots, (int)Math.Min(size, Array.MaxLength));
+        SizeWaitLists();
+    }
+
     /// <summary>Routines under way.</summary>
     public int RunningCount { get; private set; }
 

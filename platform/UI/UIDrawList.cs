@@ -8,17 +8,22 @@ internal sealed class UIDrawList : IUIElementVisitor
 {
     private readonly UILayout _layout;
     private List<UIDrawItem>? _items;
+    private IUIElementVisitor? _alongside;
 
     public UIDrawList(UILayout layout)
     {
         _layout = layout;
     }
 
-    /// <summary>Replaces the contents of <paramref name="items"/> with the draw items, laid out as of now.</summary>
-    public void Collect(List<UIDrawItem> items)
+    /// <summary>
+    /// Replaces the contents of <paramref name="items"/> with the draw items, laid out as of now; the same walk visits
+    /// <paramref name="alongside"/> too, when given.
+    /// </summary>
+    public void Collect(List<UIDrawItem> items, IUIElementVisitor? alongside = null)
     {
         items.Clear();
         _items = items;
+        _alongside = alongside;
         try
         {
             _layout.Walk(this);
@@ -26,11 +31,13 @@ internal sealed class UIDrawList : IUIElementVisitor
         finally
         {
             _items = null;
+            _alongside = null;
         }
     }
 
     public void Visit(in UIElement element)
     {
+        _alongside?.Visit(element);
         List<UIDrawItem>? items = _items;
         if (items is null)
         {

@@ -27,11 +27,17 @@ internal sealed class UIHitTesting : IUIElementVisitor
     /// <summary>Lays everything out now: the hit targets and the shown buttons in draw order.</summary>
     public void Refresh()
     {
+        Reset();
+        _layout.Walk(this);
+    }
+
+    /// <summary>Forgets the last layout, for a walk that visits this pass along with another.</summary>
+    public void Reset()
+    {
         _hits.Clear();
         _buttons.Clear();
         _buttonCentres.Clear();
         AnyAnswersWhileBlocked = false;
-        _layout.Walk(this);
     }
 
     /// <summary>

@@ -42,6 +42,7 @@ internal sealed class UISystem
     private readonly UIDrawList _drawList;
     private readonly List<Button> _clicks = [];
     private bool _wasBlocked;
+    private bool _hitsFromFrame;
 
     private UISystem(World world)
     {
@@ -141,11 +142,29 @@ internal sealed class UISystem
         _drawList.Collect(items);
     }
 
+    /// <summary>
+    /// The UI's part of a prepared frame: as <see cref="CollectDrawList"/>, and the same walk lays out where the
+    /// pointer lands, which the next frame's input is then tested against. What the pointer meets is what is on
+    /// screen, and a still frame walks the UI once rather than twice.
+    /// </summary>
+    internal void CollectFrame(List<UIDrawItem> items)
+    {
+        _hits.Reset();
+        _drawList.Collect(items, _hits);
+        _hitsFromFrame = true;
+    }
+
     internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private void OnBeforeFrame(float realDelta)
     {
-        _hits.Refresh();
+        // Without a frame prepared since the last step (headless, say), the layout is walked now.
+        if (!_hitsFromFrame)
+        {
+            _hits.Refresh();
+        }
+
+        _hitsFromFrame = false;
         Input input = _world.Input;
         if (input.Blocked)
         {

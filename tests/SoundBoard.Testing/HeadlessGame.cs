@@ -9,7 +9,8 @@ using SoundBoard.Platform.Services;
 namespace SoundBoard.Testing;
 
 /// <summary>
-/// The real game without a window: the content of app/content, checked and loaded as the game loads it, in a
+/// The real game without a window: its whole content (the toy's and the kit's, as the build assembles it; see
+/// <see cref="RepoPaths.Content"/>), checked and loaded as the game loads it, in a
 /// world with scripted input, a recording audio device, a memory log, preferences in a temporary folder and a
 /// seeded random source. Content with errors fails the test at once, listing them.
 /// </summary>
@@ -44,7 +45,7 @@ internal sealed class HeadlessGame : IDisposable
     /// Starts the game on <paramref name="scene"/> (the build's first scene when null). <paramref name="install"/>
     /// adds the world services the game installs at start-up, before the scene loads. A
     /// <paramref name="dataFolder"/> of an earlier game reopens its preferences (a restart); it is then left for
-    /// the caller to remove. <paramref name="contentRoot"/> replaces app/content (a changed copy of it, say).
+    /// the caller to remove. <paramref name="contentRoot"/> replaces that content (a changed copy of it, say).
     /// </summary>
     public static HeadlessGame Start(
         IReadOnlyList<Assembly> componentAssemblies,

@@ -184,14 +184,17 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
     }
 
     /// <summary>
-    /// Twenty starts, each past the frame where the memory trim collects what start-up left (about frame 60), then
-    /// closed: every one must end with 0, with the runtime's default settings.
+    /// Twenty starts (or as many as SOUNDBOARD_WINE_STARTS says, for a longer run by hand), each past the frame
+    /// where the memory trim collects what start-up left (about frame 60), then closed: every one must end with 0,
+    /// with the runtime's default settings.
     /// </summary>
     [Fact]
-    public void Twenty_starts_in_a_row_end_cleanly()
+    public void Starts_in_a_row_end_cleanly()
     {
+        string? asked = Environment.GetEnvironmentVariable("SOUNDBOARD_WINE_STARTS");
+        int starts = string.IsNullOrEmpty(asked) ? 20 : int.Parse(asked, System.Globalization.CultureInfo.InvariantCulture);
         var ends = new List<string>();
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < starts; i++)
         {
             using var game = _w.Start();
             (string frame, _) = WaitForBoard(game, settle: TimeSpan.FromSeconds(2.5));
@@ -207,6 +210,7 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
         }
 
         _output.WriteLine(string.Join('\n', ends));
+        _output.WriteLine($"{ends.Count} of {starts} starts reached the board and ended with 0");
     }
 
     /// <summary>

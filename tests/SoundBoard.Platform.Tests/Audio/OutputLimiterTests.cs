@@ -73,6 +73,44 @@ public class OutputLimiterTests
         }
     }
 
+    // The device keeps asking for blocks while nothing plays: a silent block still lets out what the one before
+    // held back, and a press after a storm and three quiet seconds comes out exactly as it went in.
+    [Fact]
+    public void Silent_blocks_let_out_the_held_back_tail_and_the_gain_comes_back()
+    {
+        var limiter = new OutputLimiter(Rate, 2);
+        int shift = limiter.LookAheadFrames * 2;
+        float[] storm = new float[960];
+        Array.Fill(storm, 3f);
+        limiter.Process(storm);
+        float[] silence = new float[960];
+        limiter.Process(silence);
+        Assert.All(silence.AsSpan(0, shift).ToArray(), s => Assert.Equal(OutputLimiter.Ceiling, s, 0.001f));
+        Assert.All(silence.AsSpan(shift).ToArray(), s => Assert.Equal(0f, s));
+
+        for (int i = 0; i < 300; i++)
+        {
+            Array.Clear(silence);
+            limiter.Process(silence);
+            Assert.All(silence, s => Assert.Equal(0f, s));
+        }
+
+        float[] clip = Mono("set0_0.wav");
+        float[] mix = new float[(clip.Length * 2) + shift];
+        for (int i = 0; i < clip.Length; i++)
+        {
+            mix[i * 2] = clip[i] * 0.5f;
+            mix[(i * 2) + 1] = clip[i] * 0.5f;
+        }
+
+        float[] input = (float[])mix.Clone();
+        limiter.Process(mix);
+        for (int i = 0; i + shift < mix.Length; i++)
+        {
+            Assert.Equal(input[i], mix[i + shift]);
+        }
+    }
+
     private static float[] Mono(string file)
     {
         WavAudio wav = WavAudio.Read(Path.Combine(RepoPaths.AppContent, "sounds", file));
