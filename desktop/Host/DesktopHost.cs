@@ -5,6 +5,7 @@ using SoundBoard.Desktop.Audio;
 using SoundBoard.Desktop.Drawing;
 using SoundBoard.Desktop.Inputs;
 using SoundBoard.Desktop.Linux;
+using SoundBoard.Desktop.Windows;
 using SoundBoard.Platform;
 using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
@@ -78,6 +79,7 @@ internal sealed partial class DesktopHost : IDisposable
         // EndDrawing, which this host never calls.
         (int width, int height) = WindowSetup.OpeningSize(s);
         Raylib.InitWindow(width, height, options.GameName);
+        ControllerLibraryPin.Apply();
 
         Raylib.SetExitKey(KeyboardKey.Null);
 
