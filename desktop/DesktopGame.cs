@@ -182,11 +182,11 @@ public static partial class DesktopGame
                 : 1;
         }
 
-        // The start goes on in two lines at once. Here: the window and the sound device open (hidden), then the
-        // sprites are packed and the window shown. Beside it: the sprite images decode, the content is loaded and
-        // checked (taking the decoder's verdict on the images rather than decoding them twice), and the world and
-        // its first scene are made; they need the host's input and sound, not its window. Broken content closes
-        // the window unseen.
+        // The start goes on in two lines at once. Here: the window opens (hidden; the sound device opens beside it),
+        // then the pages are uploaded and the window shown. Beside it: the sprite images decode, the content is
+        // loaded and checked (taking the decoder's verdict on the images rather than decoding them twice), the
+        // pages the first frame draws are laid out and the font read, and the world and its first scene are made;
+        // they need the host's input and sound, not its window. Broken content closes the window unseen.
         LibraryLogLevel.Warnings();
         Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
         var passed = new TaskCompletionSource<StartMedia?>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -290,7 +290,10 @@ public sealed class World
     public T? FindComponent<T>()
         where T : class => Objects.FindActiveComponent<T>();
 
-    /// <summary>Adds every active component of that type in the loaded scenes to a list (not cleared first).</summary>
+    /// <summary>
+    /// Adds every enabled component of that type on an active object of the loaded scenes to a list, in order of
+    /// making; the list is not cleared first.
+    /// </summary>
     /// <typeparam name="T">A component type or an interface.</typeparam>
     /// <param name="results">The list to add to.</param>
     public void FindComponents<T>(List<T> results)

@@ -36,20 +36,23 @@ internal sealed class ContentWatcher : IDisposable
     private readonly Lock _gate = new();
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
 
-    // Files of edits refused so far (game thread): the next clean one takes them too.
-    private readonly HashSet<string> _untaken = new(StringComparer.Ordinal);
+    // Files of edits refused so far (game thread), shared by the watchers of one game: the next clean edit
+    // takes them too, whichever folder it came from.
+    private readonly HashSet<string> _untaken;
     private Reading? _done;
     private bool _reading;
     private bool _again;
     private bool _broken;
 
-    private ContentWatcher(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world, Action<ContentEdit>? taken)
+    private ContentWatcher(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world, Action<ContentEdit>? taken,
+        HashSet<string> untaken)
     {
         _contentRoot = contentRoot;
         _source = source;
         _assemblies = assemblies;
         _world = world;
         _taken = taken;
+        _untaken = untaken;
         _quiet = new Timer(_ => StartReading(), null, Timeout.Infinite, Timeout.Infinite);
         _watcher = new FileSystemWatcher(source ?? contentRoot)
         {
@@ -74,11 +77,14 @@ internal sealed class ContentWatcher : IDisposable
     /// <paramref name="taken"/> gets each clean edit, on the game's thread, just before the scene is rebuilt.
     /// </summary>
     public static ContentWatcher? Start(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world,
-        Action<ContentEdit>? taken = null)
+        Action<ContentEdit>? taken = null) => Start(contentRoot, source, assemblies, world, taken, new HashSet<string>(StringComparer.Ordinal));
+
+    private static ContentWatcher? Start(string contentRoot, string? source, IReadOnlyList<Assembly> assemblies, World world,
+        Action<ContentEdit>? taken, HashSet<string> untaken)
     {
         try
         {
-            var watcher = new ContentWatcher(contentRoot, source, assemblies, world, taken);
+            var watcher = new ContentWatcher(contentRoot, source, assemblies, world, taken, untaken);
             world.Log.Info($"Watching {source ?? contentRoot} for content edits: a saved scene, template, settings file, image or sound is taken while the game runs.");
             return watcher;
         }
@@ -102,9 +108,10 @@ internal sealed class ContentWatcher : IDisposable
         }
 
         var watchers = new List<ContentWatcher>();
+        var untaken = new HashSet<string>(StringComparer.Ordinal);
         foreach (string source in sources)
         {
-            if (Start(contentRoot, source, assemblies, world, taken) is ContentWatcher watcher)
+            if (Start(contentRoot, source, assemblies, world, taken, untaken) is ContentWatcher watcher)
             {
                 watchers.Add(watcher);
             }
@@ -157,7 +164,7 @@ internal sealed class ContentWatcher : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            reading = new Reading(null, [$"the content could not be read ({e.GetType().Name}: {e.Message})"], Names(changed), []);
+            reading = new Reading(null, [$"the content could not be read ({e.GetType().Name}: {e.Message})"], Names(changed), InContent(changed));
         }
 
         lock (_gate)

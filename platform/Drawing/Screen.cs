@@ -48,7 +48,7 @@ public sealed class Screen
     /// <summary>The backend hides the pointer once it has not moved for <see cref="IdleCursorSeconds"/> (and shows it again when it moves).</summary>
     public bool HideIdleCursor { get; set; }
 
-    /// <summary>Seconds of a still pointer after which a full-screen game hides it.</summary>
+    /// <summary>Seconds the pointer must stay still before <see cref="HideIdleCursor"/> hides it.</summary>
     public const float IdleCursorSeconds = 3f;
 
     /// <summary>Asks for an orientation; a device that can turn its display does so.</summary>

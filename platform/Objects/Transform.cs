@@ -137,7 +137,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Rotation in the world as Euler angles in degrees (x, then y, then z).</summary>
+    /// <summary>Rotation in the world as Euler angles in degrees, in the z-x-y order of <see cref="FromEuler"/>.</summary>
     public Vector3 EulerAngles
     {
         get => ToEuler(Rotation);
@@ -338,7 +338,7 @@ public sealed class Transform
         AddChild(child);
     }
 
-    /// <summary>The rotation of Euler angles in degrees, applied as the transform applies its own.</summary>
+    /// <summary>The rotation of Euler angles in degrees, turned about z first, then x, then y.</summary>
     /// <param name="degrees">Angles about x, y and z in degrees.</param>
     public static Quaternion FromEuler(Vector3 degrees)
     {

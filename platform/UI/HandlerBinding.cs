@@ -11,9 +11,7 @@ namespace SoundBoard.Platform.UI;
 /// </summary>
 public sealed class HandlerBinding
 {
-    /// <summary>
-    /// Path of the target object, from the scene's root objects ("Canvas/Panel"); empty for the button's own object.
-    /// </summary>
+    /// <summary>Path of the target object from the scene's root objects, such as "Canvas/Panel".</summary>
     public string objectPath = "";
 
     /// <summary>The target component's type name.</summary>

@@ -98,6 +98,12 @@ public sealed class LiveMediaEndToEndTests
             Assert.Equal(0, game.WaitForExit());
         }
 
+        AssertHeardBeforeAndAfterTheEdit(audio, firstPress, secondPress);
+    }
+
+    // The first press plays the clip as shipped, the press after the sound's save plays the saved tone, whole.
+    private void AssertHeardBeforeAndAfterTheEdit(AudioCapture audio, double firstPress, double secondPress)
+    {
         float[] captured = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
         const int rate = AudioCapture.SampleRate;
 

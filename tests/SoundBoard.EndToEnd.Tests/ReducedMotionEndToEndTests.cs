@@ -8,8 +8,8 @@ namespace SoundBoard.EndToEnd.Tests;
 /// <summary>
 /// Less motion in the real window: the whole settings flow (the gear's cover, the settings screen uncovered, Back's
 /// cover and the board uncovered) takes half as long. Pixels are read from the X server as they are drawn, one in
-/// the middle of each tile of the cover, and each half runs from the tap's release to the last change (the last
-/// tile gone). A single point would time only its own tile (one at the edge goes early), a point off a tile's
+/// the middle of each tile of the cover, and each half runs from the drawn frame that took the tap (the tapped
+/// button's look changes) to the last change (the last tile gone). A single point would time only its own tile (one at the edge goes early), a point off a tile's
 /// middle is left by a shrinking tile before its animation ends where a fading one holds it to the end, and the
 /// first change would miss that a growing tile shows later than a fading one. Points that change by themselves
 /// while the screen is still are left out.
@@ -69,6 +69,17 @@ public sealed class ReducedMotionEndToEndTests
             }
         }
 
+        // A few points on each tapped button: it changes its look in the frame that takes the tap (it is disabled
+        // for the flow), so each half is timed from that drawn frame and neither the tap's way to the game nor the
+        // way of a frame to the screen counts.
+        int gear = points.Count;
+        AddProbes(points, view, BoardView.Settings);
+        int back = points.Count;
+        AddProbes(points, view, s_back);
+        HashSet<int> buttons = [.. Enumerable.Range(gear, points.Count - gear)];
+        HashSet<int> notGear = [.. Enumerable.Range(0, points.Count).Where(i => i < gear || i >= back)];
+        HashSet<int> notBack = [.. Enumerable.Range(0, points.Count).Where(i => i < back)];
+
         double open;
         double close;
         PngImage settings;
@@ -83,13 +94,17 @@ public sealed class ReducedMotionEndToEndTests
             HashSet<int> moving = watch.ChangedPoints(opened - 0.8, opened);
             moving.UnionWith(watch.ChangedPoints(closed - 0.8, closed));
             moving.UnionWith(watch.ChangedPoints(watch.Now - 0.8, watch.Now));
+            moving.UnionWith(buttons);
+            double gearTaken = watch.ChangesBetween(opened, opened + 0.5, notGear).First;
+            double backTaken = watch.ChangesBetween(closed, closed + 0.5, notBack).First;
             (double opening, double opens) = watch.ChangesBetween(opened, closed, moving);
             (double closing, double closes) = watch.ChangesBetween(closed, watch.Now, moving);
-            _output.WriteLine($"{(reduced ? "less" : "full")} motion: {points.Count - moving.Count} of {points.Count} points still between the flows; the covers showed {opening - opened:F3} s and {closing - closed:F3} s after the taps");
+            _output.WriteLine($"{(reduced ? "less" : "full")} motion: {gear - moving.Count + buttons.Count} of {gear} tiles' points still between the flows; the taps were drawn {gearTaken - opened:F3} s and {backTaken - closed:F3} s after their releases, the covers {opening - opened:F3} s and {closing - closed:F3} s");
+            Assert.True(gearTaken - opened < 0.3 && backTaken - closed < 0.3, "the buttons took the taps");
             Assert.True(opening - opened < 0.5 && closing - closed < 0.5, "each tap started a cover");
-            Assert.True(moving.Count < points.Count / 4, $"most of the view is still between the flows ({moving.Count} points moved)");
-            open = opens - opened;
-            close = closes - closed;
+            Assert.True(moving.Count - buttons.Count < gear / 4, $"most of the view is still between the flows ({moving.Count - buttons.Count} points moved)");
+            open = opens - gearTaken;
+            close = closes - backTaken;
         }
 
         PngImage board = shots.CaptureWindow(window, reduced ? "board-less-motion" : "board");
@@ -98,6 +113,14 @@ public sealed class ReducedMotionEndToEndTests
         Assert.True(PngImage.CountDifferent(settings, board) > settings.Width * settings.Height / 4, "the settings screen showed, then the board again");
         Assert.True(BoardView.ShowsSoundButton(board, out string seen), $"the board is back: {seen}");
         return (open, close);
+    }
+
+    private static void AddProbes(List<(int X, int Y)> points, BoardView view, (double U, double V) button)
+    {
+        foreach ((double du, double dv) in new[] { (0.0, 0.0), (-0.035, 0.0), (0.035, 0.0), (0.0, -0.02), (0.0, 0.02) })
+        {
+            points.Add(view.Point(button.U + du, button.V + dv));
+        }
     }
 
     private static bool Near((double U, double V) point, (double U, double V) button) =>

@@ -7,6 +7,8 @@ namespace SoundBoard.EndToEnd;
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
+    // Test classes start their displays in parallel: one at a time in this process, so two never race for a number.
+    private static readonly Lock s_starting = new();
     private readonly Process _process;
 
     private XvfbDisplay(Process process, int number)
@@ -21,6 +23,14 @@ public sealed class XvfbDisplay : IDisposable
     public string Name => $":{Number}";
 
     public static XvfbDisplay Start(int width = 1280, int height = 1024)
+    {
+        lock (s_starting)
+        {
+            return StartFree(width, height);
+        }
+    }
+
+    private static XvfbDisplay StartFree(int width, int height)
     {
         string xvfb = ExternalTools.Require("Xvfb");
         for (int n = 90 + (Environment.ProcessId % 50); n < 400; n++)
@@ -47,7 +57,8 @@ public sealed class XvfbDisplay : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                // The socket alone may be another run's server that won the number: ours holds the lock.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == p.Id)
                 {
                     return new XvfbDisplay(p, n);
                 }
@@ -64,6 +75,18 @@ public sealed class XvfbDisplay : IDisposable
         }
 
         throw new InvalidOperationException("Xvfb could not be started on any display number.");
+    }
+
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A display is taken when its lock names a live process; a stale lock is taken over by the server.</summary>
