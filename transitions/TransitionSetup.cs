@@ -110,8 +110,8 @@ public sealed class TransitionSetup : Component
         }
     }
 
-    /// <summary>Blocks made ahead and not yet taken by a grid.</summary>
-    public int SpareBlockCount => _spares?.Count ?? 0;
+    /// <summary>Blocks made ahead and not yet taken by a grid (for tools and tests).</summary>
+    internal int SpareBlockCount => _spares?.Count ?? 0;
 
     /// <summary>Drops the blocks made ahead: they hold only memory and were never live, so nothing runs for them.</summary>
     protected override void OnDestroy() => _spares = null;

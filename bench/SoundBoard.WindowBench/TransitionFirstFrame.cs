@@ -61,11 +61,13 @@ internal static class TransitionFirstFrame
         var clock = Stopwatch.StartNew();
         double last = 0;
         int firstFrameIndex = -1;
+        int collections = 0;
         for (int f = 0; f < (Transitions + 1) * FramesBetween && !Raylib.WindowShouldClose(); f++)
         {
             if (f > 0 && f % FramesBetween == 0)
             {
                 double before = clock.Elapsed.TotalMilliseconds;
+                collections = GC.CollectionCount(0);
                 scene.World.Destroy(current);
                 current = scene.MakeCover();
                 frames.Making.Add(clock.Elapsed.TotalMilliseconds - before);
@@ -88,6 +90,7 @@ internal static class TransitionFirstFrame
                 if (frames.Intervals.Count - 1 == firstFrameIndex)
                 {
                     frames.Firsts.Add(now - last);
+                    frames.Collections.Add(GC.CollectionCount(0) - collections);
                 }
             }
 
@@ -106,6 +109,7 @@ internal static class TransitionFirstFrame
         CultureInfo c = CultureInfo.InvariantCulture;
         Console.WriteLine("first frames in order: " + Joined(firsts) + " ms");
         Console.WriteLine("of which making (destroying the last, building, releasing): " + Joined(frames.Making) + " ms");
+        Console.WriteLine("garbage collections in each: " + string.Join(", ", frames.Collections) + string.Create(CultureInfo.InvariantCulture, $" (in the whole run {GC.CollectionCount(0)})"));
         firsts.Sort();
         double worst = firsts[^1];
         int columns = width | 1;
@@ -133,6 +137,8 @@ internal static class TransitionFirstFrame
         public List<double> Firsts { get; } = new(Transitions);
 
         public List<double> Making { get; } = new(Transitions);
+
+        public List<int> Collections { get; } = new(Transitions);
 
         public int Blocks { get; set; }
     }

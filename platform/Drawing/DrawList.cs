@@ -190,9 +190,14 @@ internal sealed partial class DrawList
             _walked = true;
         }
 
-        // Tiles of a grid share their parent: its world matrix is worked out once for all of them. A pose is worked
-        // out again only after some pose was written.
-        int poses = objects.PoseVersion;
+        GatherSprites(objects.PoseVersion);
+        GatherCameras();
+    }
+
+    // Tiles of a grid share their parent: its world matrix is worked out once for all of them. A pose is worked
+    // out again only after some pose was written.
+    private void GatherSprites(int poses)
+    {
         Transform? lastParent = null;
         Matrix4x4 lastParentWorld = Matrix4x4.Identity;
         _spriteCount = 0;
@@ -249,6 +254,10 @@ internal sealed partial class DrawList
             };
         }
 
+    }
+
+    private void GatherCameras()
+    {
         // Stable: equal depths keep the order of making.
         List<Camera> cameras = _sortedCameras;
         cameras.Clear();
