@@ -303,45 +303,10 @@ internal sealed class ObjectRegistry
             }
 
             obj.Transform.DetachForDestroy();
+            StopRoutines(doomed, routines);
             foreach (SceneObject o in doomed)
             {
-                IReadOnlyList<Component> components = o.Components;
-                for (int i = 0; i < components.Count; i++)
-                {
-                    Component c = components[i];
-                    if (c.FirstRoutine >= 0)
-                    {
-                        routines.StopAllOf(c);
-                    }
-                }
-            }
-
-            foreach (SceneObject o in doomed)
-            {
-                for (int i = 0; i < o.Components.Count; i++)
-                {
-                    Component c = o.Components[i];
-                    if (c.EnabledCalled)
-                    {
-                        c.EnabledCalled = false;
-                        RemoveFromHooks(c);
-                        Call(c, static x => x.RunOnDisable(), "OnDisable");
-                    }
-
-                    if (c.Awoken)
-                    {
-                        Call(c, static x => x.RunOnDestroy(), "OnDestroy");
-                    }
-
-                    c.IsDestroyed = true;
-
-                    // A routine started by a hook above on its own dying object is refused; be sure anyway.
-                    if (c.FirstRoutine >= 0)
-                    {
-                        routines.StopAllOf(c);
-                    }
-                }
-
+                EndComponents(o, routines);
                 if (o.LiveIndex >= 0)
                 {
                     _live[o.LiveIndex] = null;
@@ -362,6 +327,50 @@ internal sealed class ObjectRegistry
         if (_liveHoles > 1024 && _liveHoles > _live.Count / 2)
         {
             CompactLive();
+        }
+    }
+
+    private static void StopRoutines(List<SceneObject> doomed, Routines routines)
+    {
+        foreach (SceneObject o in doomed)
+        {
+            IReadOnlyList<Component> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (c.FirstRoutine >= 0)
+                {
+                    routines.StopAllOf(c);
+                }
+            }
+        }
+    }
+
+    // Disabled, then destroyed, each component whose hooks ran; then no routine of theirs is left.
+    private void EndComponents(SceneObject o, Routines routines)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            Component c = o.Components[i];
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                RemoveFromHooks(c);
+                Call(c, static x => x.RunOnDisable(), "OnDisable");
+            }
+
+            if (c.Awoken)
+            {
+                Call(c, static x => x.RunOnDestroy(), "OnDestroy");
+            }
+
+            c.IsDestroyed = true;
+
+            // A routine started by a hook above on its own dying object is refused; be sure anyway.
+            if (c.FirstRoutine >= 0)
+            {
+                routines.StopAllOf(c);
+            }
         }
     }
 
