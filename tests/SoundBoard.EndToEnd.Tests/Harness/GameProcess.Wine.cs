@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace SoundBoard.EndToEnd;
 
@@ -12,13 +13,17 @@ public sealed partial class GameProcess
     /// one the game picks for itself on Windows (%LOCALAPPDATA%\SoundBoard), which <see cref="DataFolder"/> then
     /// names as a Unix path. With <paramref name="terminal"/> it runs in a terminal of its own (a pseudo-terminal
     /// through script(1)), as when started from a shell, and the standard output is what that terminal showed.
+    /// With <paramref name="core"/> the program runs on one processor core only (taskset(1)), the one of that index
+    /// (wrapped) among the cores the tests may use: its threads then take turns, and a race between them shows far
+    /// more often than when each has a core of its own.
     /// </summary>
     public static GameProcess StartUnderWine(WinePrefix prefix, string program, string? display, IEnumerable<string>? args = null,
-        bool ownDataFolder = false, IReadOnlyDictionary<string, string?>? environment = null, bool terminal = false)
+        bool ownDataFolder = false, IReadOnlyDictionary<string, string?>? environment = null, bool terminal = false, int? core = null)
     {
         string run = NewFolder("wine-run");
         string dataFolder = ownDataFolder ? Path.Combine(prefix.LocalAppData, "SoundBoard") : NewFolder("data");
-        List<string> command = [WinePrefix.Loader, program];
+        List<string> command = core is int c ? [ExternalTools.Require("taskset"), "-c", AllowedCore(c).ToString(CultureInfo.InvariantCulture)] : [];
+        command.AddRange([WinePrefix.Loader, program]);
         if (!ownDataFolder)
         {
             command.Add("--data");
@@ -74,6 +79,27 @@ public sealed partial class GameProcess
         }
 
         return Launch(psi, dataFolder, display, all);
+    }
+
+    /// <summary>The <paramref name="index"/>-th (wrapped) of the cores this process may run on.</summary>
+    private static int AllowedCore(int index)
+    {
+        // Wine runs these tests only on Linux.
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        long mask = (long)Process.GetCurrentProcess().ProcessorAffinity;
+        int allowed = (int)long.PopCount(mask);
+        int wanted = index % allowed;
+        for (int core = 0; ; core++)
+        {
+            if ((mask & (1L << core)) != 0 && wanted-- == 0)
+            {
+                return core;
+            }
+        }
     }
 
     private static string ShellQuoted(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";

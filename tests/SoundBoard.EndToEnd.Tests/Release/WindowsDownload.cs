@@ -33,10 +33,10 @@ public sealed class WindowsDownload : IDisposable
 
     public string Log { get; }
 
-    /// <summary>Starts the download's program (or a copy's) in the prefix on the fixture's display.</summary>
+    /// <summary>Starts the download's program (or a copy's) in the prefix on the fixture's display, on one core if <paramref name="core"/> is given.</summary>
     public GameProcess Start(IEnumerable<string>? args = null, bool ownDataFolder = false, IReadOnlyDictionary<string, string?>? environment = null,
-        string? program = null) =>
-        GameProcess.StartUnderWine(Prefix, program ?? Program, Display.Name, args, ownDataFolder, environment);
+        string? program = null, int? core = null) =>
+        GameProcess.StartUnderWine(Prefix, program ?? Program, Display.Name, args, ownDataFolder, environment, core: core);
 
     public void Dispose()
     {

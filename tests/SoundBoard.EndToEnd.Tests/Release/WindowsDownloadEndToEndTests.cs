@@ -186,7 +186,9 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
     /// <summary>
     /// Twenty starts (or as many as SOUNDBOARD_WINE_STARTS says, for a longer run by hand), each past the frame
     /// where the memory trim collects what start-up left (about frame 60), then closed: every one must end with 0,
-    /// with the runtime's default settings.
+    /// with the runtime's default settings. Each start runs on one core (a different one each time): a close
+    /// that raced a system library's thread out of its unloaded code died in about 1 of 10 starts on one core,
+    /// against 1 of 40 or fewer spread over all of them.
     /// </summary>
     [Fact]
     public void Starts_in_a_row_end_cleanly()
@@ -196,7 +198,7 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
         var ends = new List<string>();
         for (int i = 0; i < starts; i++)
         {
-            using var game = _w.Start();
+            using var game = _w.Start(core: i);
             (string frame, _) = WaitForBoard(game, settle: TimeSpan.FromSeconds(2.5));
             bool alive = !game.HasExited;
             if (alive)
