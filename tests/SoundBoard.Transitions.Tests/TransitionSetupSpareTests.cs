@@ -113,6 +113,34 @@ public sealed class TransitionSetupSpareTests
         Assert.Equal(0, kit.Setup.SpareBlockCount);
     }
 
+    // What the frame that shows a prepared grid allocates is what can set off a collection in it: releasing
+    // starts routines the blocks already hold, the grid's lists are made once at their length, and the stock,
+    // settled once complete, is no longer in the young generation for such a collection to copy.
+    [Fact]
+    public void A_prepared_grid_is_made_with_little_allocation_and_released_with_none()
+    {
+        using var kit = new Kit();
+        TransitionGridSize grid = TransitionSetup.PreviewGrid(60, kit.Camera)!.Value;
+        int blocks = grid.Columns * grid.Rows;
+        kit.Setup.PrepareTransition(60, kit.Block, kit.Camera);
+        kit.Test.Frames(12);
+        Assert.Equal(blocks, kit.Setup.SpareBlockCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneObject cover = kit.Create(TransitionType.Out, Color.White, fadeOnly: false, width: 60);
+        long built = GC.GetAllocatedBytesForCurrentThread();
+        cover.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
+        long released = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, released - built);
+        Assert.InRange((built - before) / (double)blocks, 0, 32);
+        IReadOnlyList<Transform> tiles = cover.Transform.Children;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            Assert.True(GC.GetGeneration(tiles[i].SceneObject) > 0);
+        }
+    }
+
     [Fact]
     public void Nothing_is_prepared_without_a_camera_that_sizes_a_grid_or_a_template()
     {
