@@ -34,6 +34,7 @@ internal sealed partial class DesktopHost : IDisposable
     private Atlas? _atlas;
     private AtlasImages? _startImages;
     private (string Scene, AtlasPageImage? Page)? _firstScenePage;
+    private Task<AtlasPageImage?>? _sharedPage;
     private SceneMedia? _media;
     private ScenePages? _pages;
     private FontCache? _fonts;
@@ -163,6 +164,16 @@ internal sealed partial class DesktopHost : IDisposable
         _firstScenePage = (scene, page);
     }
 
+    /// <summary>
+    /// The resident images the first scene does not use, being laid out off this thread; <see cref="Run"/> uploads
+    /// them after the first frame, or before another scene loads if that comes first. The host frees the page.
+    /// </summary>
+    internal void GiveSharedPage(Task<AtlasPageImage?> page)
+    {
+        ScenePages.Drop(_sharedPage);
+        _sharedPage = page;
+    }
+
     /// <summary>What goes on the atlas's first page: what several scenes use (<paramref name="media"/>), or everything without it.</summary>
     internal static Func<string, bool> ResidentImages(SceneMedia? media) =>
         media is null ? static _ => true : path => media.Resident.Images.Contains(Path.GetFullPath(path));
@@ -184,13 +195,15 @@ internal sealed partial class DesktopHost : IDisposable
         }
 
         using var renderer = new Renderer(world, _atlas, _fonts);
-        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage, _sharedPage);
         if (pages is null)
         {
             _firstScenePage?.Page?.Dispose();
+            ScenePages.Drop(_sharedPage);
         }
 
         _firstScenePage = null;
+        _sharedPage = null;
         pages?.Attach(world.Scenes);
         _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -260,6 +273,7 @@ internal sealed partial class DesktopHost : IDisposable
         _disposed = true;
         _startImages?.Dispose();
         _firstScenePage?.Page?.Dispose();
+        ScenePages.Drop(_sharedPage);
         _fonts?.Dispose();
         _atlas?.Dispose();
         _microphone.Dispose();

@@ -6,9 +6,10 @@ using Xunit.Abstractions;
 namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
-/// Each board's own images reach the GPU only while the board is loaded: a board reached with the arrow must
-/// show its character exactly as the same board does when the game starts on it, with no image loaded late.
-/// The start lays out only what the first board shows; what it swaps in later is loaded when first drawn.
+/// Each board's own images reach the GPU only while the board is loaded, and what other scenes share comes after
+/// the first frame: a board reached with the arrow must show its character exactly as the same board does when
+/// the game starts on it, with no image loaded late. The start lays out only what the first board shows; what it
+/// swaps in later is loaded when first drawn.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BoardPagesEndToEndTests
@@ -43,6 +44,32 @@ public sealed class BoardPagesEndToEndTests
 
         // Round from the last board to the first: its first look is also wanted by other scenes (it stays resident).
         Assert.True(DifferentInCharacter(first, wrapped) < area / 100, "board 0 reached by wrapping round");
+    }
+
+    [Fact]
+    public void With_every_board_shared_by_a_copy_a_board_reached_with_the_arrow_shows_its_character_as_in_the_own_build()
+    {
+        // Each scene of the build copied once: every board's character is then wanted by two scenes, so resident,
+        // and a start on the first board puts the other boards' characters on the GPU only after its first frame.
+        string game = GameProcess.CopyGame("shared-boards");
+        string content = Path.Combine(Path.GetDirectoryName(game)!, "content");
+        string settingsPath = Path.Combine(content, "settings.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
+        var build = settings["build"]!.AsArray();
+        foreach (string scene in build.Select(static n => n!.GetValue<string>()).ToList())
+        {
+            File.Copy(Path.Combine(content, "scenes", scene + ".json"), Path.Combine(content, "scenes", scene + "_copy.json"));
+            build.Add(scene + "_copy");
+        }
+
+        File.WriteAllText(settingsPath, settings.ToJsonString());
+
+        PngImage own = Board("board_1", arrows: 0, "own");
+        PngImage shared = Board("board_0", arrows: 1, "shared", game);
+        int area = CharacterArea(own).Width * CharacterArea(own).Height;
+        int changed = DifferentInCharacter(own, shared);
+        _output.WriteLine($"character area {area} px: reached in the build of copies differs in {changed}");
+        Assert.True(changed < area / 100, $"{changed} of {area} pixels differ");
     }
 
     [Fact]
@@ -101,9 +128,9 @@ public sealed class BoardPagesEndToEndTests
     }
 
     // The board in the window, after starting on a scene and pressing the arrow some times.
-    private PngImage Board(string scene, int arrows, string name)
+    private PngImage Board(string scene, int arrows, string name, string? gamePath = null)
     {
-        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene]);
+        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene], gamePath: gamePath);
         string window = game.WaitForWindow(_x.Xdo);
         Thread.Sleep(1800);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
