@@ -196,7 +196,7 @@ internal sealed partial class GameContent
                     _perScene[name] = SceneMedia.Walk(roots);
                 }
 
-                return SceneMedia.From(_perScene, Content.Templates.Values);
+                return SceneMedia.From(_perScene, Content.Templates.Values, prepared);
             }
 
             if (recordFolder is not null && _digest is byte[] digest && prepared.Count == Settings.Build.Count)
