@@ -119,7 +119,12 @@ internal sealed partial class Atlas : IDisposable
     public AtlasPage AddPage(AtlasPageImage composed)
     {
         ArgumentNullException.ThrowIfNull(composed);
-        Texture2D texture = Raylib.LoadTextureFromImage(composed.Pixels);
+        return AddPage(composed, Raylib.LoadTextureFromImage(composed.Pixels));
+    }
+
+    /// <summary>Takes a composed page already on the GPU as <paramref name="texture"/> (see <see cref="AtlasPageUpload"/>), which the atlas frees from now on.</summary>
+    internal AtlasPage AddPage(AtlasPageImage composed, Texture2D texture)
+    {
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var page = new AtlasPage(texture, [.. composed.Places.Select(static p => p.Path)]);
         _pages.Add(page);

@@ -34,6 +34,7 @@ internal sealed partial class DesktopHost : IDisposable
     private Atlas? _atlas;
     private AtlasImages? _startImages;
     private (string Scene, AtlasPageImage? Page)? _firstScenePage;
+    private Task<AtlasPageImage?>? _sharedPage;
     private SceneMedia? _media;
     private ScenePages? _pages;
     private FontCache? _fonts;
@@ -63,9 +64,10 @@ internal sealed partial class DesktopHost : IDisposable
     /// Opens the window, hidden until <see cref="Show"/>, and the sound device beside it; the caller has checked that a
     /// display exists (see <see cref="DisplayProbe"/>). Opening takes a while and needs nothing of the content,
     /// so it can go on while the content is loaded and checked: <see cref="Show"/> then gives the window the
-    /// content's settings; content that turns out broken closes it unseen.
+    /// content's settings; content that turns out broken closes it unseen. <paramref name="probe"/>, the display
+    /// check's connection, is closed once the window's own connection is open.
     /// </summary>
-    public static DesktopHost Open(DesktopHostOptions options)
+    public static DesktopHost Open(DesktopHostOptions options, DisplayProbe? probe = null)
     {
         ProjectSettings s = options.Settings;
         LibraryLogLevel.Warnings();
@@ -79,6 +81,7 @@ internal sealed partial class DesktopHost : IDisposable
         // EndDrawing, which this host never calls.
         (int width, int height) = WindowSetup.OpeningSize(s);
         Raylib.InitWindow(width, height, options.GameName);
+        probe?.Dispose();
         ControllerLibraryPin.Apply();
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -163,6 +166,16 @@ internal sealed partial class DesktopHost : IDisposable
         _firstScenePage = (scene, page);
     }
 
+    /// <summary>
+    /// The resident images the first scene does not use, being laid out off this thread; <see cref="Run"/> uploads
+    /// them after the first frame, or before another scene loads if that comes first. The host frees the page.
+    /// </summary>
+    internal void GiveSharedPage(Task<AtlasPageImage?> page)
+    {
+        ScenePages.Drop(_sharedPage);
+        _sharedPage = page;
+    }
+
     /// <summary>What goes on the atlas's first page: what several scenes use (<paramref name="media"/>), or everything without it.</summary>
     internal static Func<string, bool> ResidentImages(SceneMedia? media) =>
         media is null ? static _ => true : path => media.Resident.Images.Contains(Path.GetFullPath(path));
@@ -184,13 +197,15 @@ internal sealed partial class DesktopHost : IDisposable
         }
 
         using var renderer = new Renderer(world, _atlas, _fonts);
-        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage, _sharedPage);
         if (pages is null)
         {
             _firstScenePage?.Page?.Dispose();
+            ScenePages.Drop(_sharedPage);
         }
 
         _firstScenePage = null;
+        _sharedPage = null;
         pages?.Attach(world.Scenes);
         _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -243,6 +258,7 @@ internal sealed partial class DesktopHost : IDisposable
         _disposed = true;
         _startImages?.Dispose();
         _firstScenePage?.Page?.Dispose();
+        ScenePages.Drop(_sharedPage);
         _fonts?.Dispose();
         _atlas?.Dispose();
         _microphone.Dispose();

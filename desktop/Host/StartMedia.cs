@@ -8,17 +8,25 @@ namespace SoundBoard.Desktop.Host;
 /// What the first frame needs of the content, made ready on the start's worker while the window opens: the
 /// atlas's first page and the first scene's own page laid out, the window's icons scaled, the font read and
 /// checked. The window's thread then only uploads and applies them (<see cref="Show"/>).
+/// <para>
+/// The first page holds only the resident images the first scene can draw; the other resident images (those
+/// other scenes share) are laid out on a worker meanwhile and uploaded after the first frame, so the opening
+/// does not grow with the number of scenes that share images.
+/// </para>
 /// </summary>
 internal sealed class StartMedia : IDisposable
 {
     private AtlasPageImage? _scenePage;
+    private Task<AtlasPageImage?>? _sharedPage;
 
-    private StartMedia(GameContent game, string firstScene, AtlasPageImage firstPage, AtlasPageImage? scenePage, WindowIcons? icons, FontFile font)
+    private StartMedia(GameContent game, string firstScene, AtlasPageImage firstPage, AtlasPageImage? scenePage, Task<AtlasPageImage?> sharedPage,
+        WindowIcons? icons, FontFile font)
     {
         Game = game;
         FirstScene = firstScene;
         FirstPage = firstPage;
         _scenePage = scenePage;
+        _sharedPage = sharedPage;
         Icons = icons;
         Font = font;
     }
@@ -36,10 +44,17 @@ internal sealed class StartMedia : IDisposable
     /// <summary>Lays out the pages from <paramref name="decoded"/> (taking the images they hold), scales the icons and reads the font.</summary>
     public static StartMedia Prepare(GameContent game, string firstScene, AtlasImages decoded, string contentRoot, string fontName, Log log)
     {
-        AtlasPageImage firstPage = Atlas.ComposeFirstPage(decoded, DesktopHost.ResidentImages(game.Media));
+        IReadOnlySet<string> atStart = game.Media.ResidentAtStart(firstScene);
+        AtlasPageImage firstPage = Atlas.ComposeFirstPage(decoded, path => atStart.Contains(Path.GetFullPath(path)));
         IReadOnlySet<string> sceneImages = game.Media.Of(firstScene).Images;
         AtlasPageImage? scenePage = Atlas.Compose(decoded, path => sceneImages.Contains(Path.GetFullPath(path)));
-        return new StartMedia(game, firstScene, firstPage, scenePage, WindowSetup.ReadIcons(game.Settings, contentRoot, log), FontFile.Find(contentRoot, fontName, log));
+
+        // Taken out of the decoded images here, before the window's thread has them; only the laying out is left to the worker.
+        List<(string Path, Raylib_cs.Image Image)> shared = decoded.Take(DesktopHost.ResidentImages(game.Media));
+        Task<AtlasPageImage?> sharedPage = shared.Count == 0 ? Task.FromResult<AtlasPageImage?>(null)
+            : Task.Run<AtlasPageImage?>(() => AtlasPageImage.Compose(shared, withWhite: false));
+        return new StartMedia(game, firstScene, firstPage, scenePage, sharedPage, WindowSetup.ReadIcons(game.Settings, contentRoot, log),
+            FontFile.Find(contentRoot, fontName, log));
     }
 
     /// <summary>Gives the host the content's settings, pages, icons and font and shows its window.</summary>
@@ -47,6 +62,8 @@ internal sealed class StartMedia : IDisposable
     {
         host.GiveFirstScenePage(FirstScene, _scenePage);
         _scenePage = null;
+        host.GiveSharedPage(_sharedPage!);
+        _sharedPage = null;
         host.ShowPrepared(Game.Settings, decoded, FirstPage, Icons, Game.Content.Texts, Game.Media, Font);
     }
 
@@ -54,6 +71,7 @@ internal sealed class StartMedia : IDisposable
     {
         FirstPage.Dispose();
         _scenePage?.Dispose();
+        ScenePages.Drop(_sharedPage);
         Icons?.Dispose();
     }
 }

@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
-/// Each board's own images reach the GPU only while the board is loaded: a board reached with the arrow must
-/// show its character exactly as the same board does when the game starts on it, with no image loaded late.
+/// Each board's own images reach the GPU only while the board is loaded, and what other scenes share comes after
+/// the first frame: a board reached with the arrow must show its character exactly as the same board does when
+/// the game starts on it, with no image loaded late.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BoardPagesEndToEndTests
@@ -44,6 +45,32 @@ public sealed class BoardPagesEndToEndTests
         Assert.True(DifferentInCharacter(first, wrapped) < area / 100, "board 0 reached by wrapping round");
     }
 
+    [Fact]
+    public void With_every_board_shared_by_a_copy_a_board_reached_with_the_arrow_shows_its_character_as_in_the_own_build()
+    {
+        // Each scene of the build copied once: every board's character is then wanted by two scenes, so resident,
+        // and a start on the first board puts the other boards' characters on the GPU only after its first frame.
+        string game = GameProcess.CopyGame("shared-boards");
+        string content = Path.Combine(Path.GetDirectoryName(game)!, "content");
+        string settingsPath = Path.Combine(content, "settings.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
+        var build = settings["build"]!.AsArray();
+        foreach (string scene in build.Select(static n => n!.GetValue<string>()).ToList())
+        {
+            File.Copy(Path.Combine(content, "scenes", scene + ".json"), Path.Combine(content, "scenes", scene + "_copy.json"));
+            build.Add(scene + "_copy");
+        }
+
+        File.WriteAllText(settingsPath, settings.ToJsonString());
+
+        PngImage own = Board("board_1", arrows: 0, "own");
+        PngImage shared = Board("board_0", arrows: 1, "shared", game);
+        int area = CharacterArea(own).Width * CharacterArea(own).Height;
+        int changed = DifferentInCharacter(own, shared);
+        _output.WriteLine($"character area {area} px: reached in the build of copies differs in {changed}");
+        Assert.True(changed < area / 100, $"{changed} of {area} pixels differ");
+    }
+
     private static (int X, int Y, int Width, int Height) CharacterArea(PngImage frame)
     {
         (double u, double v, double w, double h) = BoardView.Character;
@@ -52,30 +79,12 @@ public sealed class BoardPagesEndToEndTests
         return (left, top, right - left, bottom - top);
     }
 
-    private static int DifferentInCharacter(PngImage a, PngImage b, int tolerance = 16)
-    {
-        (int left, int top, int width, int height) = CharacterArea(a);
-        int n = 0;
-        for (int y = top; y < top + height; y++)
-        {
-            for (int x = left; x < left + width; x++)
-            {
-                var (ar, ag, ab, _) = a[x, y];
-                var (br, bg, bb, _) = b[x, y];
-                if (Math.Abs(ar - br) > tolerance || Math.Abs(ag - bg) > tolerance || Math.Abs(ab - bb) > tolerance)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
+    private static int DifferentInCharacter(PngImage a, PngImage b) => Pixels.CountDifferent(a, b, CharacterArea(a), tolerance: 16);
 
     // The board in the window, after starting on a scene and pressing the arrow some times.
-    private PngImage Board(string scene, int arrows, string name)
+    private PngImage Board(string scene, int arrows, string name, string? gamePath = null)
     {
-        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene]);
+        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene], gamePath: gamePath);
         string window = game.WaitForWindow(_x.Xdo);
         Thread.Sleep(1800);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));

@@ -16,11 +16,16 @@ namespace SoundBoard.Platform.Scenes.Data;
 internal sealed class SceneMedia
 {
     private readonly Dictionary<string, Uses> _byScene;
+    private readonly IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> _used;
+    private readonly IReadOnlySet<string> _templateImages;
 
-    private SceneMedia(Dictionary<string, Uses> byScene, Uses resident)
+    private SceneMedia(Dictionary<string, Uses> byScene, Uses resident,
+        IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> used, IReadOnlySet<string> templateImages)
     {
         _byScene = byScene;
         Resident = resident;
+        _used = used;
+        _templateImages = templateImages;
     }
 
     /// <summary>What no scene load may let go of.</summary>
@@ -46,6 +51,31 @@ internal sealed class SceneMedia
 
     /// <summary>What the scene uses beyond <see cref="Resident"/>; empty for a scene it does not know.</summary>
     public Uses Of(string scene) => _byScene.TryGetValue(scene, out Uses? uses) ? uses : new Uses([], []);
+
+    /// <summary>
+    /// The resident images a start on <paramref name="scene"/> may draw in its first frames: those of the object
+    /// templates and those the scene itself uses. The rest of <see cref="Resident"/> (what other scenes share) is
+    /// not needed before another scene loads, so the opening's upload need not grow with the scenes that share it.
+    /// For a scene it does not know, the whole resident set.
+    /// </summary>
+    public IReadOnlySet<string> ResidentAtStart(string scene)
+    {
+        if (!_used.TryGetValue(scene, out var used))
+        {
+            return Resident.Images;
+        }
+
+        var images = new HashSet<string>(_templateImages, StringComparer.Ordinal);
+        foreach (string image in used.Images)
+        {
+            if (Resident.Images.Contains(image))
+            {
+                images.Add(image);
+            }
+        }
+
+        return images;
+    }
 
     /// <summary>Everything one scene refers to, resident things included.</summary>
     public static (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips) Walk(IEnumerable<SceneObject> roots)
@@ -106,7 +136,7 @@ internal sealed class SceneMedia
             byScene[scene] = new Uses(images, clips);
         }
 
-        return new SceneMedia(byScene, new Uses(residentImages, residentClips));
+        return new SceneMedia(byScene, new Uses(residentImages, residentClips), perScene, templates.Images);
     }
 
     // Every field that can hold a sprite, a clip or an object (a template), alone or in a collection, of any
