@@ -89,18 +89,7 @@ internal sealed class SceneMedia
         return (walk.Images, walk.Clips);
     }
 
-    internal static SceneMedia From(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, IEnumerable<SceneObject> objectTemplates)
-    {
-        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
-        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
-        {
-            perScene[scene] = Walk(roots);
-        }
-
-        return From(perScene, objectTemplates);
-    }
-
-    /// <summary>The same from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier walk).</summary>
+    /// <summary>The media of the build from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier walk).</summary>
     internal static SceneMedia From(IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, IEnumerable<SceneObject> objectTemplates)
     {
         var templates = new Walker();
