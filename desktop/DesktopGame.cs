@@ -82,15 +82,13 @@ public static partial class DesktopGame
             return CommandLineTools.Describe(options.Describe, assemblies, Console.Out);
         }
 
-        if (options.HeadlessSeconds is null)
+        // Without a display the window library takes the process down: check before anything else. The check's
+        // connection is held until the window has its own, so the X server does not reset itself in between.
+        using DisplayProbe? display = options.HeadlessSeconds is null ? DisplayProbe.Open() : null;
+        if (display?.Problem is string noDisplay)
         {
-            // Without a display the window library takes the process down: check before anything else.
-            string? noDisplay = DisplayProbe.FindProblem();
-            if (noDisplay is not null)
-            {
-                Console.Error.WriteLine($"{setup.Name} needs a display: {noDisplay}");
-                return 1;
-            }
+            Console.Error.WriteLine($"{setup.Name} needs a display: {noDisplay}");
+            return 1;
         }
 
         string dataFolder = DataFolder.Resolve(options.DataFolder, setup.DataFolderVariable ?? DataFolder.VariableFor(setup.Name),
@@ -98,7 +96,7 @@ public static partial class DesktopGame
         Log log = OpenLog(Path.Combine(dataFolder, setup.LogFileName), folderWarning, out FileLogSink? fileSink);
         try
         {
-            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame);
+            return Start(setup, options, contentRoot, assemblies, dataFolder, log, screenshotFrame, display);
         }
         finally
         {
@@ -172,7 +170,8 @@ public static partial class DesktopGame
         return log;
     }
 
-    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame)
+    private static int Start(DesktopGameSetup setup, LaunchOptions options, string contentRoot, Assembly[] assemblies, string dataFolder, Log log, int? screenshotFrame,
+        DisplayProbe? display)
     {
         if (options.HeadlessSeconds is float seconds)
         {
@@ -195,7 +194,7 @@ public static partial class DesktopGame
 
         try
         {
-            using DesktopHost host = DesktopHost.Open(HostOptions(setup, options, contentRoot, dataFolder, log, screenshotFrame));
+            using DesktopHost host = DesktopHost.Open(HostOptions(setup, options, contentRoot, dataFolder, log, screenshotFrame), display);
             try
             {
                 opened.SetResult(host);

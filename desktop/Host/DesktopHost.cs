@@ -64,9 +64,10 @@ internal sealed partial class DesktopHost : IDisposable
     /// Opens the window, hidden until <see cref="Show"/>, and the sound device beside it; the caller has checked that a
     /// display exists (see <see cref="DisplayProbe"/>). Opening takes a while and needs nothing of the content,
     /// so it can go on while the content is loaded and checked: <see cref="Show"/> then gives the window the
-    /// content's settings; content that turns out broken closes it unseen.
+    /// content's settings; content that turns out broken closes it unseen. <paramref name="probe"/>, the display
+    /// check's connection, is closed once the window's own connection is open.
     /// </summary>
-    public static DesktopHost Open(DesktopHostOptions options)
+    public static DesktopHost Open(DesktopHostOptions options, DisplayProbe? probe = null)
     {
         ProjectSettings s = options.Settings;
         LibraryLogLevel.Warnings();
@@ -80,6 +81,7 @@ internal sealed partial class DesktopHost : IDisposable
         // EndDrawing, which this host never calls.
         (int width, int height) = WindowSetup.OpeningSize(s);
         Raylib.InitWindow(width, height, options.GameName);
+        probe?.Dispose();
         ControllerLibraryPin.Apply();
 
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -107,25 +107,7 @@ public sealed class BoardPagesEndToEndTests
         return (left, top, right - left, bottom - top);
     }
 
-    private static int DifferentInCharacter(PngImage a, PngImage b, int tolerance = 16)
-    {
-        (int left, int top, int width, int height) = CharacterArea(a);
-        int n = 0;
-        for (int y = top; y < top + height; y++)
-        {
-            for (int x = left; x < left + width; x++)
-            {
-                var (ar, ag, ab, _) = a[x, y];
-                var (br, bg, bb, _) = b[x, y];
-                if (Math.Abs(ar - br) > tolerance || Math.Abs(ag - bg) > tolerance || Math.Abs(ab - bb) > tolerance)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
+    private static int DifferentInCharacter(PngImage a, PngImage b) => Pixels.CountDifferent(a, b, CharacterArea(a), tolerance: 16);
 
     // The board in the window, after starting on a scene and pressing the arrow some times.
     private PngImage Board(string scene, int arrows, string name, string? gamePath = null)
