@@ -36,6 +36,7 @@ public static partial class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(setup);
+        MemoryTrim.SetUpCHeap();
         bool parsed = LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem);
         if (!parsed || options.Help || options.Check || options.Describe is not null || options.SchemaFolder is not null)
         {

@@ -30,7 +30,7 @@ internal sealed class AtlasImages : IDisposable
 
     public static unsafe AtlasImages Decode(IReadOnlyList<string> pngFiles)
     {
-        MemoryTrim.KeepLargeBlocksApart();
+        MemoryTrim.SetUpCHeap();
         var decoded = new Image[pngFiles.Count];
         Parallel.For(0, pngFiles.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
         {
