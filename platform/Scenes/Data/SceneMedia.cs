@@ -114,20 +114,9 @@ internal sealed class SceneMedia
         return (walk.Images, walk.Clips);
     }
 
-    internal static SceneMedia From(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, IEnumerable<SceneObject> objectTemplates)
-    {
-        var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
-        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
-        {
-            perScene[scene] = Walk(roots);
-        }
-
-        return From(perScene, objectTemplates, prepared);
-    }
-
     /// <summary>
-    /// The same from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier walk); what the
-    /// scenes of <paramref name="prepared"/> show as they load is taken from their prepared forms.
+    /// The media of the build from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier
+    /// walk); what the scenes of <paramref name="prepared"/> show as they load is taken from their prepared forms.
     /// </summary>
     internal static SceneMedia From(IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, IEnumerable<SceneObject> objectTemplates,
         IReadOnlyDictionary<string, IReadOnlyList<SceneObject>>? prepared = null)
