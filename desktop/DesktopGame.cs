@@ -187,7 +187,10 @@ public static partial class DesktopGame
         // pages the first frame draws are laid out and the font read, and the world and its first scene are made;
         // they need the host's input and sound, not its window. Broken content closes the window unseen.
         LibraryLogLevel.Warnings();
-        Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
+        // One decoding thread: the images are wanted once the window is open, and more threads beside its opening
+        // took from it (the window library maps its drivers in while each decoded image's memory is mapped and
+        // unmapped across the process) more than they gave.
+        Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot, threads: 1));
         var passed = new TaskCompletionSource<StartMedia?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(World World, bool Loaded)?> preparing = Task.Run(() => Prepare(setup, options, contentRoot, assemblies, dataFolder, log, images, passed, opened));
