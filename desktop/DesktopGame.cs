@@ -248,7 +248,7 @@ public static partial class DesktopGame
             // A start with content and code unchanged since the last clean check takes that check's verdict
             // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
             GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
-                content => ContentDecoding.Check(content, images.Result.Unreadable));
+                content => ContentDecoding.Check(content, () => images.Result.Unreadable));
             if (game is null || FirstScene(game, options) is not int first)
             {
                 return null;
