@@ -22,7 +22,8 @@ using SoundBoard.GameBench;
 //            speech gate hears its end (the log's figure is from the poll of the frame that answers)
 //   scenes   first drawn frame of a copy of the game whose build holds 88 scenes against the same copy with the
 //            game's own 8, both with content unchanged since their last start (the check's record reused), and
-//            each also with no record (the whole build checked)
+//            each also with no record (the whole build checked); the two copies take turns run by run; for
+//            information also the longest frame interval of the opening's first 30 frames
 //   switch   the longest frame interval while switching boards, opening and closing settings and choosing a
 //            voice, against the median frame interval of the same stretch
 // Usage: SoundBoard.GameBench [--game PATH] [--bare PATH] [--runs N] [start|memory|idle|scenes|switch|sound|talkback|talkauto ...]
@@ -170,38 +171,55 @@ if (Wants("idle"))
 
 if (Wants("scenes"))
 {
+    // The two copies take turns run by run, so a change in the machine's load falls on both alike.
+    const int OpeningFrames = 30;
     var firstFrames = new Dictionary<(int Scenes, bool Reused), List<double>>();
-    foreach (int scenes in new[] { 8, 88 })
+    int[] counts = [8, 88];
+    var openingWorst = counts.ToDictionary(n => n, _ => new List<double>());
+    var copies = counts.ToDictionary(n => n, GameCopyWithScenes);
+    foreach (bool reused in new[] { true, false })
     {
-        string copy = GameCopyWithScenes(scenes);
-        string data = Path.Combine(work, $"scenes-{scenes}-data");
-        foreach (bool reused in new[] { true, false })
+        foreach (int scenes in counts)
         {
-            var times = new List<double>();
-            for (int r = -1; r < runs; r++)
+            firstFrames[(scenes, reused)] = [];
+        }
+
+        for (int r = -1; r < runs; r++)
+        {
+            foreach (int scenes in counts)
             {
+                string data = Path.Combine(work, $"scenes-{scenes}-data");
                 if (!reused)
                 {
                     File.Delete(Path.Combine(data, "content-check.txt"));
                 }
 
-                // The first run of each writes the record the others reuse, and warms the disk cache.
-                using Process p = StartGameWith(out string log, out _, out _, 0, copy, data);
-                List<FrameRow> rows = WaitForRows(log, 1, TimeSpan.FromSeconds(30));
+                // The first run of each writes the record the others reuse, and warms the disk cache. With the
+                // record, the opening's half second is kept too: what the first frame no longer waits for comes after it.
+                using Process p = StartGameWith(out string log, out _, out _, 0, copies[scenes], data);
+                List<FrameRow> rows = WaitForRows(log, reused ? OpeningFrames : 1, TimeSpan.FromSeconds(30));
                 Tools.Stop(p);
                 if (r >= 0)
                 {
-                    times.Add(rows[0].TimeMs);
+                    firstFrames[(scenes, reused)].Add(rows[0].TimeMs);
+                    if (reused)
+                    {
+                        openingWorst[scenes].Add(rows.Take(OpeningFrames).Skip(1).Max(static row => row.IntervalMs));
+                    }
                 }
             }
+        }
 
-            firstFrames[(scenes, reused)] = times;
+        foreach (int scenes in counts)
+        {
+            List<double> times = firstFrames[(scenes, reused)];
             Console.WriteLine(string.Create(c, $"  {scenes} scenes, {(reused ? "record reused" : "whole check")}: first frame {string.Join(", ", times.Select(t => t.ToString("F0", c)))} ms"));
         }
     }
 
     Report("scenes", "first frame, 88 scenes, content unchanged", Median(firstFrames[(88, true)]), "the same with 8 scenes", Median(firstFrames[(8, true)]), "ms");
     Report("scenes", "first frame, 88 scenes, whole check", Median(firstFrames[(88, false)]), "the same with 8 scenes", Median(firstFrames[(8, false)]), "ms");
+    Report("scenes", "longest frame interval of the first 30, 88 scenes, content unchanged", Median(openingWorst[88]), "the same with 8 scenes", Median(openingWorst[8]), "ms");
 }
 
 if (Wants("switch"))

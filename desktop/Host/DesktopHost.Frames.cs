@@ -86,6 +86,10 @@ internal sealed partial class DesktopHost
 
             // The time is the frame's end: for the first row, when the first picture went to the screen.
             _frameLog?.Write(_frame, ProcessClock.NowMs(), interval * 1000.0, (stepped - now) * 1000.0, (drawn - preparing) * 1000.0);
+            if (_host._pages is { Uploading: true } pages)
+            {
+                pages.AfterFrame(_deadline + Period - Raylib.GetTime(), Period);
+            }
             Pace();
         }
 
@@ -160,7 +164,7 @@ internal sealed partial class DesktopHost
         private void Pace()
         {
             _deadline = Math.Max(_deadline + Period, Raylib.GetTime());
-            WaitUntil(_deadline);
+            FrameWait.Until(_deadline);
             Raylib.PollInputEvents();
             SoundLatencyProbe.InputPolled();
         }

@@ -34,6 +34,7 @@ internal sealed partial class DesktopHost : IDisposable
     private Atlas? _atlas;
     private AtlasImages? _startImages;
     private (string Scene, AtlasPageImage? Page)? _firstScenePage;
+    private Task<AtlasPageImage?>? _sharedPage;
     private SceneMedia? _media;
     private ScenePages? _pages;
     private FontCache? _fonts;
@@ -165,6 +166,16 @@ internal sealed partial class DesktopHost : IDisposable
         _firstScenePage = (scene, page);
     }
 
+    /// <summary>
+    /// The resident images the first scene does not use, being laid out off this thread; <see cref="Run"/> uploads
+    /// them after the first frame, or before another scene loads if that comes first. The host frees the page.
+    /// </summary>
+    internal void GiveSharedPage(Task<AtlasPageImage?> page)
+    {
+        ScenePages.Drop(_sharedPage);
+        _sharedPage = page;
+    }
+
     /// <summary>What goes on the atlas's first page: what several scenes use (<paramref name="media"/>), or everything without it.</summary>
     internal static Func<string, bool> ResidentImages(SceneMedia? media) =>
         media is null ? static _ => true : path => media.Resident.Images.Contains(Path.GetFullPath(path));
@@ -186,13 +197,15 @@ internal sealed partial class DesktopHost : IDisposable
         }
 
         using var renderer = new Renderer(world, _atlas, _fonts);
-        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage);
+        using ScenePages? pages = _media is null ? null : new ScenePages(_atlas, _media, _startImages, _firstScenePage, _sharedPage);
         if (pages is null)
         {
             _firstScenePage?.Page?.Dispose();
+            ScenePages.Drop(_sharedPage);
         }
 
         _firstScenePage = null;
+        _sharedPage = null;
         pages?.Attach(world.Scenes);
         _startImages?.Dispose();
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -235,23 +248,6 @@ internal sealed partial class DesktopHost : IDisposable
         }
     }
 
-    // Sleeps most of the wait and lets the window library's timer take the last stretch, so frames keep time
-    // without spinning a core.
-    private static void WaitUntil(double deadline)
-    {
-        double left = deadline - Raylib.GetTime();
-        if (left > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        }
-
-        left = deadline - Raylib.GetTime();
-        if (left > 0)
-        {
-            Raylib.WaitTime(left);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -262,6 +258,7 @@ internal sealed partial class DesktopHost : IDisposable
         _disposed = true;
         _startImages?.Dispose();
         _firstScenePage?.Page?.Dispose();
+        ScenePages.Drop(_sharedPage);
         _fonts?.Dispose();
         _atlas?.Dispose();
         _microphone.Dispose();

@@ -41,6 +41,23 @@ public sealed class SceneMediaTests
     }
 
     [Fact]
+    public void A_board_shows_its_first_look_and_the_buttons_at_rest_as_it_loads_and_nothing_it_swaps_in_later()
+    {
+        GameContent game = s_game.Value;
+        SceneMedia media = game.Media;
+        IReadOnlySet<string> shown = media.ShownAtLoad("board_0") ?? throw new InvalidOperationException("board_0 was built");
+        string[] names = [.. shown.Select(Path.GetFileName)!];
+
+        Assert.Contains("char0_look0.png", names);
+        Assert.Contains("button_normal.png", names);
+        Assert.Contains("icon_next.png", names);
+        Assert.DoesNotContain("char0_look1.png", names);
+        Assert.DoesNotContain("button_hover.png", names);
+        Assert.DoesNotContain("button_pressed.png", names);
+        Assert.All(shown, image => Assert.True(media.Resident.Images.Contains(image) || media.Of("board_0").Images.Contains(image), image));
+    }
+
+    [Fact]
     public void Every_scene_of_the_build_is_known_and_no_image_is_both_resident_and_one_scenes_own()
     {
         GameContent game = s_game.Value;
@@ -59,6 +76,67 @@ public sealed class SceneMediaTests
             Assert.True(source.TryBuild(world, scene, roots));
             Assert.All(SceneMedia.Walk(roots).Images, image =>
                 Assert.True(media.Of(scene).Images.Contains(image) || media.Resident.Images.Contains(image), $"{scene}: {image}"));
+
+            // A start on the scene uploads, before its first frame, all it draws, and nothing but resident images beyond its own.
+            IReadOnlySet<string> atStart = media.ResidentAtStart(scene);
+            Assert.All(SceneMedia.Walk(roots).Images, image =>
+                Assert.True(media.Of(scene).Images.Contains(image) || atStart.Contains(image), $"{scene} at start: {image}"));
+            Assert.Subset(media.Resident.Images.ToHashSet(), atStart.ToHashSet());
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_start_uploads_no_more_when_more_scenes_share_its_images(bool recordReused)
+    {
+        // Copies of the build's scenes: each board's character is then shared, and so resident.
+        string folder = Path.Combine(Path.GetTempPath(), $"soundboard-media-{Guid.NewGuid():N}");
+        string content = Path.Combine(folder, "content");
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(content, Path.GetRelativePath(RepoPaths.Content, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+
+            string settingsPath = Path.Combine(content, "settings.json");
+            var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
+            var build = settings["build"]!.AsArray();
+            string[] own = [.. build.Select(static n => n!.GetValue<string>())];
+            foreach (string scene in own)
+            {
+                File.Copy(Path.Combine(content, "scenes", scene + ".json"), Path.Combine(content, "scenes", scene + "_copy.json"));
+                build.Add(scene + "_copy");
+            }
+
+            File.WriteAllText(settingsPath, settings.ToJsonString());
+            string data = Path.Combine(folder, "data");
+            GameContent many = GameContent.Load(content, s_assemblies, new Log(), data);
+            if (recordReused)
+            {
+                Assert.True(await many.RecordWrite);
+                many = GameContent.Load(content, s_assemblies, new Log(), data);
+                Assert.True(many.ReusedCheck);
+            }
+
+            Assert.True(many.IsClean, string.Join(Environment.NewLine, many.Errors));
+            Assert.Contains("char1_look0.png", many.Media.Resident.Images.Select(Path.GetFileName));
+            SceneMedia few = s_game.Value.Media;
+            foreach (string first in new[] { "board_0", "board_2", "kit_demo" })
+            {
+                Assert.Equal(OpeningImages(few, first), OpeningImages(many.Media, first));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The image files a start on the scene puts on the GPU before its first frame.
+    private static string[] OpeningImages(SceneMedia media, string scene) =>
+        [.. media.ResidentAtStart(scene).Concat(media.Of(scene).Images).Select(static i => Path.GetFileName(i)!).Order(StringComparer.Ordinal)];
 }

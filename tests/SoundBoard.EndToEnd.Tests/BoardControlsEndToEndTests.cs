@@ -124,16 +124,9 @@ public sealed class BoardControlsEndToEndTests
     // The badge: a dark pill while paused or slow, the white board behind it at normal speed.
     private static void AssertTimeBadge(ControlsRun run)
     {
-        Assert.True(IsWhite(Pixel(run.Normal, s_timeBadge)) && IsWhite(Pixel(run.Resumed, s_timeBadge)), "no badge at normal speed");
-        Assert.True(Pixel(run.Paused, s_timeBadge).R < 80 && Pixel(run.Slow, s_timeBadge).R < 80, "a dark badge while paused and while slow");
+        Assert.True(IsWhite(Pixels.At(run.Normal, s_timeBadge)) && IsWhite(Pixels.At(run.Resumed, s_timeBadge)), "no badge at normal speed");
+        Assert.True(Pixels.At(run.Paused, s_timeBadge).R < 80 && Pixels.At(run.Slow, s_timeBadge).R < 80, "a dark badge while paused and while slow");
         Assert.True(PngImage.CountDifferent(run.Paused, run.Slow) > 100, "the badge's word changes from Paused to Slow");
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
     }
 
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 240 && p.G > 240 && p.B > 240;

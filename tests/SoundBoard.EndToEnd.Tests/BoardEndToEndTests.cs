@@ -45,17 +45,17 @@ public sealed class BoardEndToEndTests
             string window = game.WaitForWindow(_x.Xdo);
             Thread.Sleep(1800);
             PngImage board = shots.CaptureWindow(window, "board");
-            AssertNear((255, 255, 255), Pixel(board, s_emptyBackground), "the fresh board is white");
+            Pixels.AssertNear((255, 255, 255), Pixels.At(board, s_emptyBackground), "the fresh board is white");
 
             Click(window, board, BoardView.Settings);
             Thread.Sleep(s_flow);
             PngImage voice = shots.CaptureWindow(window, "voice-panel");
-            AssertNear((0xFF, 0xF9, 0xF0), Pixel(voice, s_card), "the settings card shows");
+            Pixels.AssertNear((0xFF, 0xF9, 0xF0), Pixels.At(voice, s_card), "the settings card shows");
 
             Click(window, voice, s_backgroundTab);
             Thread.Sleep(300);
             PngImage backgrounds = shots.CaptureWindow(window, "background-panel");
-            AssertNear((236, 48, 48), Pixel(backgrounds, s_redSwatch), "the red swatch shows");
+            Pixels.AssertNear((236, 48, 48), Pixels.At(backgrounds, s_redSwatch), "the red swatch shows");
 
             Click(window, backgrounds, s_redSwatch);
             Click(window, backgrounds, s_lookTab);
@@ -69,7 +69,7 @@ public sealed class BoardEndToEndTests
             Click(window, looks, s_back);
             Thread.Sleep(s_flow);
             PngImage after = shots.CaptureWindow(window, "board-after");
-            AssertNear((236, 48, 48), Pixel(after, s_emptyBackground), "the board is red now");
+            Pixels.AssertNear((236, 48, 48), Pixels.At(after, s_emptyBackground), "the board is red now");
             Assert.True(PngImage.CountDifferent(before, after) > 10_000, "the panel went away");
 
             _x.Xdo.Close(window);
@@ -81,7 +81,7 @@ public sealed class BoardEndToEndTests
             string window = again.WaitForWindow(_x.Xdo);
             Thread.Sleep(1800);
             PngImage restarted = shots.CaptureWindow(window, "restarted");
-            AssertNear((236, 48, 48), Pixel(restarted, s_emptyBackground), "the background choice survived the restart");
+            Pixels.AssertNear((236, 48, 48), Pixels.At(restarted, s_emptyBackground), "the background choice survived the restart");
             _x.Xdo.Close(window);
             Assert.Equal(0, again.WaitForExit());
         }
@@ -146,17 +146,5 @@ public sealed class BoardEndToEndTests
         (int x, int y) = LetterboxedView.Pixel(frame.Width, frame.Height, at.U, at.V);
         _x.Xdo.ClickAndMoveAway(window, x, y);
         Thread.Sleep(100);
-    }
-
-    private static (byte R, byte G, byte B, byte A) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        return image[x, y];
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected about {expected}, got ({actual.R}, {actual.G}, {actual.B})");
     }
 }

@@ -6,8 +6,10 @@ using Xunit.Abstractions;
 namespace SoundBoard.EndToEnd.Tests;
 
 /// <summary>
-/// Each board's own images reach the GPU only while the board is loaded: a board reached with the arrow must
-/// show its character exactly as the same board does when the game starts on it, with no image loaded late.
+/// Each board's own images reach the GPU only while the board is loaded, and what other scenes share comes after
+/// the first frame: a board reached with the arrow must show its character exactly as the same board does when
+/// the game starts on it, with no image loaded late. The start lays out only what the first board shows; what it
+/// swaps in later is loaded when first drawn.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BoardPagesEndToEndTests
@@ -44,6 +46,59 @@ public sealed class BoardPagesEndToEndTests
         Assert.True(DifferentInCharacter(first, wrapped) < area / 100, "board 0 reached by wrapping round");
     }
 
+    [Fact]
+    public void With_every_board_shared_by_a_copy_a_board_reached_with_the_arrow_shows_its_character_as_in_the_own_build()
+    {
+        // Each scene of the build copied once: every board's character is then wanted by two scenes, so resident,
+        // and a start on the first board puts the other boards' characters on the GPU only after its first frame.
+        string game = GameProcess.CopyGame("shared-boards");
+        string content = Path.Combine(Path.GetDirectoryName(game)!, "content");
+        string settingsPath = Path.Combine(content, "settings.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
+        var build = settings["build"]!.AsArray();
+        foreach (string scene in build.Select(static n => n!.GetValue<string>()).ToList())
+        {
+            File.Copy(Path.Combine(content, "scenes", scene + ".json"), Path.Combine(content, "scenes", scene + "_copy.json"));
+            build.Add(scene + "_copy");
+        }
+
+        File.WriteAllText(settingsPath, settings.ToJsonString());
+
+        PngImage own = Board("board_1", arrows: 0, "own");
+        PngImage shared = Board("board_0", arrows: 1, "shared", game);
+        int area = CharacterArea(own).Width * CharacterArea(own).Height;
+        int changed = DifferentInCharacter(own, shared);
+        _output.WriteLine($"character area {area} px: reached in the build of copies differs in {changed}");
+        Assert.True(changed < area / 100, $"{changed} of {area} pixels differ");
+    }
+
+    [Fact]
+    public void The_sound_buttons_hover_look_left_off_the_start_pages_shows_once_the_pointer_is_over_it()
+    {
+        using var game = GameProcess.Start(_x.Display.Name);
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        PngImage rest = shots.CaptureWindow(window, "at-rest");
+        (int x, int y) = LetterboxedView.Pixel(rest.Width, rest.Height, BoardView.SoundButton.U, BoardView.SoundButton.V);
+        _x.Xdo.MoveMouse(window, x, y);
+        Thread.Sleep(600);
+        PngImage hovered = shots.CaptureWindow(window, "hovered");
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+
+        // The face left of the speaker: the pressable red at rest, the hover sprite's lighter pink (not the
+        // white of an image on no page) under the pointer.
+        (int fx, int fy) = LetterboxedView.Pixel(rest.Width, rest.Height, 0.36, BoardView.SoundButton.V);
+        AssertNear((243, 102, 133), rest[fx, fy], "at rest");
+        AssertNear((243, 116, 144), hovered[fx, fy], "hovered");
+        Assert.DoesNotContain(LateImage, game.ReadLog(), StringComparison.Ordinal);
+    }
+
+    private static void AssertNear((int R, int G, int B) want, (byte R, byte G, byte B, byte A) got, string what) =>
+        Assert.True(Math.Abs(want.R - got.R) <= 6 && Math.Abs(want.G - got.G) <= 6 && Math.Abs(want.B - got.B) <= 6,
+            $"{what}: want about {want}, got ({got.R}, {got.G}, {got.B})");
+
     private static (int X, int Y, int Width, int Height) CharacterArea(PngImage frame)
     {
         (double u, double v, double w, double h) = BoardView.Character;
@@ -52,30 +107,12 @@ public sealed class BoardPagesEndToEndTests
         return (left, top, right - left, bottom - top);
     }
 
-    private static int DifferentInCharacter(PngImage a, PngImage b, int tolerance = 16)
-    {
-        (int left, int top, int width, int height) = CharacterArea(a);
-        int n = 0;
-        for (int y = top; y < top + height; y++)
-        {
-            for (int x = left; x < left + width; x++)
-            {
-                var (ar, ag, ab, _) = a[x, y];
-                var (br, bg, bb, _) = b[x, y];
-                if (Math.Abs(ar - br) > tolerance || Math.Abs(ag - bg) > tolerance || Math.Abs(ab - bb) > tolerance)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
+    private static int DifferentInCharacter(PngImage a, PngImage b) => Pixels.CountDifferent(a, b, CharacterArea(a), tolerance: 16);
 
     // The board in the window, after starting on a scene and pressing the arrow some times.
-    private PngImage Board(string scene, int arrows, string name)
+    private PngImage Board(string scene, int arrows, string name, string? gamePath = null)
     {
-        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene]);
+        using var game = GameProcess.Start(_x.Display.Name, ["--scene", scene], gamePath: gamePath);
         string window = game.WaitForWindow(_x.Xdo);
         Thread.Sleep(1800);
         var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));

@@ -62,7 +62,7 @@ public sealed class BoardSoundEndToEndTests
             Thread.Sleep(s_flow);
             PngImage panel = shots.CaptureWindow(window, "voice-panel");
             (int cx, int cy) = view.Point(0.5, 0.84);
-            Assert.True(IsNear(panel[cx, cy], (0xFF, 0xF9, 0xF0)), "the settings card shows before an effect is chosen");
+            Assert.True(Pixels.Near((0xFF, 0xF9, 0xF0), Pixels.At(panel, cx, cy)), "the settings card shows before an effect is chosen");
 
             // Choosing closes the settings screen behind the cover.
             view.Press(BoardView.EffectButton(effect), clock);
@@ -116,9 +116,9 @@ public sealed class BoardSoundEndToEndTests
         Thread.Sleep(1500);
         PngImage after = shots.CaptureWindow(window, "after-animation");
 
-        int still = CountDifferent(idle, idleAgain, character);
-        int moved = CountDifferent(idle, moving, character);
-        int back = CountDifferent(idle, after, character);
+        int still = Pixels.CountDifferent(idle, idleAgain, character, tolerance: 24);
+        int moved = Pixels.CountDifferent(idle, moving, character, tolerance: 24);
+        int back = Pixels.CountDifferent(idle, after, character, tolerance: 24);
         _output.WriteLine($"character region {character}: idle/idle {still}, idle/right after {moved}, idle/later {back} of {area} pixels");
         Assert.True(still < area / 200, $"the character is at rest before the press ({still} pixels changed)");
         Assert.True(moved > area / 20, $"the character is animating right after the press ({moved} of {area} pixels changed)");
@@ -146,28 +146,6 @@ public sealed class BoardSoundEndToEndTests
             $"{what}: strongest at {heard.DominantHz:F1} Hz, the clip at pitch {pitch} at {frequency:F1} Hz");
     }
 
-    private static bool IsNear((byte R, byte G, byte B, byte A) pixel, (int R, int G, int B) colour, int tolerance = 12) =>
-        Math.Abs(pixel.R - colour.R) <= tolerance && Math.Abs(pixel.G - colour.G) <= tolerance && Math.Abs(pixel.B - colour.B) <= tolerance;
-
-    private static int CountDifferent(PngImage a, PngImage b, (int X, int Y, int W, int H) region, int tolerance = 24)
-    {
-        int n = 0;
-        for (int y = region.Y; y < region.Y + region.H; y++)
-        {
-            for (int x = region.X; x < region.X + region.W; x++)
-            {
-                (byte r0, byte g0, byte b0, _) = a[x, y];
-                (byte r1, byte g1, byte b1, _) = b[x, y];
-                if (Math.Abs(r0 - r1) > tolerance || Math.Abs(g0 - g1) > tolerance || Math.Abs(b0 - b1) > tolerance)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
-    }
-
     /// <summary>
     /// The banner fills the bottom-centre strip of the view: a dark bar framed in yellow with a white label across
     /// its middle, and the board's own background just outside it.
@@ -183,8 +161,8 @@ public sealed class BoardSoundEndToEndTests
         {
             for (int px = x + (h / 5); px < x + w - (h / 5); px++)
             {
-                (byte r, byte g, byte b, byte a) = shot[px, py];
-                if (IsNear((r, g, b, a), (40, 40, 48)))
+                (byte r, byte g, byte b) = Pixels.At(shot, px, py);
+                if (Pixels.Near((40, 40, 48), (r, g, b)))
                 {
                     dark++;
                 }
@@ -207,13 +185,13 @@ public sealed class BoardSoundEndToEndTests
         (int X, int Y)[] frame = [(x + (w / 2), y + 1), (x + (w / 2), y + h - 2), (x + 1, y + (h / 2)), (x + w - 2, y + (h / 2))];
         foreach ((int fx, int fy) in frame)
         {
-            Assert.True(IsNear(shot[fx, fy], (150, 156, 176), 30), $"{when}: the banner's frame at ({fx}, {fy}) is {shot[fx, fy]}");
+            Assert.True(Pixels.Near((150, 156, 176), Pixels.At(shot, fx, fy), 30), $"{when}: the banner's frame at ({fx}, {fy}) is {shot[fx, fy]}");
         }
 
         // Only the strip: the board's white background just above it and beside it.
         (int ax, int ay) = view.Point(0.5, 0.91);
         (int sx, int sy) = view.Point(0.05, 0.955);
-        Assert.True(IsNear(shot[ax, ay], (255, 255, 255)) && IsNear(shot[sx, sy], (255, 255, 255)),
+        Assert.True(Pixels.Near((255, 255, 255), Pixels.At(shot, ax, ay)) && Pixels.Near((255, 255, 255), Pixels.At(shot, sx, sy)),
             $"{when}: the background around the banner is {shot[ax, ay]} above and {shot[sx, sy]} beside it");
     }
 }

@@ -61,9 +61,9 @@ public sealed class GalleryEndToEndTests
         Thread.Sleep(s_flow);
         PngImage back = shots.CaptureWindow(window, "back-on-board-2");
 
-        AssertNear((0x1E, 0x24, 0x40), Pixel(settings, (0.03, 0.5)), "the settings screen's surround is opaque");
-        AssertNear((0x1F, 0x2A, 0x44), Pixel(gallery, s_galleryBackground), "the gallery shows");
-        AssertNear((255, 255, 255), Pixel(back, s_boardBackground), "the board's background shows again");
+        Pixels.AssertNear((0x1E, 0x24, 0x40), Pixels.At(settings, (0.03, 0.5)), "the settings screen's surround is opaque");
+        Pixels.AssertNear((0x1F, 0x2A, 0x44), Pixels.At(gallery, s_galleryBackground), "the gallery shows");
+        Pixels.AssertNear((255, 255, 255), Pixels.At(back, s_boardBackground), "the board's background shows again");
         int area = board.Width * board.Height;
         int changed = PngImage.CountDifferent(board, back);
         Assert.True(changed <= area / 100, $"back on the board {changed} of {area} pixels differ from board 2 before");
@@ -98,9 +98,9 @@ public sealed class GalleryEndToEndTests
         PngImage after = shots.CaptureWindow(window, "after-escape");
 
         int area = board.Width * board.Height;
-        AssertNear((24, 24, 36), Pixel(advert, (0.3, 0.5)), "the advert covers the view");
-        AssertNear((24, 24, 36), Pixel(stillAdvert, (0.3, 0.5)), "an early Escape leaves the advert");
-        AssertNear((255, 255, 255), Pixel(after, s_boardBackground), "Escape closed the advert onto the board");
+        Pixels.AssertNear((24, 24, 36), Pixels.At(advert, (0.3, 0.5)), "the advert covers the view");
+        Pixels.AssertNear((24, 24, 36), Pixels.At(stillAdvert, (0.3, 0.5)), "an early Escape leaves the advert");
+        Pixels.AssertNear((255, 255, 255), Pixels.At(after, s_boardBackground), "Escape closed the advert onto the board");
         int changed = PngImage.CountDifferent(board, after);
         Assert.True(changed <= area / 50, $"after the advert {changed} of {area} pixels differ from the board (the voice badge changed)");
         _x.Xdo.Close(window);
@@ -117,18 +117,5 @@ public sealed class GalleryEndToEndTests
         _x.Xdo.Focus(window);
         PngImage board = shots.CaptureWindow(window, label);
         return (window, shots, board, new BoardView(_x.Xdo, window, board.Width, board.Height));
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected about {expected}, got {actual}");
     }
 }

@@ -63,7 +63,7 @@ public sealed class GrownUpEndToEndTests
 
         Assert.True(PngImage.CountDifferent(gate, afterShortHold) < gate.Width * gate.Height / 200, "a short hold leaves the gate as it was");
         Assert.True(PngImage.CountDifferent(gate, parents) > gate.Width * gate.Height / 10, "the long hold opened the grown-ups' panel");
-        BoardView.AssertNear((0xFF, 0xF9, 0xF0), BoardView.Pixel(parents, s_cardCorner), "the grown-ups' card shows");
+        Pixels.AssertNear((0xFF, 0xF9, 0xF0), Pixels.At(parents, s_cardCorner), "the grown-ups' card shows");
         Assert.True(ww < 1280 && wh < 1024, $"child mode off gives the window back ({ww} x {wh})");
         Assert.Contains("The grown-up gate let someone through.", game.ReadLog(), StringComparison.Ordinal);
         _x.Xdo.Close(window);
@@ -132,7 +132,7 @@ public sealed class GrownUpEndToEndTests
 
     private static bool BadgeShows(PngImage image)
     {
-        (byte r, byte g, byte b) = BoardView.Pixel(image, s_badgeEnd);
+        (byte r, byte g, byte b) = Pixels.At(image, s_badgeEnd);
         return r < 80 && g < 80 && b < 90;
     }
 }

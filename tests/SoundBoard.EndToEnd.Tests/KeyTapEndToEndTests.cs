@@ -53,8 +53,7 @@ public sealed class KeyTapEndToEndTests
 
     private static bool BadgeShows(PngImage image)
     {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, s_badgeEnd.U, s_badgeEnd.V);
-        (byte r, byte g, byte b, _) = image[x, y];
+        (byte r, byte g, byte b) = Pixels.At(image, s_badgeEnd);
         return r < 80 && g < 80 && b < 90;
     }
 }

@@ -141,10 +141,10 @@ public sealed class KitEndToEndTests
         Thread.Sleep(s_transition + s_transition);
         PngImage back = shots.CaptureWindow(window, "first-scene-again");
 
-        AssertNear((0x1F, 0x2A, 0x44), Pixel(first, s_background), "the first scene's background");
-        AssertNear((0x3A, 0x1F, 0x2E), Pixel(second, s_background), "the second scene's background");
-        AssertNear((0x7F, 0x35, 0x50), Pixel(second, s_backdrop), "the second scene's backdrop");
-        AssertNear((0xF2, 0xC9, 0x4C), Pixel(second, s_leftTile), "the second scene's yellow tile");
+        Pixels.AssertNear((0x1F, 0x2A, 0x44), Pixels.At(first, s_background), "the first scene's background");
+        Pixels.AssertNear((0x3A, 0x1F, 0x2E), Pixels.At(second, s_background), "the second scene's background");
+        Pixels.AssertNear((0x7F, 0x35, 0x50), Pixels.At(second, s_backdrop), "the second scene's backdrop");
+        Pixels.AssertNear((0xF2, 0xC9, 0x4C), Pixels.At(second, s_leftTile), "the second scene's yellow tile");
         int area = first.Width * first.Height;
         int changed = PngImage.CountDifferent(first, back);
         Assert.True(changed <= area / 200, $"back in the first scene {changed} of {area} pixels differ from the first visit");
@@ -330,18 +330,5 @@ public sealed class KitEndToEndTests
         Assert.True(share >= 0.95, $"{when}: {share:P1} of the view is the tile colour");
         int white = KitGrid.WhitePixels(image);
         Assert.True(white <= image.Width * image.Height / 1000, $"{when}: {white} white pixels of the UI show through");
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static void AssertNear((byte R, byte G, byte B) expected, (byte R, byte G, byte B) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected {expected}, got {actual}");
     }
 }

@@ -61,8 +61,8 @@ public sealed class LiveMediaEndToEndTests
             var view = new BoardView(_x.Xdo, window, board.Width, board.Height);
             (int X, int Y, int W, int H) character = view.Region(BoardView.Character.U, BoardView.Character.V, BoardView.Character.W, BoardView.Character.H);
             (int X, int Y, int W, int H) soundButton = view.Region(BoardView.SoundButton.U - 0.1, BoardView.SoundButton.V - 0.05, 0.2, 0.1);
-            Assert.True(Share(board, character, s_magenta) < 0.01, "no magenta on the board as shipped");
-            Assert.True(Share(board, soundButton, s_green) < 0.01, "no green on the board as shipped");
+            Assert.True(Pixels.Share(board, s_magenta, character) < 0.01, "no magenta on the board as shipped");
+            Assert.True(Pixels.Share(board, s_green, soundButton) < 0.01, "no green on the board as shipped");
 
             // Sprites saved as an editor saves them, each in one write: on screen within two seconds.
             string magenta = Solid(Path.Combine(edits, "magenta.png"), "#FF00FF");
@@ -73,7 +73,7 @@ public sealed class LiveMediaEndToEndTests
             PngImage edited = ShotOnceShown(shots, window, "sprites-edited", character, TimeSpan.FromSeconds(3));
             _output.WriteLine($"the sprite edit was on screen {sinceSave.Elapsed.TotalSeconds:0.00} s after the save");
             Assert.True(sinceSave.Elapsed < TimeSpan.FromSeconds(2), $"the sprite edit took {sinceSave.Elapsed.TotalSeconds:0.00} s to show");
-            Assert.True(Share(edited, soundButton, s_green) > 0.5, "the button's edited sprite shows with the character's");
+            Assert.True(Pixels.Share(edited, s_green, soundButton) > 0.5, "the button's edited sprite shows with the character's");
             game.WaitForLine("Content edit (sprites/button_normal.png, sprites/char0_look0.png): scene 'board_0' rebuilt from it.", TimeSpan.FromSeconds(2));
 
             // A sound saved while its clip plays: the device holds the old one at the rebuild, and must let it go.
@@ -92,7 +92,7 @@ public sealed class LiveMediaEndToEndTests
             Assert.Matches(@" error sprites/char0_look0\.png: ", game.StdOut + game.StdErr);
             Thread.Sleep(500);
             Assert.False(game.HasExited, "the game ended on a broken image");
-            Assert.True(Share(shots.CaptureWindow(window, "after-broken"), character, s_magenta) > 0.3, "the last good image still shows");
+            Assert.True(Pixels.Share(shots.CaptureWindow(window, "after-broken"), s_magenta, character) > 0.3, "the last good image still shows");
 
             _x.Xdo.Close(window);
             Assert.Equal(0, game.WaitForExit());
@@ -143,7 +143,7 @@ public sealed class LiveMediaEndToEndTests
         for (int n = 0; ; n++)
         {
             PngImage shot = shots.CaptureWindow(window, $"{name}-{n}");
-            if (Share(shot, region, s_magenta) > 0.3)
+            if (Pixels.Share(shot, s_magenta, region) > 0.3)
             {
                 return shot;
             }
@@ -151,23 +151,5 @@ public sealed class LiveMediaEndToEndTests
             Assert.True(clock.Elapsed < timeout, $"'{name}' was not on screen after {timeout.TotalSeconds} s (shots in {shots.Folder})");
             Thread.Sleep(100);
         }
-    }
-
-    private static double Share(PngImage shot, (int X, int Y, int W, int H) region, (byte R, byte G, byte B) colour)
-    {
-        int n = 0;
-        for (int y = region.Y; y < region.Y + region.H; y++)
-        {
-            for (int x = region.X; x < region.X + region.W; x++)
-            {
-                (byte r, byte g, byte b, _) = shot[x, y];
-                if (Math.Abs(r - colour.R) <= 12 && Math.Abs(g - colour.G) <= 12 && Math.Abs(b - colour.B) <= 12)
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n / (double)(region.W * region.H);
     }
 }

@@ -95,14 +95,14 @@ public sealed class MashEndToEndTests
     // not a screen's own background), or anything else; and for the first two whether a way out is drawn.
     private static string Sort(PngImage image)
     {
-        if (Near(Pixel(image, 0.3, 0.55), (24, 24, 36)) && Near(Pixel(image, 0.7, 0.75), (24, 24, 36)))
+        if (Near(Pixels.At(image, (0.3, 0.55)), (24, 24, 36)) && Near(Pixels.At(image, (0.7, 0.75)), (24, 24, 36)))
         {
-            (byte r, byte g, byte b) close = Pixel(image, 0.42, 0.32);
+            (byte r, byte g, byte b) close = Pixels.At(image, (0.42, 0.32));
             bool target = Near(close, (90, 90, 100)) || Near(close, (230, 230, 230));
             return target ? "advert" : "advert without a way out";
         }
 
-        (int R, int G, int B) first = Pixel(image, 0.5, 0.5);
+        (int R, int G, int B) first = Pixels.At(image, (0.5, 0.5));
         int same = 0;
         int all = 0;
         for (double v = 0.02; v < 0.98; v += 0.03)
@@ -110,29 +110,21 @@ public sealed class MashEndToEndTests
             for (double u = 0.02; u < 0.98; u += 0.05)
             {
                 all++;
-                same += Near(Pixel(image, u, v), ((byte)first.R, (byte)first.G, (byte)first.B)) ? 1 : 0;
+                same += Near(Pixels.At(image, (u, v)), first) ? 1 : 0;
             }
         }
 
-        bool background = Near(((byte)first.R, (byte)first.G, (byte)first.B), (255, 255, 255)) || Near(((byte)first.R, (byte)first.G, (byte)first.B), (0x1E, 0x24, 0x40));
+        bool background = Near(first, (255, 255, 255)) || Near(first, (0x1E, 0x24, 0x40));
         if (background || same < all * 0.7)
         {
             return "the game";
         }
 
         // The pause badge (dark on a board, yellow in the gallery), the gallery's Back over its cover.
-        bool badge = Pixel(image, 0.1, 0.237) is { R: < 80, G: < 80, B: < 90 } || Near(Pixel(image, 0.1, 0.549), (0xFF, 0xE0, 0x8A));
-        bool back = Pixel(image, 0.06, 0.05) is { R: > 235, G: > 235, B: > 235 };
+        bool badge = Pixels.At(image, (0.1, 0.237)) is { R: < 80, G: < 80, B: < 90 } || Near(Pixels.At(image, (0.1, 0.549)), (0xFF, 0xE0, 0x8A));
+        bool back = Pixels.At(image, (0.06, 0.05)) is { R: > 235, G: > 235, B: > 235 };
         return badge || back ? "cover" : "cover without a way out";
     }
 
-    private static (byte R, byte G, byte B) Pixel(PngImage image, double u, double v)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, u, v);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static bool Near((byte R, byte G, byte B) a, (int R, int G, int B) b) =>
-        Math.Abs(a.R - b.R) <= 14 && Math.Abs(a.G - b.G) <= 14 && Math.Abs(a.B - b.B) <= 14;
+    private static bool Near((int R, int G, int B) actual, (int R, int G, int B) expected) => Pixels.Near(expected, actual, tolerance: 14);
 }

@@ -70,7 +70,7 @@ public sealed class PlayTimeEndToEndTests
 
         Assert.True(BoardView.ShowsSoundButton(board, out string before), $"the board shows before the break: {before}");
         Assert.True(breakAt < 12, $"the break came {breakAt:F1} s in: the 55 s played before the restart counted");
-        BoardView.AssertNear((0x2A, 0x33, 0x58), BoardView.Pixel(onBreak, s_corner), "the break screen covers the board");
+        Pixels.AssertNear((0x2A, 0x33, 0x58), Pixels.At(onBreak, s_corner), "the break screen covers the board");
         Assert.False(BoardView.ShowsSoundButton(onBreak, out _), "the big button is under the break screen");
         Assert.True(PngImage.CountDifferent(onBreak, afterTaps) < onBreak.Width * onBreak.Height / 200, "taps and Escape leave the break as it was");
         Assert.Equal(presses, CountPresses(game.ReadLog()));

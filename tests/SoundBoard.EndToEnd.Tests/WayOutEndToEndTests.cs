@@ -48,12 +48,12 @@ public sealed class WayOutEndToEndTests
         Thread.Sleep(s_flow);
         PngImage settings = shots.CaptureWindow(window, "settings-after-the-badge");
 
-        double tiles = Share(frozen, s_boardTile);
+        double tiles = Pixels.Share(frozen, s_boardTile);
         _output.WriteLine($"tile colour over {tiles:P0} of the frozen view");
         Assert.True(tiles > 0.5, $"the cover stands frozen ({tiles:P0} of the view in its colour)");
-        (byte r, byte g, byte b) = Pixel(frozen, s_badgeEnd);
+        (byte r, byte g, byte b) = Pixels.At(frozen, s_badgeEnd);
         Assert.True(r < 80 && g < 80 && b < 90, $"the dark badge is drawn over the cover ({r}, {g}, {b})");
-        AssertNear((0x1E, 0x24, 0x40), Pixel(settings, s_settingsSurround), "the click on the badge let the settings screen open");
+        Pixels.AssertNear((0x1E, 0x24, 0x40), Pixels.At(settings, s_settingsSurround), "the click on the badge let the settings screen open");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
@@ -75,10 +75,10 @@ public sealed class WayOutEndToEndTests
         Thread.Sleep(s_flow);
         PngImage board = shots.CaptureWindow(window, "back-on-the-board");
 
-        AssertNear((0x1F, 0x2A, 0x44), Pixel(gallery, s_galleryBackground), "the gallery shows");
-        Assert.False(Near((0x1F, 0x2A, 0x44), Pixel(covered, s_galleryBackground)), "G covered the gallery");
-        AssertNear((0x1F, 0x2A, 0x44), Pixel(revealed, s_galleryBackground), "the Reveal button uncovered it");
-        AssertNear((255, 255, 255), Pixel(board, s_boardBackground), "Back under the cover led to the board");
+        Pixels.AssertNear((0x1F, 0x2A, 0x44), Pixels.At(gallery, s_galleryBackground), "the gallery shows");
+        Assert.False(Pixels.Near((0x1F, 0x2A, 0x44), Pixels.At(covered, s_galleryBackground)), "G covered the gallery");
+        Pixels.AssertNear((0x1F, 0x2A, 0x44), Pixels.At(revealed, s_galleryBackground), "the Reveal button uncovered it");
+        Pixels.AssertNear((255, 255, 255), Pixels.At(board, s_boardBackground), "Back under the cover led to the board");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
@@ -111,13 +111,13 @@ public sealed class WayOutEndToEndTests
         Thread.Sleep(s_flow);
         PngImage after = shots.CaptureWindow(window, "after-the-advert");
 
-        AssertNear((90, 90, 100), Pixel(waiting, (0.42, 0.32)), "the close target waits, grey");
+        Pixels.AssertNear((90, 90, 100), Pixels.At(waiting, (0.42, 0.32)), "the close target waits, grey");
         (int w, int h) = Extent(waiting, (90, 90, 100), (0.41, 0.305));
         _output.WriteLine($"close target {w} x {h} pixels");
         Assert.True(w >= 88 && h >= 88, $"the close target is a finger wide ({w} x {h} pixels)");
-        AssertNear((24, 24, 36), Pixel(early, (0.3, 0.5)), "a click before the 3 s leaves the advert");
-        AssertNear((230, 230, 230), Pixel(ready, (0.45, 0.32)), "after 3 s the target is ready");
-        AssertNear((255, 255, 255), Pixel(after, s_boardBackground), "the board shows, not its settings screen");
+        Pixels.AssertNear((24, 24, 36), Pixels.At(early, (0.3, 0.5)), "a click before the 3 s leaves the advert");
+        Pixels.AssertNear((230, 230, 230), Pixels.At(ready, (0.45, 0.32)), "after 3 s the target is ready");
+        Pixels.AssertNear((255, 255, 255), Pixels.At(after, s_boardBackground), "the board shows, not its settings screen");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
@@ -134,8 +134,8 @@ public sealed class WayOutEndToEndTests
         Thread.Sleep(s_flow);
         PngImage board = shots.CaptureWindow(window, "after-escape");
 
-        AssertNear((0x1E, 0x24, 0x40), Pixel(settings, s_settingsSurround), "the settings screen shows");
-        AssertNear((255, 255, 255), Pixel(board, s_boardBackground), "Escape closed it onto the board");
+        Pixels.AssertNear((0x1E, 0x24, 0x40), Pixels.At(settings, s_settingsSurround), "the settings screen shows");
+        Pixels.AssertNear((255, 255, 255), Pixels.At(board, s_boardBackground), "Escape closed it onto the board");
         _x.Xdo.Close(window);
         Assert.Equal(0, game.WaitForExit());
     }
@@ -151,24 +151,6 @@ public sealed class WayOutEndToEndTests
         return (window, shots, first, new BoardView(_x.Xdo, window, first.Width, first.Height));
     }
 
-    private static double Share(PngImage image, (int R, int G, int B) colour) =>
-        CountNear(image, colour) / (double)(image.Width * image.Height);
-
-    private static int CountNear(PngImage image, (int R, int G, int B) colour)
-    {
-        int n = 0;
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                (byte r, byte g, byte b, _) = image[x, y];
-                n += Near(colour, (r, g, b)) ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
-
     // The unbroken run of that colour through a point, across (along the row) and down (along the column).
     private static (int W, int H) Extent(PngImage image, (int R, int G, int B) colour, (double U, double V) through)
     {
@@ -182,7 +164,7 @@ public sealed class WayOutEndToEndTests
         for (; x >= 0 && y >= 0 && x < image.Width && y < image.Height; x += dx, y += dy, n++)
         {
             (byte r, byte g, byte b, _) = image[x, y];
-            if (!Near(colour, (r, g, b)))
+            if (!Pixels.Near(colour, (r, g, b)))
             {
                 break;
             }
@@ -190,17 +172,4 @@ public sealed class WayOutEndToEndTests
 
         return n;
     }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    private static bool Near((int R, int G, int B) expected, (byte R, byte G, byte B) actual) =>
-        Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-
-    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what) =>
-        Assert.True(Near(expected, actual), $"{what}: expected about {expected}, got {actual}");
 }

@@ -77,21 +77,6 @@ public sealed class BoardView
         return n;
     }
 
-    /// <summary>The colour of a capture at a point of the view.</summary>
-    public static (byte R, byte G, byte B) Pixel(PngImage image, (double U, double V) at)
-    {
-        (int x, int y) = LetterboxedView.Pixel(image.Width, image.Height, at.U, at.V);
-        (byte r, byte g, byte b, _) = image[x, y];
-        return (r, g, b);
-    }
-
-    /// <summary>Fails unless each channel is within 12 of the expected colour.</summary>
-    public static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
-        Assert.True(near, $"{what}: expected about {expected}, got {actual}");
-    }
-
     public (int X, int Y) Point(double u, double v) => LetterboxedView.Pixel(Width, Height, u, v);
 
     /// <summary>A region of the view in window pixels: left, top, width, height.</summary>

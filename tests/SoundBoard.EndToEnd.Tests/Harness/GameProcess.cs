@@ -185,13 +185,8 @@ public sealed partial class GameProcess : IDisposable
         return Path.Combine(to, Path.GetFileName(GamePath));
     }
 
-    /// <summary>A fresh folder under the system's temporary folder for one run.</summary>
-    public static string NewFolder(string what)
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "soundboard-e2e", $"{DateTime.Now:HHmmss}-{Guid.NewGuid():N}"[..20], what);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    /// <summary>A fresh folder for one run, deleted when the test passes (see <see cref="TestFiles"/>).</summary>
+    public static string NewFolder(string what) => TestFiles.NewFolder(what);
 
     /// <summary>Waits for the game's window on <paramref name="xdo"/>'s display; fails early if the game exits.</summary>
     public string WaitForWindow(Xdo xdo, TimeSpan? timeout = null, string title = WindowTitle)

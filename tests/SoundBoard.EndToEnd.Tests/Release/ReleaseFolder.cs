@@ -5,7 +5,7 @@ namespace SoundBoard.EndToEnd.Tests.Release;
 /// <summary>
 /// The downloads as tools/publish makes them, one folder per system: taken from SOUNDBOARD_RELEASE (CI publishes
 /// every system into a fresh folder before the tests) where it holds that system, else published here once per
-/// run into a fresh folder of its own, with its own build outputs so the tree under test is left alone.
+/// run into a fresh folder of its own (kept to the end of the run), with its own build outputs so the tree under test is left alone.
 /// </summary>
 public static class ReleaseFolder
 {
@@ -25,12 +25,14 @@ public static class ReleaseFolder
 
         lock (s_published)
         {
-            if (s_published.TryGetValue(rid, out (string, string) done))
+            if (s_published.TryGetValue(rid, out (string Folder, string) done))
             {
+                TestFiles.Use(done.Folder);
                 return done;
             }
 
-            string output = GameProcess.NewFolder("release-" + rid);
+            // Later classes reuse it: it stays until the run ends.
+            string output = TestFiles.NewSharedFolder("release-" + rid);
             ToolResult r = ExternalTools.Run("bash", [Path.Combine(RepoPaths.Root, "tools", "publish"), "--out", output, "--no-archive", rid],
                 new Dictionary<string, string?>
                 {
