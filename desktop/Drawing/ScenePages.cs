@@ -80,11 +80,9 @@ internal sealed class ScenePages : IDisposable
     /// </summary>
     public void AfterFrame(double secondsLeft, double period)
     {
-        if (_shared is { IsCompleted: true } laidOut)
+        if (_shared is { IsCompleted: true })
         {
-            _shared = null;
-            AtlasPageImage? page = laidOut.IsCompletedSuccessfully ? laidOut.Result : null;
-            _sharedUpload = page is null ? null : new AtlasPageUpload(page);
+            TakeShared();
         }
 
         if (_sharedUpload is null || (secondsLeft < period / 2 && ++_framesWithoutTime < SharedUploadPatience))
@@ -106,15 +104,24 @@ internal sealed class ScenePages : IDisposable
     // The whole shared page on the GPU now, waiting for its laying out if need be: a scene other than the first may draw from it.
     private void FinishShared()
     {
-        if (_shared is { } task)
-        {
-            _shared = null;
-            AtlasPageImage? page = task.GetAwaiter().GetResult();
-            _sharedUpload = page is null ? null : new AtlasPageUpload(page);
-        }
-
+        TakeShared();
         _ = _sharedUpload?.Finish(_atlas);
         _sharedUpload = null;
+    }
+
+    // The laid out shared page, waited for if need be, made ready to upload (a laying out that failed leaves its
+    // images to be loaded when drawn, each with its warning).
+    private void TakeShared()
+    {
+        if (_shared is not { } task)
+        {
+            return;
+        }
+
+        _shared = null;
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        AtlasPageImage? page = task.IsCompletedSuccessfully ? task.Result : null;
+        _sharedUpload = page is null ? null : new AtlasPageUpload(page);
     }
 
     // A content edit or the end: the shared page is not uploaded (an edit's reload places what is on no page).
@@ -214,6 +221,8 @@ internal sealed class ScenePages : IDisposable
                 _atlas.RemovePage(page);
             }
 
+            // Its images loaded when first drawn (the first scene's, see StartMedia) go too.
+            _atlas.FreeDrawnLate(_media.Of(name).Images);
             _pages.Remove(name);
         }
 

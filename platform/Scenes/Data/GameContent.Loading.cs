@@ -196,17 +196,24 @@ internal sealed partial class GameContent
                     _perScene[name] = SceneMedia.Walk(roots);
                 }
 
-                return SceneMedia.From(_perScene, Content.Templates.Values);
+                return SceneMedia.From(_perScene, Content.Templates.Values, prepared);
+            }
+
+            // Each scene walked once, for the media and for the record.
+            var perScene = new Dictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)>(StringComparer.Ordinal);
+            foreach ((string name, IReadOnlyList<SceneObject> roots) in prepared)
+            {
+                perScene[name] = SceneMedia.Walk(roots);
             }
 
             if (recordFolder is not null && _digest is byte[] digest && prepared.Count == Settings.Build.Count)
             {
-                Dictionary<string, ContentCheckRecord.SceneUses> uses = UsesOf(prepared, _root);
+                Dictionary<string, ContentCheckRecord.SceneUses> uses = UsesOf(perScene, _root);
                 HashSet<string> texts = _sceneTexts;
                 recordWrite = Task.Run(() => ContentCheckRecord.Write(recordFolder, digest, uses, texts));
             }
 
-            return SceneMedia.From(prepared, Content.Templates.Values);
+            return SceneMedia.From(perScene, Content.Templates.Values, prepared);
         }
 
         /// <summary>The build's scenes for the scene manager; after a reused check, the context builds those not read yet.</summary>

@@ -142,12 +142,12 @@ internal sealed partial class GameContent
         return perScene;
     }
 
-    private static Dictionary<string, ContentCheckRecord.SceneUses> UsesOf(IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> prepared, string root)
+    private static Dictionary<string, ContentCheckRecord.SceneUses> UsesOf(
+        IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, string root)
     {
         var uses = new Dictionary<string, ContentCheckRecord.SceneUses>(StringComparer.Ordinal);
-        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared)
+        foreach ((string scene, (IReadOnlySet<string> images, IReadOnlySet<AudioClip> clips)) in perScene)
         {
-            (IReadOnlySet<string> images, IReadOnlySet<AudioClip> clips) = SceneMedia.Walk(roots);
             uses[scene] = new ContentCheckRecord.SceneUses(
                 [.. images.Select(i => RelativeName(root, i)).Order(StringComparer.Ordinal)],
                 [.. clips.Select(static c => c.Name).Order(StringComparer.Ordinal)]);
