@@ -15,7 +15,8 @@ namespace SoundBoard.Desktop.Audio;
 /// aliases are freed in <see cref="Update"/>; a clip's samples are freed only after its aliases. A clip made in
 /// memory becomes a sound from a wave built over its samples at its first play.
 /// The whole mix passes a limiter (<see cref="MixLimiter"/>), so a storm of taps never clips.
-/// Without a device every play is silent and nothing is loaded.
+/// Without a device every play is silent and nothing is loaded. While nothing plays the device rests (see
+/// <see cref="RestAfter"/>).
 /// </summary>
 internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -45,6 +46,7 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposab
     {
         _log = log;
         IsAvailable = available;
+        _open = available;
     }
 
     /// <summary>Opens the default sound device; an absent one gives a silent device.</summary>
@@ -125,7 +127,7 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposab
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
-        if (!IsAvailable || _disposed || !TryGetSound(clip, out Sound sound))
+        if (!IsAvailable || _disposed || !Wake() || !TryGetSound(clip, out Sound sound))
         {
             return 0;
         }
@@ -189,6 +191,8 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposab
                 _released.RemoveAt(i);
             }
         }
+
+        RestWhenQuiet();
     }
 
     public void Release(AudioClip clip)
@@ -229,17 +233,19 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposab
 
         _memorySounds.Clear();
         _released.Clear();
-        if (IsAvailable)
+        if (IsAvailable && _open)
         {
             SoundLatencyProbe.Detach();
             MixLimiter.Detach();
             Raylib.CloseAudioDevice();
         }
+
+        FinishClosing();
     }
 
     private void ApplyMasterVolume()
     {
-        if (IsAvailable && !_disposed)
+        if (_open && !_disposed)
         {
             Raylib.SetMasterVolume(_muted ? 0f : _volume);
         }

@@ -77,6 +77,7 @@ internal sealed partial class Atlas
             if (!used)
             {
                 _pages.RemoveAt(i);
+                _drawnLate.Remove(page);
                 Raylib.UnloadTexture(page.Texture);
                 Changed();
             }

@@ -21,6 +21,8 @@ internal sealed partial class Atlas : IDisposable
     private readonly Dictionary<Sprite, AtlasSource> _bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _whenDrawn = new(StringComparer.Ordinal);
+    private readonly HashSet<AtlasPage> _drawnLate = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = [];
     private readonly Log _log;
 
@@ -95,6 +97,44 @@ internal sealed partial class Atlas : IDisposable
         return atlas;
     }
 
+    /// <summary>
+    /// Images (full paths) deliberately left off the pages until something draws them: each is then loaded onto a
+    /// page of its own in that frame, without the warning of an image that was simply not ready.
+    /// </summary>
+    public void LoadWhenDrawn(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        foreach (string path in paths)
+        {
+            string full = Path.GetFullPath(path);
+            if (!_places.ContainsKey(full))
+            {
+                _whenDrawn.Add(full);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Frees the pages that images of <paramref name="paths"/> were loaded onto when first drawn (their scene is
+    /// gone); a later draw of one loads it again.
+    /// </summary>
+    public void FreeDrawnLate(IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        if (_drawnLate.Count == 0)
+        {
+            return;
+        }
+
+        foreach (string path in paths)
+        {
+            if (_places.TryGetValue(Path.GetFullPath(path), out Place place) && _drawnLate.Contains(place.Page))
+            {
+                RemovePage(place.Page);
+            }
+        }
+    }
+
     /// <summary>Packs the decoded images <paramref name="take"/> picks onto a new page; null when it picks none.</summary>
     public AtlasPage? AddPage(AtlasImages decoded, Func<string, bool> take)
     {
@@ -148,6 +188,8 @@ internal sealed partial class Atlas : IDisposable
         {
             return;
         }
+
+        _drawnLate.Remove(page);
 
         // An image put on a newer page since (an edited file, read again) keeps its place there.
         foreach (string path in page.Paths)
@@ -204,13 +246,15 @@ internal sealed partial class Atlas : IDisposable
         }
 
         _pages.Clear();
+        _drawnLate.Clear();
         _places.Clear();
         _bySprite.Clear();
     }
 
     private void LoadLate(string path)
     {
-        if (_warned.Add(path))
+        bool expected = _whenDrawn.Remove(path);
+        if (!expected && _warned.Add(path))
         {
             _log.Warning($"Image {path} was drawn before its page was ready; it is loaded now, in the frame.");
         }
@@ -223,7 +267,10 @@ internal sealed partial class Atlas : IDisposable
             return;
         }
 
-        _ = AddPage(one, static _ => true);
+        if (AddPage(one, static _ => true) is AtlasPage page && expected)
+        {
+            _drawnLate.Add(page);
+        }
     }
 
     private void Changed()

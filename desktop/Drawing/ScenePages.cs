@@ -221,6 +221,8 @@ internal sealed class ScenePages : IDisposable
                 _atlas.RemovePage(page);
             }
 
+            // Its images loaded when first drawn (the first scene's, see StartMedia) go too.
+            _atlas.FreeDrawnLate(_media.Of(name).Images);
             _pages.Remove(name);
         }
 

@@ -164,7 +164,7 @@ internal sealed partial class DesktopHost
         private void Pace()
         {
             _deadline = Math.Max(_deadline + Period, Raylib.GetTime());
-            WaitUntil(_deadline);
+            FrameWait.Until(_deadline);
             Raylib.PollInputEvents();
             SoundLatencyProbe.InputPolled();
         }

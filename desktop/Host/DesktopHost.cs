@@ -248,23 +248,6 @@ internal sealed partial class DesktopHost : IDisposable
         }
     }
 
-    // Sleeps most of the wait and lets the window library's timer take the last stretch, so frames keep time
-    // without spinning a core.
-    private static void WaitUntil(double deadline)
-    {
-        double left = deadline - Raylib.GetTime();
-        if (left > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        }
-
-        left = deadline - Raylib.GetTime();
-        if (left > 0)
-        {
-            Raylib.WaitTime(left);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)

@@ -43,14 +43,15 @@ internal sealed class FrameLog : IDisposable
 
     public void Write(long frame, double timeMs, double intervalMs, double updateMs, double drawMs)
     {
-        // Formatted into one buffer: a logged frame allocates nothing.
+        // Formatted into one buffer: a logged frame allocates nothing. Times go out as whole microseconds with
+        // the point put in by hand: integer formatting, where a float's shortest form costs several times as much.
         Span<char> row = _row;
         int n = 0;
-        Put(row, ref n, frame, null);
-        Put(row, ref n, timeMs, "F3");
-        Put(row, ref n, intervalMs, "F3");
-        Put(row, ref n, updateMs, "F3");
-        Put(row, ref n, drawMs, "F3");
+        Put(row, ref n, frame);
+        PutMs(row, ref n, timeMs);
+        PutMs(row, ref n, intervalMs);
+        PutMs(row, ref n, updateMs);
+        PutMs(row, ref n, drawMs);
         _writer.WriteLine(row[..(n - 1)]);
         if (++_unflushed >= FramesPerFlush)
         {
@@ -59,11 +60,35 @@ internal sealed class FrameLog : IDisposable
         }
     }
 
-    private static void Put<T>(Span<char> row, ref int n, T value, string? format)
-        where T : ISpanFormattable
+    private static void Put(Span<char> row, ref int n, long value)
     {
-        value.TryFormat(row[n..], out int written, format, CultureInfo.InvariantCulture);
+        value.TryFormat(row[n..], out int written, default, CultureInfo.InvariantCulture);
         n += written;
+        row[n++] = ',';
+    }
+
+    private static void PutMs(Span<char> row, ref int n, double ms)
+    {
+        if (!double.IsFinite(ms) || Math.Abs(ms) >= 1e12)
+        {
+            ms.TryFormat(row[n..], out int written, "F3", CultureInfo.InvariantCulture);
+            n += written;
+            row[n++] = ',';
+            return;
+        }
+
+        long micros = (long)Math.Round(Math.Abs(ms) * 1000.0, MidpointRounding.AwayFromZero);
+        if (ms < 0)
+        {
+            row[n++] = '-';
+        }
+
+        Put(row, ref n, micros / 1000);
+        long part = micros % 1000;
+        row[n - 1] = '.';
+        row[n++] = (char)('0' + (part / 100));
+        row[n++] = (char)('0' + (part / 10 % 10));
+        row[n++] = (char)('0' + (part % 10));
         row[n++] = ',';
     }
 

@@ -25,7 +25,8 @@ internal sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
     private static bool s_looked;
 
     private readonly object _gate = new();
-    private readonly float[] _queue = new float[QueueSamples];
+    // Made at the first open: a game that never listens does not hold a second of samples.
+    private float[] _queue = [];
     private int _head;
     private int _count;
     private Run? _run;
@@ -78,6 +79,11 @@ internal sealed unsafe class AlsaMicrophone : IMicrophone, IDisposable
 
         lock (_gate)
         {
+            if (_queue.Length == 0)
+            {
+                _queue = new float[QueueSamples];
+            }
+
             _head = 0;
             _count = 0;
         }

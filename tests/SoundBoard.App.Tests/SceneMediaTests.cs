@@ -41,6 +41,23 @@ public sealed class SceneMediaTests
     }
 
     [Fact]
+    public void A_board_shows_its_first_look_and_the_buttons_at_rest_as_it_loads_and_nothing_it_swaps_in_later()
+    {
+        GameContent game = s_game.Value;
+        SceneMedia media = game.Media;
+        IReadOnlySet<string> shown = media.ShownAtLoad("board_0") ?? throw new InvalidOperationException("board_0 was built");
+        string[] names = [.. shown.Select(Path.GetFileName)!];
+
+        Assert.Contains("char0_look0.png", names);
+        Assert.Contains("button_normal.png", names);
+        Assert.Contains("icon_next.png", names);
+        Assert.DoesNotContain("char0_look1.png", names);
+        Assert.DoesNotContain("button_hover.png", names);
+        Assert.DoesNotContain("button_pressed.png", names);
+        Assert.All(shown, image => Assert.True(media.Resident.Images.Contains(image) || media.Of("board_0").Images.Contains(image), image));
+    }
+
+    [Fact]
     public void Every_scene_of_the_build_is_known_and_no_image_is_both_resident_and_one_scenes_own()
     {
         GameContent game = s_game.Value;

@@ -8,7 +8,8 @@ namespace SoundBoard.EndToEnd.Tests;
 /// <summary>
 /// Each board's own images reach the GPU only while the board is loaded, and what other scenes share comes after
 /// the first frame: a board reached with the arrow must show its character exactly as the same board does when
-/// the game starts on it, with no image loaded late.
+/// the game starts on it, with no image loaded late. The start lays out only what the first board shows; what it
+/// swaps in later is loaded when first drawn.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BoardPagesEndToEndTests
@@ -69,6 +70,29 @@ public sealed class BoardPagesEndToEndTests
         int changed = DifferentInCharacter(own, shared);
         _output.WriteLine($"character area {area} px: reached in the build of copies differs in {changed}");
         Assert.True(changed < area / 100, $"{changed} of {area} pixels differ");
+    }
+
+    [Fact]
+    public void The_sound_buttons_hover_look_left_off_the_start_pages_shows_once_the_pointer_is_over_it()
+    {
+        using var game = GameProcess.Start(_x.Display.Name);
+        string window = game.WaitForWindow(_x.Xdo);
+        Thread.Sleep(1800);
+        var shots = new Screenshots(_x.Display.Name, Path.Combine(game.DataFolder, "shots"));
+        PngImage rest = shots.CaptureWindow(window, "at-rest");
+        (int x, int y) = LetterboxedView.Pixel(rest.Width, rest.Height, BoardView.SoundButton.U, BoardView.SoundButton.V);
+        _x.Xdo.MoveMouse(window, x, y);
+        Thread.Sleep(600);
+        PngImage hovered = shots.CaptureWindow(window, "hovered");
+        _x.Xdo.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+
+        // The face left of the speaker: the pressable red at rest, the hover sprite's lighter pink (not the
+        // white of an image on no page) under the pointer.
+        (double U, double V) face = (0.36, BoardView.SoundButton.V);
+        Pixels.AssertNear((243, 102, 133), Pixels.At(rest, face), "at rest", tolerance: 6);
+        Pixels.AssertNear((243, 116, 144), Pixels.At(hovered, face), "hovered", tolerance: 6);
+        Assert.DoesNotContain(LateImage, game.ReadLog(), StringComparison.Ordinal);
     }
 
     private static (int X, int Y, int Width, int Height) CharacterArea(PngImage frame)

@@ -19,6 +19,7 @@ public sealed class SoundLatencyEndToEndTests
         _output = output;
     }
 
+    // The still board's device rests before the press, so the press opens it again: its sound still comes out.
     [Fact]
     public void A_press_of_the_sound_button_logs_how_long_it_took_to_reach_the_mix()
     {
@@ -30,6 +31,7 @@ public sealed class SoundLatencyEndToEndTests
             string window = game.WaitForWindow(_x.Xdo);
             game.WaitForLog("Content checked");
             Thread.Sleep(2500);
+            Assert.True(audio.WaitForPause(TimeSpan.FromSeconds(10)), "the sound device of a still board stays open");
             var shots = new Screenshots(_x.Display.Name, Path.Combine(folder, "shots"));
             PngImage board = shots.CaptureWindow(window, "board");
             (int x, int y) = LetterboxedView.Pixel(board.Width, board.Height, BoardView.SoundButton.U, BoardView.SoundButton.V);
@@ -39,7 +41,10 @@ public sealed class SoundLatencyEndToEndTests
             game.WaitForExit();
         }
 
+        float[] captured = SoundMeasure.SumChannels(audio.Finish(TimeSpan.FromSeconds(10)), AudioCapture.Channels);
         _output.WriteLine(line);
+        Assert.True(audio.Pauses >= 1, "the device never opened again after resting");
+        Assert.True(SoundMeasure.FirstAbove(captured, 0.01f) >= 0, "the press after the rest never reached the sound device");
         string figure = line[(line.IndexOf("Sound latency: ", StringComparison.Ordinal) + "Sound latency: ".Length)..].Split(' ')[0];
         double ms = double.Parse(figure, CultureInfo.InvariantCulture);
 

@@ -196,7 +196,7 @@ internal sealed partial class GameContent
                     _perScene[name] = SceneMedia.Walk(roots);
                 }
 
-                return SceneMedia.From(_perScene, Content.Templates.Values);
+                return SceneMedia.From(_perScene, Content.Templates.Values, prepared);
             }
 
             // Each scene walked once, for the media and for the record.
@@ -213,7 +213,7 @@ internal sealed partial class GameContent
                 recordWrite = Task.Run(() => ContentCheckRecord.Write(recordFolder, digest, uses, texts));
             }
 
-            return SceneMedia.From(perScene, Content.Templates.Values);
+            return SceneMedia.From(perScene, Content.Templates.Values, prepared);
         }
 
         /// <summary>The build's scenes for the scene manager; after a reused check, the context builds those not read yet.</summary>

@@ -4,6 +4,7 @@ using SoundBoard.Platform.Audio;
 using SoundBoard.Platform.Drawing;
 using SoundBoard.Platform.Objects;
 using SoundBoard.Platform.Objects.Binding;
+using SoundBoard.Platform.UI;
 namespace SoundBoard.Platform.Scenes.Data;
 
 /// <summary>
@@ -12,18 +13,22 @@ namespace SoundBoard.Platform.Scenes.Data;
 /// template, whose own objects count too). What several scenes use, and everything the object templates use
 /// (code makes those at run time, in any scene), is <see cref="Resident"/>: wanted all the time.
 /// A scene the build holds without a prepared form is not listed: for it, <see cref="Knows"/> is false.
+/// Of a scene whose prepared form was at hand, it also knows what the scene shows as it loads
+/// (<see cref="ShownAtLoad"/>): the rest of what it refers to is only drawn once something changes.
 /// </summary>
 internal sealed class SceneMedia
 {
     private readonly Dictionary<string, Uses> _byScene;
+    private readonly Dictionary<string, IReadOnlySet<string>> _shown;
     private readonly IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> _used;
     private readonly IReadOnlySet<string> _templateImages;
 
-    private SceneMedia(Dictionary<string, Uses> byScene, Uses resident,
+    private SceneMedia(Dictionary<string, Uses> byScene, Uses resident, Dictionary<string, IReadOnlySet<string>> shown,
         IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> used, IReadOnlySet<string> templateImages)
     {
         _byScene = byScene;
         Resident = resident;
+        _shown = shown;
         _used = used;
         _templateImages = templateImages;
     }
@@ -77,6 +82,26 @@ internal sealed class SceneMedia
         return images;
     }
 
+    /// <summary>
+    /// The images (full paths, resident ones included) that the scene's renderers draw as it loads: the sprites of
+    /// the enabled sprite renderers and images of its active objects (a button that cannot be clicked shows its
+    /// disabled sprite). Null for a scene whose prepared form was not at hand. What a component swaps in later (a
+    /// button's hover and pressed sprites, a list of looks) is not in it.
+    /// </summary>
+    public IReadOnlySet<string>? ShownAtLoad(string scene) => _shown.GetValueOrDefault(scene);
+
+    /// <summary>The images the renderers of the active objects under <paramref name="roots"/> draw now.</summary>
+    public static IReadOnlySet<string> Shown(IEnumerable<SceneObject> roots)
+    {
+        var images = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SceneObject root in roots)
+        {
+            AddShown(root, images);
+        }
+
+        return images;
+    }
+
     /// <summary>Everything one scene refers to, resident things included.</summary>
     public static (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips) Walk(IEnumerable<SceneObject> roots)
     {
@@ -89,9 +114,19 @@ internal sealed class SceneMedia
         return (walk.Images, walk.Clips);
     }
 
-    /// <summary>The media of the build from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier walk).</summary>
-    internal static SceneMedia From(IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, IEnumerable<SceneObject> objectTemplates)
+    /// <summary>
+    /// The media of the build from what each scene uses, as <see cref="Walk"/> finds it (or a record of an earlier
+    /// walk); what the scenes of <paramref name="prepared"/> show as they load is taken from their prepared forms.
+    /// </summary>
+    internal static SceneMedia From(IReadOnlyDictionary<string, (IReadOnlySet<string> Images, IReadOnlySet<AudioClip> Clips)> perScene, IEnumerable<SceneObject> objectTemplates,
+        IReadOnlyDictionary<string, IReadOnlyList<SceneObject>>? prepared = null)
     {
+        var shown = new Dictionary<string, IReadOnlySet<string>>(StringComparer.Ordinal);
+        foreach ((string scene, IReadOnlyList<SceneObject> roots) in prepared ?? new Dictionary<string, IReadOnlyList<SceneObject>>())
+        {
+            shown[scene] = Shown(roots);
+        }
+
         var templates = new Walker();
         foreach (SceneObject template in objectTemplates)
         {
@@ -125,7 +160,39 @@ internal sealed class SceneMedia
             byScene[scene] = new Uses(images, clips);
         }
 
-        return new SceneMedia(byScene, new Uses(residentImages, residentClips), perScene, templates.Images);
+        return new SceneMedia(byScene, new Uses(residentImages, residentClips), shown, perScene, templates.Images);
+    }
+
+    private static void AddShown(SceneObject obj, HashSet<string> images)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (Component c in obj.Components)
+        {
+            if (!c.Enabled)
+            {
+                continue;
+            }
+
+            Sprite? sprite = c switch
+            {
+                SpriteRenderer r => r.sprite,
+                Image i => obj.GetComponent<Button>() is { interactable: false, disabledSprite: Sprite disabled } ? disabled : i.sprite,
+                _ => null,
+            };
+            if (sprite?.TexturePath is string path)
+            {
+                images.Add(Path.GetFullPath(path));
+            }
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            AddShown(child.SceneObject, images);
+        }
     }
 
     // Every field that can hold a sprite, a clip or an object (a template), alone or in a collection, of any

@@ -1,13 +1,12 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using SoundBoard.Testing;
 
 namespace SoundBoard.EndToEnd;
 
 /// <summary>
 /// Captures what the game sends to ALSA. An ALSA configuration (through ALSA_CONFIG_PATH) makes the default
-/// device a file plugin writing raw 32-bit float stereo at 48 kHz into a named pipe; this class reads the pipe
-/// at the real-time byte rate, which also paces the otherwise unpaced device, and keeps the samples.
+/// device a file plugin writing raw 32-bit float stereo at 48 kHz into a named pipe; a <see cref="PacedPipeReader"/>
+/// reads the pipe at the real-time byte rate, which also paces the otherwise unpaced device, and this class keeps
+/// the samples, with the pauses of a resting device kept as silence so the capture runs on real time.
 /// </summary>
 public sealed class AudioCapture : IDisposable
 {
@@ -18,10 +17,9 @@ public sealed class AudioCapture : IDisposable
     public const int Channels = 2;
     private const int BytesPerSecond = SampleRate * Channels * sizeof(float);
 
-    private readonly Thread _reader;
+    private readonly PacedPipeReader _reader;
     private readonly MemoryStream _bytes = new();
     private readonly bool _keep;
-    private volatile bool _stop;
 
     private AudioCapture(string folder, string? microphone, bool keep)
     {
@@ -30,9 +28,7 @@ public sealed class AudioCapture : IDisposable
         PipePath = Path.Combine(folder, "audio.pipe");
         ConfigPath = Path.Combine(folder, "asound.conf");
         FileSoundDevice.Create(ConfigPath, PipePath, microphone);
-
-        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "audio capture" };
-        _reader.Start();
+        _reader = new PacedPipeReader(PipePath, BytesPerSecond, pipeBytes: 0, Keep);
     }
 
     public string Folder { get; }
@@ -41,6 +37,26 @@ public sealed class AudioCapture : IDisposable
 
     /// <summary>Value for ALSA_CONFIG_PATH in the game's environment.</summary>
     public string ConfigPath { get; }
+
+    /// <summary>How many times the game's sound device closed and opened again while captured.</summary>
+    public int Pauses => _reader.Pauses;
+
+    /// <summary>Waits until the game's sound device has gone quiet after writing (it closed); false if it had not by then.</summary>
+    public bool WaitForPause(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_reader.Paused)
+        {
+            if (clock.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// Starts reading; with <paramref name="microphone"/> the default capture device reads that file (a named
@@ -66,13 +82,13 @@ public sealed class AudioCapture : IDisposable
     /// <summary>Environment for the game process.</summary>
     public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = ConfigPath };
 
-    /// <summary>Waits for the writer to close the pipe (the game has exited), then returns interleaved stereo samples.</summary>
+    /// <summary>Once the game has exited: reads what is left in the pipe, then returns interleaved stereo samples.</summary>
     public float[] Finish(TimeSpan timeout)
     {
+        _reader.End();
         if (!_reader.Join(timeout))
         {
-            _stop = true;
-            _reader.Join(TimeSpan.FromSeconds(2));
+            _reader.Dispose();
         }
 
         byte[] raw;
@@ -87,67 +103,20 @@ public sealed class AudioCapture : IDisposable
         return samples;
     }
 
-    public void Dispose()
+    public void Dispose() => _reader.Dispose();
+
+    private void Keep(ReadOnlySpan<byte> chunk, long silenceBefore)
     {
-        _stop = true;
-
-        // A game that never opened the device leaves the reader waiting for a writer; open the writing end
-        // without waiting (it fails at once once the reader is gone) so the reader's thread ends.
-        if (_reader.IsAlive)
+        if (!_keep)
         {
-            int fd = open(PipePath, OpenWriteOnly | OpenNonBlocking);
-            if (fd >= 0)
-            {
-                _ = close(fd);
-            }
+            return;
         }
-    }
 
-    private const int OpenWriteOnly = 1;
-    private const int OpenNonBlocking = 0x800;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags);
-
-    [DllImport("libc")]
-    private static extern int close(int fd);
-
-    private void ReadLoop()
-    {
-        try
+        lock (_bytes)
         {
-            using var pipe = new FileStream(PipePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-            byte[] buffer = new byte[BytesPerSecond / 50];
-            var clock = Stopwatch.StartNew();
-            long total = 0;
-            while (!_stop)
-            {
-                int n = pipe.Read(buffer, 0, buffer.Length);
-                if (n <= 0)
-                {
-                    break;
-                }
-
-                if (_keep)
-                {
-                    lock (_bytes)
-                    {
-                        _bytes.Write(buffer, 0, n);
-                    }
-                }
-
-                total += n;
-
-                // Take no more than real time's worth: the device blocks on the pipe and so plays in real time.
-                double ahead = (total / (double)BytesPerSecond) - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.02)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(ahead - 0.01));
-                }
-            }
-        }
-        catch (IOException)
-        {
+            _bytes.SetLength(_bytes.Length + silenceBefore);
+            _bytes.Position = _bytes.Length;
+            _bytes.Write(chunk);
         }
     }
 }
