@@ -46,6 +46,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The child at <paramref name="index"/> (below <see cref="ChildCount"/>), for the engine's walks.</summary>
+    internal Transform ChildAt(int index) => _children![index];
+
     /// <summary>Position relative to the parent, in world units (the world position for a root).</summary>
     public Vector3 LocalPosition
     {
