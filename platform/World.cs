@@ -15,7 +15,11 @@ namespace SoundBoard.Platform;
 /// </summary>
 public sealed class World
 {
-    private readonly Dictionary<Type, object> _services = [];
+    // A world holds a handful of services, looked up every frame: a short list compared by type is quicker than
+    // hashing the type.
+    private Type[] _serviceTypes = new Type[8];
+    private object?[] _services = new object?[8];
+    private int _serviceCount;
     private long _creationCounter;
 
     internal World(WorldOptions? options = null)
@@ -132,7 +136,11 @@ public sealed class World
 
     /// <summary>A service of the world by type (the advertising service, the UI system...).</summary>
     public T? GetService<T>()
-        where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+        where T : class
+    {
+        int i = ServiceIndex(typeof(T));
+        return i >= 0 ? (T?)_services[i] : null;
+    }
 
     /// <summary>
     /// Installs a service of the game (an advertising service, a talk-back recorder), replacing one of the same type.
@@ -140,7 +148,36 @@ public sealed class World
     /// <typeparam name="T">The type it is found by.</typeparam>
     /// <param name="service">The service.</param>
     public void SetService<T>(T service)
-        where T : class => _services[typeof(T)] = service;
+        where T : class
+    {
+        int i = ServiceIndex(typeof(T));
+        if (i < 0)
+        {
+            if (_serviceCount == _services.Length)
+            {
+                Array.Resize(ref _serviceTypes, _serviceCount * 2);
+                Array.Resize(ref _services, _serviceCount * 2);
+            }
+
+            i = _serviceCount++;
+            _serviceTypes[i] = typeof(T);
+        }
+
+        _services[i] = service;
+    }
+
+    private int ServiceIndex(Type type)
+    {
+        for (int i = 0; i < _serviceCount; i++)
+        {
+            if (ReferenceEquals(_serviceTypes[i], type))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>Loads the build's scene at once (the first scene); its loaded event fires too.</summary>
     internal bool LoadFirstScene(int buildIndex = 0)
@@ -241,13 +278,14 @@ public sealed class World
     }
 
     /// <summary>
-    /// Makes room for this many more live objects and running routines than there are now, so that the frame that
-    /// makes them (a grid of thousands of tiles, each animated by a routine) does not grow the world's lists step by
-    /// step; a grid's builder asks for it ahead of the frame. Room that is there already is kept.
+    /// Makes room for this many more live objects, running routines and components waiting for their first start
+    /// than there are now, so that the frame that makes them (a grid of thousands of tiles, each animated by a
+    /// routine) does not grow the world's lists step by step; a grid's builder asks for it ahead of the frame. Room
+    /// that is there already is kept.
     /// </summary>
-    public void Reserve(int objects, int routines)
+    public void Reserve(int objects, int routines, int components = 0)
     {
-        Objects.Reserve(objects);
+        Objects.Reserve(objects, components);
         Routines.Reserve(routines);
     }
 

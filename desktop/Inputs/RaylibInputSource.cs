@@ -28,12 +28,19 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly KeyCode[] s_keys = BuildKeyList();
 
+    // The window library queues at most this many presses between two polls.
+    private const int LibraryQueueLength = 16;
+
     private readonly IButtonEvents? _buttons;
     private readonly XInputButtonEvents? _x;
     private readonly List<bool> _edges = [];
     private readonly List<bool> _kept = [];
     private readonly List<KeyEdge> _keyEdges = [];
     private readonly HashSet<KeyCode> _libraryPressed = [];
+
+    // The window library's keys that may be down: it marks a key down only with a press, which it also queues, so
+    // only the keys it queued (and kept down since) are asked about, not every key every frame.
+    private readonly List<KeyboardKey> _mayBeDown = [];
     private bool _keysFromEvents;
     private bool _wasHeld;
 
@@ -91,8 +98,12 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         if (_buttons is not null)
         {
             _edges.Clear();
-            _edges.AddRange(_kept);
-            _kept.Clear();
+            if (_kept.Count > 0)
+            {
+                _edges.AddRange(_kept);
+                _kept.Clear();
+            }
+
             _keyEdges.Clear();
             _buttons.Drain(_edges, _keyEdges);
         }
@@ -176,21 +187,7 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
     {
         bool fromEvents = _keysFromEvents || _keyEdges.Count > 0;
         bool focused = Raylib.IsWindowFocused();
-        foreach (KeyCode k in s_keys)
-        {
-            KeyboardKey rk = ToRaylib(k);
-            bool keypad = k == KeyCode.Enter;
-            if (Raylib.IsKeyDown(rk) || (keypad && Raylib.IsKeyDown(KeyboardKey.KpEnter)))
-            {
-                frame.HeldKeys.Add(k);
-            }
-
-            if (!fromEvents && (Raylib.IsKeyPressed(rk) || (keypad && Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            {
-                frame.PressedKeys.Add(k);
-            }
-        }
-
+        int queuedCount = 0;
         for (int guard = 0; guard < 64; guard++)
         {
             int queued = Raylib.GetKeyPressed();
@@ -199,8 +196,43 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
                 break;
             }
 
+            queuedCount++;
+            MayBeDown((KeyboardKey)queued);
             KeyCode k = FromRaylib((KeyboardKey)queued);
             if (!fromEvents && Enum.IsDefined(k))
+            {
+                frame.PressedKeys.Add(k);
+            }
+        }
+
+        // A full queue may have dropped presses: this once, every key is asked about.
+        if (queuedCount >= LibraryQueueLength)
+        {
+            foreach (KeyCode k in s_keys)
+            {
+                MayBeDown(ToRaylib(k));
+            }
+
+            MayBeDown(KeyboardKey.KpEnter);
+        }
+
+        for (int i = _mayBeDown.Count - 1; i >= 0; i--)
+        {
+            KeyboardKey rk = _mayBeDown[i];
+            if (!Raylib.IsKeyDown(rk))
+            {
+                _mayBeDown.RemoveAt(i);
+                continue;
+            }
+
+            KeyCode k = FromRaylib(rk);
+            if (!Enum.IsDefined(k))
+            {
+                continue;
+            }
+
+            frame.HeldKeys.Add(k);
+            if (!fromEvents && Raylib.IsKeyPressed(rk))
             {
                 frame.PressedKeys.Add(k);
             }
@@ -225,6 +257,14 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         foreach (KeyCode k in frame.PressedKeys)
         {
             _libraryPressed.Add(k);
+        }
+    }
+
+    private void MayBeDown(KeyboardKey key)
+    {
+        if (!_mayBeDown.Contains(key))
+        {
+            _mayBeDown.Add(key);
         }
     }
 

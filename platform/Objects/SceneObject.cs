@@ -45,6 +45,9 @@ public sealed class SceneObject
     /// <summary>The object's components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same, for the engine's own walks over every object each frame: no interface calls.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => _components;
+
     /// <summary>Order of making; ties in draw order and searches keep it.</summary>
     public long CreationIndex { get; private set; }
 

@@ -47,8 +47,8 @@ internal sealed class UIDrawList : IUIElementVisitor
         Button? look = element.Look;
         RectF drawn = element.Drawn;
         Canvas canvas = element.Canvas;
-        IReadOnlyList<Component> components = element.Object.Components;
-        for (int i = 0; i < components.Count; i++)
+        ReadOnlySpan<Component> components = element.Object.ComponentSpan;
+        for (int i = 0; i < components.Length; i++)
         {
             Component c = components[i];
             if (!c.Enabled || c.IsDestroyed)

@@ -175,10 +175,10 @@ internal sealed class UILayout
     {
         // The look comes from any button on the object (a disabled one looks disabled); the pointer goes only to
         // an enabled one, else on up to a button above.
-        IReadOnlyList<Component> components = obj.Components;
+        ReadOnlySpan<Component> components = obj.ComponentSpan;
         Button? look = null;
         bool raycast = false;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component c = components[i];
             if (c.IsDestroyed)
@@ -217,7 +217,7 @@ internal sealed class UILayout
         Transform t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            SceneObject child = t.Children[i].SceneObject;
+            SceneObject child = t.ChildAt(i).SceneObject;
             if (child.IsDestroyed || !child.ActiveSelf)
             {
                 continue;
