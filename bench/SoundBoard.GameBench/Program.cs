@@ -5,7 +5,8 @@ using SoundBoard.GameBench;
 // Benchmarks of the built release game in a real window, each against a baseline measured in the same run
 // (run under a display, e.g. xvfb-run). The game is driven with xdotool and read through its frame log and
 // the kernel's process figures. Baselines are a bare Raylib-cs program (bench/SoundBoard.BareWindow):
-//   start    first drawn frame of the game (frame log, from process start), warm, against the bare program's
+//   start    first drawn frame of the game (frame log, from process start), warm (disk cache and the content
+//            check's record from the start before), against the bare program's
 //            first drawn frame on the same clock; for information also against the bare program drawing one
 //            textured quad (which makes a software rasteriser compile a shader, as any picture does)
 //   memory   resident memory of the still game 3 s after start against the bare window open as long (and, for
@@ -70,26 +71,26 @@ bool Wants(string name) => only.Count == 0 || only.Contains(name);
 if (Wants("start"))
 {
     var gameMs = new List<double>();
+    var firstStartMs = new List<double>();
     var bareMs = new List<double>();
     var texturedMs = new List<double>();
 
-    // One run of each first so both start from a warm disk cache.
+    // A start as a player meets it after the first: the data folder kept from the start before, so the record
+    // of the content check is there. The first start after an install or an update checks every scene; that is
+    // measured beside it with a data folder of its own each time.
+    string kept = Path.Combine(work, "start-data");
+
+    // One run of each first so both start from a warm disk cache (and the kept folder gets its record).
     for (int r = -1; r < runs; r++)
     {
-        using (Process p = StartGame(out string log))
-        {
-            List<FrameRow> rows = WaitForRows(log, 1, TimeSpan.FromSeconds(30));
-            Tools.Stop(p);
-            if (r >= 0)
-            {
-                gameMs.Add(rows[0].TimeMs);
-            }
-        }
-
+        double again = FirstFrame(kept);
+        double first = FirstFrame(null);
         double bareFirst = BareFirstFrame();
         double texturedFirst = BareFirstFrame("textured");
         if (r >= 0)
         {
+            gameMs.Add(again);
+            firstStartMs.Add(first);
             bareMs.Add(bareFirst);
             texturedMs.Add(texturedFirst);
         }
@@ -97,6 +98,15 @@ if (Wants("start"))
 
     Report("start", "first drawn frame", Median(gameMs), "bare window's first drawn frame", Median(bareMs), "ms");
     Report("start", "first drawn frame", Median(gameMs), "the same, drawing one textured quad", Median(texturedMs), "ms");
+    Report("start", "first drawn frame of a first start (no record: every scene checked)", Median(firstStartMs), "bare window's first drawn frame", Median(bareMs), "ms");
+
+    double FirstFrame(string? dataFolder)
+    {
+        using Process p = StartGameWith(out string log, out _, out _, 0, dataFolder: dataFolder);
+        List<FrameRow> rows = WaitForRows(log, 1, TimeSpan.FromSeconds(30));
+        Tools.Stop(p);
+        return rows[0].TimeMs;
+    }
 }
 
 if (Wants("memory"))
