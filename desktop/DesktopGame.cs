@@ -36,6 +36,7 @@ public static partial class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(setup);
+        MemoryTrim.SetUpCHeap();
         bool parsed = LaunchOptions.TryParse(args, setup.Flags, out LaunchOptions options, out string? problem);
         if (!parsed || options.Help || options.Check || options.Describe is not null || options.SchemaFolder is not null)
         {
@@ -187,7 +188,10 @@ public static partial class DesktopGame
         // pages the first frame draws are laid out and the font read, and the world and its first scene are made;
         // they need the host's input and sound, not its window. Broken content closes the window unseen.
         LibraryLogLevel.Warnings();
-        Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot));
+        // One decoding thread: the images are wanted once the window is open, and more threads beside its opening
+        // took from it (the window library maps its drivers in while each decoded image's memory is mapped and
+        // unmapped across the process) more than they gave.
+        Task<AtlasImages> images = Task.Run(() => AtlasImages.Decode(contentRoot, threads: 1));
         var passed = new TaskCompletionSource<StartMedia?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = new TaskCompletionSource<DesktopHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(World World, bool Loaded)?> preparing = Task.Run(() => Prepare(setup, options, contentRoot, assemblies, dataFolder, log, images, passed, opened));
@@ -245,7 +249,7 @@ public static partial class DesktopGame
             // A start with content and code unchanged since the last clean check takes that check's verdict
             // (kept in the data folder) and builds only its first scene; --check and headless runs check all.
             GameContent? game = Checked(setup, () => GameContent.Load(contentRoot, assemblies, log, dataFolder, options.Scene),
-                content => ContentDecoding.Check(content, images.Result.Unreadable));
+                content => ContentDecoding.Check(content, () => images.Result.Unreadable));
             if (game is null || FirstScene(game, options) is not int first)
             {
                 return null;

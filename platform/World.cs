@@ -278,13 +278,14 @@ public sealed class World
     }
 
     /// <summary>
-    /// Makes room for this many more live objects and running routines than there are now, so that the frame that
-    /// makes them (a grid of thousands of tiles, each animated by a routine) does not grow the world's lists step by
-    /// step; a grid's builder asks for it ahead of the frame. Room that is there already is kept.
+    /// Makes room for this many more live objects, running routines and components waiting for their first start
+    /// than there are now, so that the frame that makes them (a grid of thousands of tiles, each animated by a
+    /// routine) does not grow the world's lists step by step; a grid's builder asks for it ahead of the frame. Room
+    /// that is there already is kept.
     /// </summary>
-    public void Reserve(int objects, int routines)
+    public void Reserve(int objects, int routines, int components = 0)
     {
-        Objects.Reserve(objects);
+        Objects.Reserve(objects, components);
         Routines.Reserve(routines);
     }
 

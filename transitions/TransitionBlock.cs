@@ -101,6 +101,12 @@ public sealed class TransitionBlock : Component
     private float _lastAlpha;
     private bool _hasStarted;
 
+    // Made with the block, which for a grid's blocks is in the frames before it is shown.
+    private readonly TransitionBlockAnimation _animation;
+
+    /// <summary>Made by scene data, copies and <c>AddComponent</c>; the settings come from its fields.</summary>
+    public TransitionBlock() => _animation = new TransitionBlockAnimation(this);
+
     /// <summary>Starts the animation; its first step runs inside this call.</summary>
     public void Play()
     {
@@ -111,14 +117,11 @@ public sealed class TransitionBlock : Component
             FirstStart();
         }
 
-        if (_skipEveryXBlockUpdates == 1)
-        {
-            StartRoutine(Animate());
-        }
-        else
-        {
-            StartRoutine(AnimateWithSkips());
-        }
+        // The block's own routine object serves every release once the last one has ended; a block released
+        // again while it still runs gets a second one, as two starts of an iterator would.
+        bool skips = _skipEveryXBlockUpdates != 1;
+        TransitionBlockAnimation animation = _animation.InUse ? new TransitionBlockAnimation(this) : _animation;
+        StartRoutine(animation.Begin(skips));
     }
 
     // Runs before the block's first step: references and base pose, then the start pose, so an In grid
@@ -229,16 +232,16 @@ public sealed class TransitionBlock : Component
     // Below the engine's epsilon only an equal value passes, so a write is skipped only when nothing changed.
     internal static bool IsUnchanged(float a, float b) => MathF.Abs(a - b) < MathConstants.Epsilon;
 
-    private float CurveTime(float elapsed)
+    internal float CurveTime(float elapsed)
     {
         float p = elapsed / _animationTime;
         return _transitionType == TransitionType.Out ? p : 1f - p;
     }
 
-    private float FinalCurveTime => _transitionType == TransitionType.Out ? 1f : 0f;
+    internal float FinalCurveTime => _transitionType == TransitionType.Out ? 1f : 0f;
 
     /// <summary>
-    /// Fixed steps from <see cref="Play"/> to the final pose, counted as <see cref="Animate"/> counts them: the
+    /// Fixed steps from <see cref="Play"/> to the final pose, counted as the animation counts them: the
     /// step is summed in single precision until the sum reaches the animation time.
     /// </summary>
     internal static long FixedStepsToFinish(float animationTime, float fixedStep)
@@ -259,42 +262,5 @@ public sealed class TransitionBlock : Component
         }
 
         return steps;
-    }
-
-    private IEnumerator<Wait> Animate()
-    {
-        float e = 0f;
-        while (e < _animationTime)
-        {
-            ApplyPose(CurveTime(e));
-            e += World.Time.DeltaTime;
-            yield return Wait.FixedStep;
-        }
-
-        ApplyPose(FinalCurveTime);
-    }
-
-    private IEnumerator<Wait> AnimateWithSkips()
-    {
-        int x = _skipEveryXBlockUpdates;
-        float e = 0f;
-        int counter = World.Random.Range(0, x);
-        while (e < _animationTime)
-        {
-            if (counter < x)
-            {
-                ApplyPose(CurveTime(e));
-                counter++;
-            }
-            else
-            {
-                counter = 1;
-            }
-
-            e += World.Time.DeltaTime;
-            yield return Wait.FixedStep;
-        }
-
-        ApplyPose(FinalCurveTime);
     }
 }

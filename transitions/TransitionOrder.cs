@@ -77,6 +77,13 @@ public abstract class TransitionOrder : Component
             _blocks[r] = new TransitionBlock[columns];
         }
 
+        // One list for the whole grid rather than one grown by doubling in the frame that shows it.
+        long blocks = (long)rows * columns;
+        if (blocks <= int.MaxValue - _root.ChildCount)
+        {
+            _root.ReserveChildren(_root.ChildCount + (int)blocks);
+        }
+
         float half = blockSize * 0.5f;
         float xOrigin = half - (widthInBlocks * half);
         float yOrigin = half - (heightInBlocks * half);

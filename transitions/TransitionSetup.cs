@@ -39,9 +39,17 @@ public sealed class TransitionSetup : Component
     // Blocks made ahead in each frame: about a millisecond's work here, so a 135 x 241 grid is ready in 16 frames.
     private const int SparesPerFrame = 2048;
 
+    // Stocks of fewer blocks (a board's grid of a hundred or two) are left to the collector's own timing.
+    private const int SettledStock = SparesPerFrame;
+
+    // Objects a build makes beside its blocks (the configured block template and the order object), with room to
+    // spare: a list grown by one more than its room doubles.
+    private const int BesideBlocks = 8;
+
     private Camera? _camera;
     private CopyStock? _spares;
     private int _sparesWanted;
+    private int _componentsPerBlock;
     private bool _making;
 
     /// <summary>
@@ -124,10 +132,13 @@ public sealed class TransitionSetup : Component
         }
 
         _sparesWanted = blocks;
+        _componentsPerBlock = blockTemplate.Components.Count;
 
-        // The next grid's blocks, each with its routine once released, beside whatever stands now.
-        World.Reserve(blocks + 1, blocks);
-        if (_spares.CanStock && _spares.Count < blocks && !_making)
+        // Room for the next grid's routines beside whatever runs now. The room for its objects and their first
+        // starts is made in the next frame: the world's list of objects holds this grid's too, and growing it would
+        // make this frame longer.
+        World.Reserve(0, blocks);
+        if (!_making)
         {
             _making = true;
             StartRoutine(MakeSpares(World.Time.FrameCount));
@@ -136,6 +147,7 @@ public sealed class TransitionSetup : Component
 
     private IEnumerator<Wait> MakeSpares(long askedInFrame)
     {
+        int reserved = 0;
         try
         {
             while (true)
@@ -148,9 +160,23 @@ public sealed class TransitionSetup : Component
                     continue;
                 }
 
-                CopyStock? spares = _spares;
-                if (spares is null || spares.Count >= _sparesWanted || spares.Make(Math.Min(SparesPerFrame, _sparesWanted - spares.Count)) == 0)
+                if (_sparesWanted > reserved)
                 {
+                    reserved = _sparesWanted;
+                    int objects = reserved + BesideBlocks;
+                    World.Reserve(objects, 0, objects * Math.Max(_componentsPerBlock, 1));
+                }
+
+                CopyStock? spares = _spares;
+
+                if (spares is null || !spares.CanStock || spares.Count >= _sparesWanted || spares.Make(Math.Min(SparesPerFrame, _sparesWanted - spares.Count)) == 0)
+                {
+                    yield break;
+                }
+
+                if (spares.Count >= _sparesWanted)
+                {
+                    Settle(spares);
                     yield break;
                 }
             }
@@ -158,6 +184,21 @@ public sealed class TransitionSetup : Component
         finally
         {
             _making = false;
+        }
+    }
+
+    // A young collection once a big stock is complete moves it out of the young generation while no grid is being
+    // made: left to the collector's own timing, the collection that copies it (tens of milliseconds for a grid of
+    // tens of thousands of blocks) falls in whichever frame fills the young generation, and nothing kept that from
+    // being the frame that shows the grid. After it, that frame meets a young generation with its budget whole,
+    // so it collects nothing, and should it collect, the stock it takes is no longer copied there. (A collection
+    // after every batch spreads the copying thinner but holds the blocks of the last grid alive through many more
+    // collections: five times the pause in all.)
+    private static void Settle(CopyStock? spares)
+    {
+        if (spares is not null && spares.Count >= SettledStock)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
     }
 

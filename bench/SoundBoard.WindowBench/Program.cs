@@ -18,11 +18,16 @@ using PColor = SoundBoard.Platform.Drawing.Color;
 //                   sort, vertex buffer) against a loop that only calls the drawing library for the same quads;
 //                   rounds alternate so drift of the machine hits both sides alike; the figure is the ratio of
 //                   the medians, with the engine's bytes allocated per frame.
-//   transition [W]  the frame that builds and first draws a transition W blocks wide (60 by default: 61 x 109;
+//   transition [W] [GARBAGE]
+//                   the frame that builds and first draws a transition W blocks wide (60 by default: 61 x 109;
 //                   120: 121 x 217) against the median frame of the run, paced at 60 frames a second.
+//                   [GARBAGE] kilobytes of short-lived garbage made every frame, as a game's own frame makes
+//                   some: it moves which frames the collector falls in.
 if (args.Length > 0 && args[0] == "transition")
 {
-    return TransitionFirstFrame.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
+    return TransitionFirstFrame.Run(
+        args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
 }
 
 int frames = args.Length > 1 && args[0] == "draw" ? int.Parse(args[1], CultureInfo.InvariantCulture)

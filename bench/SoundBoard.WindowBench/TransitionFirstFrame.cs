@@ -27,7 +27,9 @@ internal static class TransitionFirstFrame
     private const int Transitions = 6;
     private const int FramesBetween = 90;
 
-    public static int Run(int width = 60)
+    private static byte[]? s_sink;
+
+    public static int Run(int width = 60, int garbageKilobytes = 0)
     {
         string? noDisplay = DisplayProbe.FindProblem();
         if (noDisplay is not null)
@@ -45,7 +47,7 @@ internal static class TransitionFirstFrame
         var fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "missing.ttf"), []);
         var scene = new CoverScene(log, png, width);
         var renderer = new Renderer(scene.World, atlas, fonts);
-        Frames frames = Measure(scene, renderer);
+        Frames frames = Measure(scene, renderer, garbageKilobytes);
         renderer.Dispose();
         fonts.Dispose();
         atlas.Dispose();
@@ -54,43 +56,77 @@ internal static class TransitionFirstFrame
         return 0;
     }
 
-    private static Frames Measure(CoverScene scene, Renderer renderer)
+    private static Frames Measure(CoverScene scene, Renderer renderer, int garbageKilobytes)
     {
         var frames = new Frames();
         SceneObject? current = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
         int firstFrameIndex = -1;
-        int collections = 0;
+        Span<int> before = stackalloc int[3];
+        FramePart part = default;
         for (int f = 0; f < (Transitions + 1) * FramesBetween && !Raylib.WindowShouldClose(); f++)
         {
-            if (f > 0 && f % FramesBetween == 0)
+            for (int g = 0; g < 3; g++)
             {
-                double before = clock.Elapsed.TotalMilliseconds;
-                collections = GC.CollectionCount(0);
+                before[g] = GC.CollectionCount(g);
+            }
+
+            TimeSpan pausedBefore = GC.GetTotalPauseDuration();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            bool making = f > 0 && f % FramesBetween == 0;
+            part = default;
+            if (making)
+            {
                 scene.World.Destroy(current);
-                current = scene.MakeCover();
-                frames.Making.Add(clock.Elapsed.TotalMilliseconds - before);
+                double t1 = clock.Elapsed.TotalMilliseconds;
+                current = scene.MakeCover(clock, out double built);
+                double t2 = clock.Elapsed.TotalMilliseconds;
+                part.Destroy = t1 - t0;
+                part.Build = built - t1;
+                part.Release = t2 - built;
                 frames.Blocks = current.Transform.ChildCount;
                 firstFrameIndex = frames.Intervals.Count;
             }
 
+            double t3 = clock.Elapsed.TotalMilliseconds;
             scene.World.Step(1f / 60f);
+            MakeGarbage(garbageKilobytes);
+            double t4 = clock.Elapsed.TotalMilliseconds;
             int rw = Raylib.GetRenderWidth();
             int rh = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
             renderer.Draw(Letterbox.Fit(rw, rh), rw, rh);
+            double t5 = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            double t6 = clock.Elapsed.TotalMilliseconds;
+            part.Step = t4 - t3;
+            part.Draw = t5 - t4;
+            part.Swap = t6 - t5;
+            part.Gen0 = GC.CollectionCount(0) - before[0];
+            part.Gen1 = GC.CollectionCount(1) - before[1];
+            part.Gen2 = GC.CollectionCount(2) - before[2];
+            part.Paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            part.Allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
             // The interval that holds the making ends when the frame after it begins.
             double now = clock.Elapsed.TotalMilliseconds;
             if (f > FramesBetween / 2)
             {
+                part.Interval = now - last;
                 frames.Intervals.Add(now - last);
                 if (frames.Intervals.Count - 1 == firstFrameIndex)
                 {
-                    frames.Firsts.Add(now - last);
-                    frames.Collections.Add(GC.CollectionCount(0) - collections);
+                    frames.Firsts.Add(part);
+                }
+                else if (part.Gen0 > 0)
+                {
+                    frames.Collecting.Add(part);
+                }
+                else
+                {
+                    frames.Others.Add(part);
                 }
             }
 
@@ -100,45 +136,65 @@ internal static class TransitionFirstFrame
         return frames;
     }
 
+    // What a game's own frame leaves behind (texts, lists, closures), in small pieces that die at once: it moves
+    // where in the run the young generation fills up, and so which frames collect.
+    private static void MakeGarbage(int kilobytes)
+    {
+        for (int i = 0; i < kilobytes * 8; i++)
+        {
+            s_sink = new byte[104];
+        }
+    }
+
     private static void Report(Frames frames, int width)
     {
         List<double> intervals = frames.Intervals;
-        List<double> firsts = frames.Firsts;
+        List<FramePart> firsts = frames.Firsts;
         intervals.Sort();
         double median = intervals[intervals.Count / 2];
         CultureInfo c = CultureInfo.InvariantCulture;
-        Console.WriteLine("first frames in order: " + Joined(firsts) + " ms");
-        Console.WriteLine("of which making (destroying the last, building, releasing): " + Joined(frames.Making) + " ms");
-        Console.WriteLine("garbage collections in each: " + string.Join(", ", frames.Collections) + string.Create(CultureInfo.InvariantCulture, $" (in the whole run {GC.CollectionCount(0)})"));
-        firsts.Sort();
-        double worst = firsts[^1];
-        int columns = width | 1;
-        Console.WriteLine(string.Create(c, $"{columns} x {frames.Blocks / columns} transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
-        Console.WriteLine(string.Create(c, $"first frame  median {firsts[firsts.Count / 2]:F2} ms, worst {worst:F2} ms"));
-        Console.WriteLine(string.Create(c, $"all frames   median {median:F2} ms"));
-        Console.WriteLine(string.Create(c, $"ratio worst first frame / median frame = {worst / median:F2}"));
-    }
-
-    private static string Joined(List<double> values)
-    {
-        var text = new System.Text.StringBuilder();
-        foreach (double v in values)
+        Console.WriteLine("first frames (ms; destroying the last, building, releasing, step, draw list, swap; collections gen0/1/2, their pause; MB allocated):");
+        double worst = 0;
+        var sorted = new List<double>(firsts.Count);
+        foreach (FramePart p in firsts)
         {
-            text.Append(text.Length == 0 ? string.Empty : ", ").Append(v.ToString("F1", CultureInfo.InvariantCulture));
+            Console.WriteLine("  " + p.ToText());
+            worst = Math.Max(worst, p.Interval);
+            sorted.Add(p.Interval);
         }
 
-        return text.ToString();
+        Console.WriteLine(string.Create(c, $"other frames that collected: {frames.Collecting.Count}"));
+        foreach (FramePart p in frames.Collecting)
+        {
+            Console.WriteLine("  " + p.ToText());
+        }
+
+        frames.Others.Sort(static (a, b) => a.Interval.CompareTo(b.Interval));
+        if (frames.Others.Count > 0)
+        {
+            Console.WriteLine("median and longest of the frames that neither made a grid nor collected:");
+            Console.WriteLine("  " + frames.Others[frames.Others.Count / 2].ToText());
+            Console.WriteLine("  " + frames.Others[^1].ToText());
+        }
+
+        sorted.Sort();
+        int columns = width | 1;
+        Console.WriteLine(string.Create(c, $"garbage collections in the whole run: {GC.CollectionCount(0)} ({GC.CollectionCount(1)} gen1, {GC.CollectionCount(2)} gen2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms"));
+        Console.WriteLine(string.Create(c, $"{columns} x {frames.Blocks / columns} transition made {firsts.Count} times, paced at 60 fps, window 540 x 960"));
+        Console.WriteLine(string.Create(c, $"first frame  median {sorted[sorted.Count / 2]:F2} ms, worst {worst:F2} ms"));
+        Console.WriteLine(string.Create(c, $"all frames   median {median:F2} ms"));
+        Console.WriteLine(string.Create(c, $"ratio worst first frame / median frame = {worst / median:F2}"));
     }
 
     private sealed class Frames
     {
         public List<double> Intervals { get; } = new(Transitions * FramesBetween);
 
-        public List<double> Firsts { get; } = new(Transitions);
+        public List<FramePart> Firsts { get; } = new(Transitions);
 
-        public List<double> Making { get; } = new(Transitions);
+        public List<FramePart> Collecting { get; } = new(Transitions * FramesBetween);
 
-        public List<int> Collections { get; } = new(Transitions);
+        public List<FramePart> Others { get; } = new(Transitions * FramesBetween);
 
         public int Blocks { get; set; }
     }
@@ -183,10 +239,11 @@ internal static class TransitionFirstFrame
         public World World { get; }
 
         /// <summary>A cover of the whole view with every block released.</summary>
-        public SceneObject MakeCover()
+        public SceneObject MakeCover(Stopwatch clock, out double built)
         {
             SceneObject cover = _setup.CreateTransition(TransitionType.Out, _width, 1f, null, SoundBoard.Platform.Drawing.Color.White, _blockTemplate, _orderTemplate, 1, _camera)
                 ?? throw new InvalidOperationException("The grid was not built.");
+            built = clock.Elapsed.TotalMilliseconds;
             cover.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
             return cover;
         }

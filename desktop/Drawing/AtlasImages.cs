@@ -23,25 +23,28 @@ internal sealed class AtlasImages : IDisposable
     public IReadOnlyList<string> Unreadable { get; }
 
     /// <summary>
-    /// Decodes every PNG under the content folder, a few at a time, in file order: the content check's walk, so a
-    /// folder it reports as unreadable is simply left out here.
+    /// Decodes every PNG under the content folder in file order (the content check's walk, so a folder it reports
+    /// as unreadable is simply left out here), <paramref name="threads"/> at a time (0: a few).
     /// </summary>
-    public static AtlasImages Decode(string contentRoot) => Decode(ContentWalk.Of(contentRoot).Images());
+    public static AtlasImages Decode(string contentRoot, int threads = 0) => Decode(ContentWalk.Of(contentRoot).Images(), threads);
 
-    public static unsafe AtlasImages Decode(IReadOnlyList<string> pngFiles)
+    /// <summary>Decodes the given PNG files, <paramref name="threads"/> at a time (0: a few, for a wait that is felt).</summary>
+    public static AtlasImages Decode(IReadOnlyList<string> pngFiles, int threads = 0)
     {
-        MemoryTrim.KeepLargeBlocksApart();
+        MemoryTrim.SetUpCHeap();
         var decoded = new Image[pngFiles.Count];
-        Parallel.For(0, pngFiles.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
+        int parallel = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        if (parallel == 1)
         {
-            Image img = Raylib.LoadImage(pngFiles[i]);
-            if (Raylib.IsImageValid(img))
+            for (int i = 0; i < pngFiles.Count; i++)
             {
-                Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+                decoded[i] = DecodeOne(pngFiles[i]);
             }
-
-            decoded[i] = img;
-        });
+        }
+        else
+        {
+            Parallel.For(0, pngFiles.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i => decoded[i] = DecodeOne(pngFiles[i]));
+        }
 
         var images = new List<(string, Image)>(pngFiles.Count);
         var unreadable = new List<string>();
@@ -58,6 +61,17 @@ internal sealed class AtlasImages : IDisposable
         }
 
         return new AtlasImages(images, unreadable);
+    }
+
+    private static unsafe Image DecodeOne(string pngFile)
+    {
+        Image img = Raylib.LoadImage(pngFile);
+        if (Raylib.IsImageValid(img))
+        {
+            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        }
+
+        return img;
     }
 
     /// <summary>Hands over the images <paramref name="take"/> picks (by file path); the rest stay here.</summary>

@@ -17,19 +17,27 @@ internal static partial class MemoryTrim
     // The C library's threshold above which a block gets pages of its own (its default, fixed).
     private const int MmapThreshold = 128 * 1024;
     private const int MmapThresholdOption = -3;
+
+    // How many heaps the C library's threads share (by default it makes one for each thread that allocates, up
+    // to eight a core).
+    private const int Arenas = 2;
+    private const int ArenaMaxOption = -8;
     private static bool s_noGnuMalloc = !OperatingSystem.IsLinux();
-    private static int s_largeBlocksApart;
+    private static int s_setUp;
     private static int s_running;
 
     /// <summary>
-    /// Keeps large C blocks (decoded images, texture storage) in pages of their own, returned to the system
-    /// the moment they are freed. By default the GNU C library raises that threshold to the largest block freed
-    /// so far, so after the first decoded image is freed every later one lands in a thread's heap, and freeing
-    /// it leaves its pages resident. Call before decoding; once is enough.
+    /// Sets up the C heap for a game. Large blocks (decoded images, texture storage) get pages of their own,
+    /// returned to the system the moment they are freed: by default the GNU C library raises that threshold to the
+    /// largest block freed so far, so after the first decoded image is freed every later one lands in a thread's
+    /// heap, and freeing it leaves its pages resident. And the threads share two heaps rather than each thread that
+    /// ever allocated keeping one of its own with its own free pages (the start's workers, the window library's
+    /// and the sound device's threads left about 0.7 MiB resident so). The heaps count only for threads that have
+    /// not allocated yet: call it first thing; once is enough.
     /// </summary>
-    public static void KeepLargeBlocksApart()
+    public static void SetUpCHeap()
     {
-        if (s_noGnuMalloc || Interlocked.Exchange(ref s_largeBlocksApart, 1) == 1)
+        if (s_noGnuMalloc || Interlocked.Exchange(ref s_setUp, 1) == 1)
         {
             return;
         }
@@ -37,6 +45,7 @@ internal static partial class MemoryTrim
         try
         {
             _ = MallOpt(MmapThresholdOption, MmapThreshold);
+            _ = MallOpt(ArenaMaxOption, Arenas);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

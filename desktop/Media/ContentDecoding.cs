@@ -21,10 +21,12 @@ internal static class ContentDecoding
     public static List<string> Check(Content content) => Check(content, unreadableImages: null);
 
     /// <summary>
-    /// As <see cref="Check(Content)"/>, with the images already decoded elsewhere (for the atlas): of them only
-    /// <paramref name="unreadableImages"/> (full paths) failed, so none is decoded again. Null decodes them here.
+    /// As <see cref="Check(Content)"/>, with the images decoded elsewhere (for the atlas): of them only those
+    /// <paramref name="unreadableImages"/> gives (full paths) failed, so none is decoded again. It is asked last,
+    /// once the sounds and fonts are decoded, so a decoding of the images going on beside has that long to finish.
+    /// Null decodes the images here.
     /// </summary>
-    public static List<string> Check(Content content, IReadOnlyCollection<string>? unreadableImages)
+    public static List<string> Check(Content content, Func<IReadOnlyCollection<string>>? unreadableImages)
     {
         ArgumentNullException.ThrowIfNull(content);
 
@@ -35,10 +37,26 @@ internal static class ContentDecoding
         }
     }
 
-    private static List<string> CheckFiles(Content content, IReadOnlyCollection<string>? unreadableImages)
+    private static List<string> CheckFiles(Content content, Func<IReadOnlyCollection<string>>? unreadableImages)
     {
-        var files = new List<(string Path, Func<string, string?> Decode)>();
-        HashSet<string>? unreadable = unreadableImages?.Select(Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
+        var problems = new List<(string Path, string Problem)>();
+        foreach (AudioClip clip in content.Clips.Values)
+        {
+            if (clip.Path is string path && DecodeSound(path) is string problem)
+            {
+                problems.Add((path, problem));
+            }
+        }
+
+        foreach (string path in content.Fonts.Values)
+        {
+            if (DecodeFont(path) is string problem)
+            {
+                problems.Add((path, problem));
+            }
+        }
+
+        HashSet<string>? unreadable = unreadableImages?.Invoke().Select(Path.GetFullPath).ToHashSet(StringComparer.Ordinal);
         foreach (Sprite sprite in content.Sprites.Values)
         {
             if (sprite.TexturePath is not string path)
@@ -46,37 +64,18 @@ internal static class ContentDecoding
                 continue;
             }
 
-            if (unreadable is null)
+            if (unreadable is null ? DecodeImage(path) is not null : unreadable.Contains(Path.GetFullPath(path)))
             {
-                files.Add((path, DecodeImage));
-            }
-            else if (unreadable.Contains(Path.GetFullPath(path)))
-            {
-                files.Add((path, static _ => ImageProblem));
+                problems.Add((path, ImageProblem));
             }
         }
 
-        foreach (AudioClip clip in content.Clips.Values)
+        // In the files' order, whichever was decoded first.
+        problems.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
+        var errors = new List<string>(problems.Count);
+        foreach ((string path, string problem) in problems)
         {
-            if (clip.Path is string path)
-            {
-                files.Add((path, DecodeSound));
-            }
-        }
-
-        foreach (string path in content.Fonts.Values)
-        {
-            files.Add((path, DecodeFont));
-        }
-
-        files.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
-        var errors = new List<string>();
-        foreach ((string path, Func<string, string?> decode) in files)
-        {
-            if (decode(path) is string problem)
-            {
-                errors.Add($"{Path.GetRelativePath(content.Root ?? "", path)}: {problem}");
-            }
+            errors.Add($"{Path.GetRelativePath(content.Root ?? "", path)}: {problem}");
         }
 
         return errors;

@@ -51,12 +51,24 @@ internal sealed class ObjectRegistry
     /// <summary>Live objects in the order they were made (destroyed ones skipped).</summary>
     public LiveObjectList Live => new(_live);
 
-    /// <summary>Room in the list of live objects for this many more than it holds.</summary>
-    public void Reserve(int more)
+    /// <summary>
+    /// Room in the list of live objects for this many more than it holds and in the list a destroy gathers them in,
+    /// and in both lists of pending starts (they take turns) for that many more components.
+    /// </summary>
+    public void Reserve(int more, int components)
     {
         if (more > 0)
         {
             _live.EnsureCapacity(_live.Count + more);
+
+            // That many are destroyed together in time (a grid goes with its parent).
+            _doomed.EnsureCapacity(more);
+        }
+
+        if (components > 0)
+        {
+            _pendingStarts.EnsureCapacity(_pendingStarts.Count + components);
+            _startsRunning.EnsureCapacity(_startsRunning.Count + components);
         }
     }
 

@@ -34,6 +34,18 @@ public sealed class Transform
     /// <summary>The number of children.</summary>
     public int ChildCount => _children?.Count ?? 0;
 
+    /// <summary>
+    /// Makes room for this many children in all, so that parenting thousands of objects under this one (the tiles
+    /// of a grid) fills one list instead of growing it again and again; room that is there already is kept.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > 0)
+        {
+            (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+        }
+    }
+
     /// <summary>The child at <paramref name="index"/> (below <see cref="ChildCount"/>), for the engine's walks.</summary>
     internal Transform ChildAt(int index) => _children![index];
 

@@ -67,7 +67,14 @@ internal sealed class Routines
     internal void Reserve(int more)
     {
         long needed = (long)RunningCount + Math.Max(0, more);
-        if (needed <= _slots.Length || needed > Array.MaxLength)
+        if (needed > Array.MaxLength)
+        {
+            return;
+        }
+
+        // Ending that many routines at once (their grid destroyed) frees as many slots.
+        _free.EnsureCapacity((int)needed);
+        if (needed <= _slots.Length)
         {
             return;
         }

@@ -114,10 +114,11 @@ public sealed class SceneMediaTests
 
             File.WriteAllText(settingsPath, settings.ToJsonString());
             string data = Path.Combine(folder, "data");
+            // The whole check writes its record on a worker: done before the folder goes.
             GameContent many = GameContent.Load(content, s_assemblies, new Log(), data);
+            Assert.True(await many.RecordWrite);
             if (recordReused)
             {
-                Assert.True(await many.RecordWrite);
                 many = GameContent.Load(content, s_assemblies, new Log(), data);
                 Assert.True(many.ReusedCheck);
             }

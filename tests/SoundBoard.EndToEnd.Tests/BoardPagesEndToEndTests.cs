@@ -89,15 +89,11 @@ public sealed class BoardPagesEndToEndTests
 
         // The face left of the speaker: the pressable red at rest, the hover sprite's lighter pink (not the
         // white of an image on no page) under the pointer.
-        (int fx, int fy) = LetterboxedView.Pixel(rest.Width, rest.Height, 0.36, BoardView.SoundButton.V);
-        AssertNear((243, 102, 133), rest[fx, fy], "at rest");
-        AssertNear((243, 116, 144), hovered[fx, fy], "hovered");
+        (double U, double V) face = (0.36, BoardView.SoundButton.V);
+        Pixels.AssertNear((243, 102, 133), Pixels.At(rest, face), "at rest", tolerance: 6);
+        Pixels.AssertNear((243, 116, 144), Pixels.At(hovered, face), "hovered", tolerance: 6);
         Assert.DoesNotContain(LateImage, game.ReadLog(), StringComparison.Ordinal);
     }
-
-    private static void AssertNear((int R, int G, int B) want, (byte R, byte G, byte B, byte A) got, string what) =>
-        Assert.True(Math.Abs(want.R - got.R) <= 6 && Math.Abs(want.G - got.G) <= 6 && Math.Abs(want.B - got.B) <= 6,
-            $"{what}: want about {want}, got ({got.R}, {got.G}, {got.B})");
 
     private static (int X, int Y, int Width, int Height) CharacterArea(PngImage frame)
     {

@@ -232,6 +232,53 @@ public sealed class TransitionBlockTests : IDisposable
         Assert.Equal(0, _test.World.Routines.RunningCount);
     }
 
+    // A block keeps one routine object for its animation: played again once it has ended it runs from the start on
+    // that object (making nothing, as a grid's release must not), and played again while it runs it gets a second
+    // one, so both run through, as two starts of the routine always did.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PlayedAgainItAnimatesFromTheStartEachTime(int skip)
+    {
+        TransitionBlock b = MakeBlock(TransitionType.Out, animationTime: 0.1f, skip: skip);
+        b.Play();
+        _test.Run(0.2f);
+        AssertPoseAt(b, 1f);
+        Assert.Equal(0, _test.World.Routines.RunningCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertPoseAt(b, 0f);
+        _test.FixedSteps(2);
+        Assert.InRange(Alpha(b), 0.1f, 0.9f);
+
+        b.Play();
+        Assert.Equal(2, _test.World.Routines.RunningCount);
+        AssertPoseAt(b, 0f);
+        _test.Run(0.2f);
+        AssertPoseAt(b, 1f);
+        Assert.Equal(0, _test.World.Routines.RunningCount);
+    }
+
+    // Stopped part-way, the routine is free again and nothing of the stopped run carries over.
+    [Fact]
+    public void AStoppedAnimationLeavesTheBlockFreeToPlayAgain()
+    {
+        TransitionBlock b = MakeBlock(TransitionType.In, animationTime: 0.1f);
+        b.Play();
+        _test.FixedSteps(2);
+        b.StopAllRoutines();
+        Assert.Equal(0, _test.World.Routines.RunningCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertPoseAt(b, 1f);
+        _test.Run(0.2f);
+        AssertPoseAt(b, 0f);
+    }
+
     // Always draws the same counter, so a cadence can be checked exactly, and keeps the ranges asked for.
     private sealed class FixedRng(int value) : Rng(1)
     {

@@ -113,6 +113,44 @@ public sealed class TransitionSetupSpareTests
         Assert.Equal(0, kit.Setup.SpareBlockCount);
     }
 
+    // What the frame that shows a prepared grid allocates is what can set off a collection in it: releasing
+    // starts routines the blocks already hold, and the grid's lists and the world's are made once at their length.
+    [Fact]
+    public void A_prepared_grid_is_made_with_little_allocation_and_released_with_none()
+    {
+        // A first run in a world of its own, so that what the code allocates on its first calls is not counted; and
+        // as what the runtime does by itself while it optimises code can fall in a measured stretch, a run that
+        // allocated is tried again: a routine made per block would be there on every try.
+        MakeAndRelease(out _, out _, out _);
+        long built = 0;
+        long released = 0;
+        int blocks = 0;
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || released != 0); attempt++)
+        {
+            MakeAndRelease(out built, out released, out blocks);
+        }
+
+        Assert.Equal(0, released);
+        Assert.InRange(built / (double)blocks, 0, 32);
+    }
+
+    private static void MakeAndRelease(out long built, out long released, out int blocks)
+    {
+        using var kit = new Kit();
+        TransitionGridSize grid = TransitionSetup.PreviewGrid(60, kit.Camera)!.Value;
+        kit.Setup.PrepareTransition(60, kit.Block, kit.Camera);
+        kit.Test.Frames(12);
+        Assert.Equal(grid.Columns * grid.Rows, kit.Setup.SpareBlockCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneObject cover = kit.Create(TransitionType.Out, Color.White, fadeOnly: false, width: 60);
+        long made = GC.GetAllocatedBytesForCurrentThread();
+        cover.GetComponent<TransitionOrder>()!.ReleaseUpTo(1f);
+        released = GC.GetAllocatedBytesForCurrentThread() - made;
+        built = made - before;
+        blocks = cover.Transform.ChildCount;
+    }
+
     [Fact]
     public void Nothing_is_prepared_without_a_camera_that_sizes_a_grid_or_a_template()
     {

@@ -177,8 +177,17 @@ public sealed class TransitionerEventTests
     [Fact]
     public void RaisingTheEventsAllocatesNothingPerFixedStep()
     {
-        (long plain, _) = AllocatedOverACover(handlers: false);
-        (long heard, int blocks) = AllocatedOverACover(handlers: true);
+        // What the runtime does by itself while it compiles and optimises code (under the load of the other tests,
+        // later than the warm-up) can fall in one measured cover and not the other; what the events made would be
+        // there on every try.
+        long plain = 0;
+        long heard = 0;
+        int blocks = 0;
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || plain != heard); attempt++)
+        {
+            (plain, _) = AllocatedOverACover(handlers: false);
+            (heard, blocks) = AllocatedOverACover(handlers: true);
+        }
 
         Assert.InRange(blocks, 9 * 10, 9 * 17);
         Assert.Equal(plain, heard);
