@@ -287,7 +287,16 @@ public sealed class World
     {
         Objects.Reserve(objects, components);
         Routines.Reserve(routines);
+        if (objects > 0)
+        {
+            // Any of them may draw a sprite: the draw list and the renderer make that room in the next frame they
+            // prepare, ahead of the frame that makes the objects.
+            SpriteRoom = Math.Max(SpriteRoom, Objects.LiveCount + objects);
+        }
     }
+
+    /// <summary>Sprites a frame's drawing should have room for, as <see cref="Reserve"/> asked; never shrinks.</summary>
+    internal int SpriteRoom { get; private set; }
 
     /// <summary>Destroys an object and its children at once; an absent object is ignored.</summary>
     public void Destroy(SceneObject? obj)

@@ -98,6 +98,7 @@ internal sealed partial class Renderer : IDisposable
         }
 
         _list.Prepare();
+        _quads.Reserve(_list.SpriteRoom);
         if (!sameView || _list.Version != _builtVersion || _atlas.Version != _builtAtlasVersion)
         {
             Build();

@@ -42,6 +42,25 @@ internal sealed unsafe class SpriteVertexBuffer : IDisposable
 
     public void Clear() => _quadCount = 0;
 
+    /// <summary>
+    /// Room for this many quads, in managed memory and on the GPU, so the frame that first holds that many grows
+    /// neither; call where the GPU may be used. The quads added so far are kept (the next upload sends them all).
+    /// Room that is there already is kept.
+    /// </summary>
+    public void Reserve(int quads)
+    {
+        int vertices = quads * VerticesPerQuad;
+        if (vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, vertices);
+        }
+
+        if (vertices > _gpuCapacity)
+        {
+            Create(vertices);
+        }
+    }
+
     /// <summary>Adds a quad from its corners: top-left, bottom-left, bottom-right, top-right.</summary>
     public void Add(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1, uint color)
     {
@@ -70,7 +89,7 @@ internal sealed unsafe class SpriteVertexBuffer : IDisposable
 
         if (count > _gpuCapacity)
         {
-            Create(Math.Max(count, _gpuCapacity * 2));
+            Create(Math.Max(Math.Max(count, _vertices.Length), _gpuCapacity * 2));
         }
 
         fixed (SpriteVertex* data = _vertices)

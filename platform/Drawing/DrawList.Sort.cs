@@ -123,10 +123,11 @@ internal sealed partial class DrawList
             return;
         }
 
+        // The last order is kept with the last keys: a frame with the same keys draws in it without sorting.
         int size = Math.Max(n, _keys.Length * 2);
         _keys = new UInt128[size];
         _sortedKeys = new UInt128[size];
-        _sorted = new int[size];
+        Array.Resize(ref _sorted, size);
         Array.Resize(ref _lastKeys, size);
     }
 

@@ -81,9 +81,18 @@ internal sealed partial class DrawList
     /// <summary>Goes up with every prepared frame that differs from the one before it.</summary>
     public long Version { get; private set; }
 
+    /// <summary>Sprites a frame can hold without growing the list's storage.</summary>
+    public int SpriteRoom => _sprites.Length;
+
     /// <summary>Gathers, sorts and works out the frame as the world stands now; draws nothing.</summary>
     public void Prepare()
     {
+        // Room the world asked for is made now, before the frame that fills it.
+        if (_world.SpriteRoom > _sprites.Length)
+        {
+            Reserve(_world.SpriteRoom);
+        }
+
         Swap(ref _cameras, ref _lastCameras, ref _cameraCount, ref _lastCameraCount);
         Swap(ref _quads, ref _lastQuads, ref _quadCount, ref _lastQuadCount);
         Swap(ref _steps, ref _lastSteps, ref _stepCount, ref _lastStepCount);
@@ -162,6 +171,24 @@ internal sealed partial class DrawList
         && a.FontSize == b.FontSize
         && a.Alignment == b.Alignment
         && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+
+    /// <summary>Room for this many sprites in every store a frame fills; what the stores hold is kept.</summary>
+    public void Reserve(int sprites)
+    {
+        _candidates.EnsureCapacity(sprites);
+        Grow(ref _sprites, sprites);
+        Grow(ref _quads, sprites);
+        Grow(ref _lastQuads, sprites);
+        EnsureKeys(sprites);
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, size);
+        }
+    }
 
     private static void Swap<T>(ref T[] now, ref T[] last, ref int count, ref int lastCount)
     {

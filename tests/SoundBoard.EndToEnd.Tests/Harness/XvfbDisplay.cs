@@ -46,7 +46,9 @@ public sealed class XvfbDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            // -noreset: a desktop's server always has other clients; this one would otherwise start over each time the
+            // last one (a game, xdotool, a screenshot) lets go, and a client connecting just then can be refused.
+            foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             {
                 psi.ArgumentList.Add(a);
             }

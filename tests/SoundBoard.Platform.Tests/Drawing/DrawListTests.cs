@@ -218,6 +218,43 @@ public class DrawListTests
         Assert.Equal(["B", "A"], ui.Clicks);
     }
 
+    [Fact]
+    public void Room_the_world_reserves_is_made_in_a_frame_ahead_and_the_frame_that_fills_it_grows_nothing()
+    {
+        using TestWorld test = TestWorld.Create();
+        World w = test.World;
+        MakeCamera(w, "Main", depth: 0f, main: true);
+        MakeSprite(w, "far", "Default", z: 5f);
+        MakeSprite(w, "near", "Default");
+        var list = new DrawList(w);
+        list.Prepare();
+        long version = list.Version;
+
+        const int Blocks = 1000;
+        w.Reserve(Blocks, 0);
+        list.Prepare();
+
+        // The same keys skip the sort: the frame that grew must still have last frame's order.
+        Assert.True(list.SpriteRoom >= Blocks + 2, $"room {list.SpriteRoom}");
+        Assert.Equal(["far", "near"], Names(list.Quads));
+        Assert.Equal(version, list.Version);
+
+        int room = list.SpriteRoom;
+        for (int i = 0; i < Blocks; i++)
+        {
+            MakeSprite(w, "block", "Transition");
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Prepare();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(room, list.SpriteRoom);
+        Assert.Equal(Blocks + 2, list.SpriteCount);
+        Assert.Equal("block", list.Quads[^1].Sprite.Name);
+    }
+
     private static string[] Names(ReadOnlySpan<SpriteQuad> quads)
     {
         var names = new string[quads.Length];
