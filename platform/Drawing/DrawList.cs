@@ -287,8 +287,10 @@ internal sealed partial class DrawList
     {
         // Stable: equal depths keep the order of making.
         List<Camera> cameras = _sortedCameras;
-        cameras.Clear();
-        cameras.AddRange(_cameraComponents);
+
+        // Written over in place: a list's clear and range copy cost more than the handful of cameras they move.
+        CollectionsMarshal.SetCount(cameras, _cameraComponents.Count);
+        CollectionsMarshal.AsSpan(_cameraComponents).CopyTo(CollectionsMarshal.AsSpan(cameras));
         for (int i = 1; i < cameras.Count; i++)
         {
             Camera key = cameras[i];
