@@ -50,6 +50,10 @@ public sealed partial class WindowsDownloadEndToEndTests : IClassFixture<Windows
             Assert.Equal((540, 960), (board.Width, board.Height));
             Assert.True(BoardView.ShowsSoundButton(board, out string seen), $"the sound button is not drawn: {seen}");
 
+            // The still board's sound device rests (closed on a worker), so the press opens it again on the
+            // window's thread: the way Windows' sound system sees most presses.
+            Assert.True(audio.WaitForPause(TimeSpan.FromSeconds(15)), "the sound device of a still board stays open");
+
             new BoardView(_w.Xdo, client, board.Width, board.Height).Click(BoardView.SoundButton);
             game.WaitForLog(PressLine);
             Thread.Sleep(1500);
