@@ -45,18 +45,7 @@ internal sealed partial class RaylibAudioDevice
 
     private void Rest()
     {
-        foreach (Sound s in _sounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        _sounds.Clear();
-        foreach (Sound s in _memorySounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        _memorySounds.Clear();
+        UnloadAllSounds();
         _open = false;
         _quietSince = 0;
 
@@ -97,6 +86,23 @@ internal sealed partial class RaylibAudioDevice
         // The library's master volume starts at full with each opening.
         ApplyMasterVolume();
         return true;
+    }
+
+    // Every clip held in the device's format, from files and from memory; none may be playing.
+    private void UnloadAllSounds()
+    {
+        foreach (Sound s in _sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        _sounds.Clear();
+        foreach (Sound s in _memorySounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        _memorySounds.Clear();
     }
 
     private void FinishClosing()

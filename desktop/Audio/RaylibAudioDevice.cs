@@ -220,18 +220,7 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice, IDisposab
 
         _voices.Clear();
         FreeRetiredSounds();
-        foreach (Sound s in _sounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        _sounds.Clear();
-        foreach (Sound s in _memorySounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        _memorySounds.Clear();
+        UnloadAllSounds();
         _released.Clear();
         if (IsAvailable && _open)
         {
